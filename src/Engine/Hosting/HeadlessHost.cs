@@ -1,0 +1,65 @@
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// Runs a world without a window, in fixed frames of game time, for tests and tools.
+/// Creating a host resets every process-wide reference and makes its world current on this thread.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public readonly World world;
+    public readonly GameLoop loop;
+    public readonly float frameTime;
+
+    /// <summary>Throw after a frame in which a game callback threw (on by default: tests must see faults).</summary>
+    public bool throwOnError = true;
+
+    public HeadlessHost(int seed = 1, string? dataPath = null, SceneRegistry? scenes = null, float frameTime = 1f / 60f)
+    {
+        if (frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime));
+        StaticReset.ResetAll();
+        dataPath ??= Path.Combine(Path.GetTempPath(), "sinkhole-headless", Guid.NewGuid().ToString("N"));
+        world = new World(seed, dataPath, scenes);
+        World.MakeCurrent(world);
+        loop = new GameLoop(world);
+        this.frameTime = frameTime;
+    }
+
+    public SceneManager scenes => world.scenes;
+    public TimeState clock => world.clock;
+    public MemoryLogSink log => world.logBuffer;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            loop.Frame(frameTime);
+            if (throwOnError && world.unhandledExceptions.Count > 0)
+            {
+                var errors = world.unhandledExceptions.ToArray();
+                world.ClearExceptions();
+                throw new AggregateException($"A game callback threw in frame {world.clock.frameCount}.", errors);
+            }
+        }
+    }
+
+    /// <summary>Runs frames covering <paramref name="seconds"/> of frame time (game time at time scale 1).</summary>
+    public void RunFor(float seconds) => Step(Math.Max(0, (int)MathF.Round(seconds / frameTime)));
+
+    /// <summary>Steps until the condition holds (checked after each frame); false if it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        if (condition()) return true;
+        int frames = (int)MathF.Ceiling(maxSeconds / frameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (World.CurrentOrNull == world) World.MakeCurrent(null);
+    }
+}

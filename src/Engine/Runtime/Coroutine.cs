@@ -1,0 +1,209 @@
+using System.Collections;
+
+namespace Sinkhole.Engine;
+
+/// <summary>A running timed sequence; yield it from another sequence to wait for its end.</summary>
+public sealed class Coroutine
+{
+    internal readonly Behaviour owner;
+    internal readonly List<IEnumerator> stack = new(2);
+    internal WaitKind waitKind;
+    internal double deadline;
+    internal Func<bool>? condition;
+    internal Coroutine? waitingOn;
+    internal bool done;
+
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        this.owner = owner;
+        stack.Add(routine);
+    }
+
+    internal IEnumerator rootRoutine => stack[0];
+
+    /// <summary>True once the sequence ran to its end or was stopped.</summary>
+    public bool isDone => done;
+}
+
+/// <summary>Runs the timed sequences of one world, phase by phase.</summary>
+internal sealed class CoroutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Coroutine> _running = new(256);
+    private int _doneCount;
+
+    public CoroutineScheduler(World world) => _world = world;
+
+    public int runningCount => _running.Count - _doneCount;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        owner._coroutineCount++;
+        _running.Add(c);
+        Advance(c);
+        return c;
+    }
+
+    public void Stop(Coroutine c)
+    {
+        if (c.done) return;
+        Finish(c);
+    }
+
+    public void Stop(Behaviour owner, IEnumerator routine)
+    {
+        if (owner._coroutineCount == 0) return;
+        foreach (var c in _running)
+            if (!c.done && c.owner == owner && ReferenceEquals(c.rootRoutine, routine)) Finish(c);
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        if (owner._coroutineCount == 0) return;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (!c.done && ReferenceEquals(c.owner, owner)) Finish(c);
+        }
+    }
+
+    private void Finish(Coroutine c)
+    {
+        c.done = true;
+        c.owner._coroutineCount--;
+        c.stack.Clear();
+        c.condition = null;
+        c.waitingOn = null;
+        _doneCount++;
+    }
+
+    /// <summary>Runs the sequence until it waits or ends.</summary>
+    private void Advance(Coroutine c)
+    {
+        while (!c.done)
+        {
+            var top = c.stack[^1];
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                _world.ReportException(e, $"Sequence on '{c.owner.name}'");
+                Finish(c);
+                return;
+            }
+            if (c.done) return; // stopped from inside itself
+            if (!moved)
+            {
+                c.stack.RemoveAt(c.stack.Count - 1);
+                if (c.stack.Count == 0)
+                {
+                    Finish(c);
+                    return;
+                }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    c.waitKind = WaitKind.Frame;
+                    return;
+                case WaitInstruction w:
+                    c.waitKind = w.kind;
+                    switch (w)
+                    {
+                        case Wait.Timed t when t.kind == WaitKind.Seconds:
+                            c.deadline = (double)Time.time + t.seconds;
+                            break;
+                        case Wait.Timed t:
+                            c.deadline = _world.clock.unscaledTime + t.seconds;
+                            break;
+                        case Wait.Condition cond:
+                            c.condition = cond.predicate;
+                            break;
+                    }
+                    return;
+                case IEnumerator nested:
+                    c.stack.Add(nested);
+                    continue;
+                case Coroutine other:
+                    if (other.done || ReferenceEquals(other, c)) continue;
+                    c.waitKind = WaitKind.Sequence;
+                    c.waitingOn = other;
+                    return;
+                default:
+                    c.waitKind = WaitKind.Frame;
+                    return;
+            }
+        }
+    }
+
+    /// <summary>Resumes sequences waiting for a frame, game or real seconds, a condition or another sequence.</summary>
+    public void ProcessFrame()
+    {
+        int n = _running.Count;
+        float now = _world.clock.time;
+        float unscaled = _world.clock.unscaledTime;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _running[i];
+            if (c.done) continue;
+            bool resume;
+            switch (c.waitKind)
+            {
+                case WaitKind.Frame: resume = true; break;
+                case WaitKind.Seconds: resume = now >= c.deadline - 1e-6; break;
+                case WaitKind.RealSeconds: resume = unscaled >= c.deadline - 1e-6; break;
+                case WaitKind.Until: resume = Evaluate(c, true); break;
+                case WaitKind.While: resume = Evaluate(c, false); break;
+                case WaitKind.Sequence: resume = c.waitingOn == null || c.waitingOn.done; break;
+                default: resume = false; break;
+            }
+            if (resume && !c.done)
+            {
+                c.condition = null;
+                c.waitingOn = null;
+                Advance(c);
+            }
+        }
+    }
+
+    private bool Evaluate(Coroutine c, bool wanted)
+    {
+        try
+        {
+            return c.condition!() == wanted;
+        }
+        catch (Exception e)
+        {
+            _world.ReportException(e, $"Wait condition on '{c.owner.name}'");
+            Finish(c);
+            return false;
+        }
+    }
+
+    public void ProcessFixedStep() => ProcessKind(WaitKind.FixedStep);
+
+    public void ProcessEndOfFrame() => ProcessKind(WaitKind.EndOfFrame);
+
+    private void ProcessKind(WaitKind kind)
+    {
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _running[i];
+            if (!c.done && c.waitKind == kind) Advance(c);
+        }
+    }
+
+    /// <summary>Drops finished records, keeping start order.</summary>
+    public void Compact()
+    {
+        if (_doneCount == 0) return;
+        _running.RemoveAll(static c => c.done);
+        _doneCount = 0;
+    }
+}

@@ -1,0 +1,134 @@
+namespace Sinkhole.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel level, string message, int frame);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The debug log. Lines go to the process-wide sinks (console, log file) and to the in-memory
+/// buffer of the current world, which tests read. Logging never changes game state.
+/// </summary>
+public static class Log
+{
+    private static readonly List<ILogSink> s_sinks = new();
+    private static readonly object s_lock = new();
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (s_lock) s_sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (s_lock) s_sinks.Remove(sink);
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception e, string? context = null)
+        => Write(LogLevel.Error, context == null ? e.ToString() : $"{context}: {e}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        var world = World.CurrentOrNull;
+        var entry = new LogEntry(level, message, world?.clock.frameCount ?? 0);
+        world?.logBuffer.Write(entry);
+        lock (s_lock)
+        {
+            foreach (var sink in s_sinks)
+            {
+                try { sink.Write(entry); }
+                catch (IOException) { /* a full disk must not stop the game */ }
+            }
+        }
+    }
+}
+
+/// <summary>Keeps the last lines in memory (bounded), for tests and the in-game console.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly int _capacity;
+    private readonly Queue<LogEntry> _entries = new();
+
+    public MemoryLogSink(int capacity = 10_000) => _capacity = capacity;
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_entries)
+        {
+            if (_entries.Count == _capacity) _entries.Dequeue();
+            _entries.Enqueue(entry);
+        }
+    }
+
+    public IReadOnlyList<LogEntry> entries
+    {
+        get { lock (_entries) return _entries.ToArray(); }
+    }
+
+    public bool Contains(string message, LogLevel? level = null)
+    {
+        lock (_entries)
+            return _entries.Any(e => e.message == message && (level == null || e.level == level));
+    }
+
+    public int Count(string message)
+    {
+        lock (_entries) return _entries.Count(e => e.message == message);
+    }
+
+    public void Clear()
+    {
+        lock (_entries) _entries.Clear();
+    }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel minimum = LogLevel.Info;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.level < minimum) return;
+        var w = entry.level == LogLevel.Info ? Console.Out : Console.Error;
+        w.WriteLine($"[{entry.level}] {entry.message}");
+    }
+}
+
+/// <summary>Appends to a log file; the file is replaced at each start so it stays small.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter? _writer;
+
+    public FileLogSink(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Log file '{path}' could not be opened ({e.Message}); logging to the console only.");
+        }
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        _writer?.WriteLine($"{DateTime.UtcNow:O} [{entry.level}] f{entry.frame} {entry.message}");
+    }
+
+    public void Dispose() => _writer?.Dispose();
+}

@@ -1,0 +1,494 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// One running game: its objects, scenes, clock, random source, sequences and systems.
+/// Each thread has at most one current world, so tests can run worlds side by side.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? t_current;
+
+    public static World Current => t_current ?? throw new InvalidOperationException("No world is current on this thread; create a host first.");
+    public static World? CurrentOrNull => t_current;
+    public static void MakeCurrent(World? world) => t_current = world;
+
+    public readonly TimeState clock = new();
+    public readonly Rng random;
+    public readonly SceneManager scenes;
+    public readonly MemoryLogSink logBuffer = new();
+
+    /// <summary>The per-user data folder (saves, logs, analytics files).</summary>
+    public readonly string dataPath;
+
+    internal readonly CoroutineScheduler coroutines;
+    internal readonly TimerQueue timers;
+
+    private readonly List<Behaviour> _all = new(1024);
+    private readonly List<Behaviour> _updates = new(1024);
+    private readonly List<Behaviour> _fixedUpdates = new(256);
+    private readonly List<Behaviour> _lateUpdates = new(256);
+    private readonly List<Behaviour> _pendingStart = new(256);
+    private readonly List<Component> _batchPending = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<WorldSystem> _systems = new();
+    private readonly List<Exception> _exceptions = new();
+    private int _batchDepth;
+    private long _sequence;
+    private bool _compactNeeded;
+    internal bool inFrame;
+
+    private static readonly ConcurrentDictionary<Type, BehaviourHooks> s_hooks = new();
+
+    public World(int seed = 1, string? dataPath = null, SceneRegistry? registry = null)
+    {
+        random = new Rng(seed);
+        this.dataPath = dataPath ?? DataFolders.Default();
+        coroutines = new CoroutineScheduler(this);
+        timers = new TimerQueue(this);
+        scenes = new SceneManager(this, registry ?? new SceneRegistry());
+    }
+
+    /// <summary>Exceptions thrown by game callbacks; logged and collected, the frame goes on.</summary>
+    public IReadOnlyList<Exception> unhandledExceptions => _exceptions;
+
+    public void ClearExceptions() => _exceptions.Clear();
+
+    internal void ReportException(Exception e, string context)
+    {
+        _exceptions.Add(e);
+        Log.Exception(e, context);
+    }
+
+    public int runningSequences => coroutines.runningCount;
+
+    // ---- systems ----
+
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        var created = new T { world = this };
+        int i = 0;
+        while (i < _systems.Count && _systems[i].order <= created.order) i++;
+        _systems.Insert(i, created);
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : WorldSystem
+    {
+        foreach (var s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    internal IReadOnlyList<WorldSystem> systems => _systems;
+
+    // ---- creation and batches ----
+
+    /// <summary>Defers waking until the batch ends, so a built tree wakes with its fields set.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
+        if (--_batchDepth > 0) return;
+        // Waking may create more components; those are woken at once (no batch is open).
+        for (int i = 0; i < _batchPending.Count; i++)
+        {
+            var c = _batchPending[i];
+            c._pendingBatch = false;
+            if (c._destroyed) continue;
+            Register(c);
+        }
+        var pending = _batchPending.ToArray();
+        _batchPending.Clear();
+        foreach (var c in pending)
+            if (!c._destroyed && c.sceneObject._activeInHierarchy) Wake(c);
+    }
+
+    /// <summary>Runs <paramref name="build"/> as one batch.</summary>
+    public void Batch(Action build)
+    {
+        BeginBatch();
+        try { build(); }
+        finally { EndBatch(); }
+    }
+
+    internal void OnObjectCreated(SceneObject so) => so._activeInHierarchy = so.ComputeActiveInHierarchy();
+
+    internal void OnComponentAdded(Component c)
+    {
+        c._sequence = ++_sequence;
+        if (_batchDepth > 0 || c.sceneObject._isTemplate)
+        {
+            if (!c.sceneObject._isTemplate)
+            {
+                c._pendingBatch = true;
+                _batchPending.Add(c);
+            }
+            return;
+        }
+        Register(c);
+        if (c.sceneObject._activeInHierarchy) Wake(c);
+    }
+
+    private void Register(Component c)
+    {
+        if (c._registered || c is not Behaviour b) { c._registered = true; return; }
+        c._registered = true;
+        var hooks = s_hooks.GetOrAdd(b.GetType(), HooksOf);
+        b._hooks = hooks;
+        _all.Add(b);
+        if ((hooks & BehaviourHooks.Update) != 0) _updates.Add(b);
+        if ((hooks & BehaviourHooks.FixedUpdate) != 0) _fixedUpdates.Add(b);
+        if ((hooks & BehaviourHooks.LateUpdate) != 0) _lateUpdates.Add(b);
+    }
+
+    private static BehaviourHooks HooksOf(Type t)
+    {
+        var h = BehaviourHooks.None;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType is { } d && d != typeof(Behaviour);
+        if (Overrides(nameof(Behaviour.Update))) h |= BehaviourHooks.Update;
+        if (Overrides(nameof(Behaviour.FixedUpdate))) h |= BehaviourHooks.FixedUpdate;
+        if (Overrides(nameof(Behaviour.LateUpdate))) h |= BehaviourHooks.LateUpdate;
+        if (Overrides(nameof(Behaviour.Start))) h |= BehaviourHooks.Start;
+        return h;
+    }
+
+    private void Wake(Component c)
+    {
+        if (!c._awakened)
+        {
+            c._awakened = true;
+            try { c.Awake(); }
+            catch (Exception e) { ReportException(e, $"Awake of {c.GetType().Name} on '{c.name}'"); }
+        }
+        if (!c._destroyed && c.sceneObject._activeInHierarchy && c.enabledSelf) DoEnable(c);
+    }
+
+    private void DoEnable(Component c)
+    {
+        if (c._enabledCallbackDone || !c._awakened) return;
+        c._enabledCallbackDone = true;
+        try { c.OnEnable(); }
+        catch (Exception e) { ReportException(e, $"OnEnable of {c.GetType().Name} on '{c.name}'"); }
+        if (c is Behaviour b && !b._started && !b._startQueued)
+        {
+            b._startQueued = true;
+            _pendingStart.Add(b);
+        }
+    }
+
+    private void DoDisable(Component c)
+    {
+        if (!c._enabledCallbackDone) return;
+        c._enabledCallbackDone = false;
+        try { c.OnDisable(); }
+        catch (Exception e) { ReportException(e, $"OnDisable of {c.GetType().Name} on '{c.name}'"); }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b._registered || b._pendingBatch) return;
+        if (!b.sceneObject._activeInHierarchy) return;
+        if (b.enabled) { if (!b._awakened) Wake(b); else DoEnable(b); }
+        else DoDisable(b);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="so"/> and makes the transitions' callbacks.</summary>
+    internal void RefreshActivation(SceneObject so)
+    {
+        bool now = so.ComputeActiveInHierarchy();
+        bool was = so._activeInHierarchy;
+        so._activeInHierarchy = now;
+        if (now != was)
+        {
+            var comps = so._components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c._registered || c._pendingBatch || c._destroyed) continue;
+                if (now)
+                {
+                    if (!c._awakened) Wake(c);
+                    else if (c.enabledSelf) DoEnable(c);
+                }
+                else
+                {
+                    DoDisable(c);
+                    if (c is Behaviour b)
+                    {
+                        coroutines.StopAll(b);
+                        timers.Cancel(b, null);
+                    }
+                }
+            }
+        }
+        var children = so.transform._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].sceneObject;
+            if (child._activeInHierarchy != child.ComputeActiveInHierarchy()) RefreshActivation(child);
+        }
+    }
+
+    /// <summary>Only the flags (inside a batch, for a fresh copy whose components have not woken).</summary>
+    internal void RefreshActivationFlags(SceneObject so)
+    {
+        so._activeInHierarchy = so.ComputeActiveInHierarchy();
+        foreach (var child in so.transform._children) RefreshActivationFlags(child.sceneObject);
+    }
+
+    internal void NotifyLayerChanged(SceneObject so)
+    {
+        foreach (var s in _systems) s.LayerChanged(so);
+    }
+
+    // ---- destruction ----
+
+    internal void RequestDestroy(EngineObject obj)
+    {
+        if (obj._destroyRequested) return;
+        if (obj is Transform)
+        {
+            Log.Error("A transform cannot be destroyed; destroy its object instead.");
+            return;
+        }
+        obj._destroyRequested = true;
+        _pendingDestroy.Add(obj);
+    }
+
+    internal void ScheduleDestroy(EngineObject obj, float delay) => timers.ScheduleDestroy(obj, delay);
+
+    internal void ProcessDestroys()
+    {
+        for (int i = 0; i < _pendingDestroy.Count; i++)
+        {
+            switch (_pendingDestroy[i])
+            {
+                case SceneObject so: DestroyNow(so); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        _pendingDestroy.Clear();
+    }
+
+    internal void DestroyNow(SceneObject root)
+    {
+        if (root._destroyed) return;
+        var objects = new List<SceneObject>();
+        Collect(root, objects);
+        foreach (var so in objects)
+        {
+            foreach (var c in so._components.ToArray())
+            {
+                DoDisable(c);
+                if (c is Behaviour b)
+                {
+                    coroutines.StopAll(b);
+                    timers.Cancel(b, null);
+                }
+            }
+        }
+        foreach (var so in objects)
+        {
+            foreach (var c in so._components.ToArray())
+            {
+                if (c._awakened && !c._destroyed)
+                {
+                    try { c.OnDestroy(); }
+                    catch (Exception e) { ReportException(e, $"OnDestroy of {c.GetType().Name} on '{c.name}'"); }
+                }
+            }
+        }
+        foreach (var so in objects)
+        {
+            foreach (var c in so._components) c._destroyed = true;
+            so._destroyed = true;
+            so._activeInHierarchy = false;
+        }
+        var parent = root.transform.parent;
+        if (parent != null) parent._children.Remove(root.transform);
+        else root._scene?.RemoveRoot(root);
+        _compactNeeded = true;
+    }
+
+    private static void Collect(SceneObject so, List<SceneObject> into)
+    {
+        into.Add(so);
+        foreach (var child in so.transform._children) Collect(child.sceneObject, into);
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed || c is Transform) return;
+        DoDisable(c);
+        if (c is Behaviour b)
+        {
+            coroutines.StopAll(b);
+            timers.Cancel(b, null);
+        }
+        if (c._awakened)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { ReportException(e, $"OnDestroy of {c.GetType().Name} on '{c.name}'"); }
+        }
+        c._destroyed = true;
+        c.sceneObject.RemoveComponent(c);
+        _compactNeeded = true;
+    }
+
+    // ---- frame phases (driven by the GameLoop) ----
+
+    internal void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        foreach (var b in batch)
+        {
+            b._startQueued = false;
+            if (b._destroyed || b._started) continue;
+            if (!b.isActiveAndEnabled) continue; // queued again when next enabled
+            b._started = true;
+            if ((b._hooks & BehaviourHooks.Start) == 0) continue;
+            try { b.Start(); }
+            catch (Exception e) { ReportException(e, $"Start of {b.GetType().Name} on '{b.name}'"); }
+        }
+    }
+
+    internal void RunFixedUpdate() => RunList(_fixedUpdates, 1);
+    internal void RunUpdate() => RunList(_updates, 0);
+    internal void RunLateUpdate() => RunList(_lateUpdates, 2);
+
+    private void RunList(List<Behaviour> list, int which)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (!b._started || !b._enabledCallbackDone || b._destroyed) continue;
+            try
+            {
+                switch (which)
+                {
+                    case 0: b.Update(); break;
+                    case 1: b.FixedUpdate(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(e, $"{(which == 0 ? "Update" : which == 1 ? "FixedUpdate" : "LateUpdate")} of {b.GetType().Name} on '{b.name}'");
+            }
+        }
+    }
+
+    internal void Compact()
+    {
+        coroutines.Compact();
+        if (!_compactNeeded) return;
+        _compactNeeded = false;
+        _all.RemoveAll(static b => b._destroyed);
+        _updates.RemoveAll(static b => b._destroyed);
+        _fixedUpdates.RemoveAll(static b => b._destroyed);
+        _lateUpdates.RemoveAll(static b => b._destroyed);
+    }
+
+    /// <summary>Tells every behaviour of an active object that the application paused or resumed.</summary>
+    public void SendApplicationPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
+
+    public void SendApplicationFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused));
+
+    public void SendApplicationQuit() => Broadcast(static b => b.OnApplicationQuit());
+
+    private void Broadcast(Action<Behaviour> call)
+    {
+        foreach (var b in _all.ToArray())
+        {
+            if (b._destroyed || !b._awakened || !b.sceneObject._activeInHierarchy) continue;
+            try { call(b); }
+            catch (Exception e) { ReportException(e, $"Application callback of {b.GetType().Name} on '{b.name}'"); }
+        }
+    }
+
+    // ---- finding ----
+
+    internal IEnumerable<SceneObject> AllObjects(bool includeInactive)
+    {
+        foreach (var scene in scenes.loadedScenesAndRunWide)
+            foreach (var root in scene.rootsSnapshot)
+                foreach (var so in Walk(root, includeInactive))
+                    yield return so;
+    }
+
+    private static IEnumerable<SceneObject> Walk(SceneObject so, bool includeInactive)
+    {
+        if (so._destroyed || (!includeInactive && !so._activeInHierarchy)) yield break;
+        yield return so;
+        foreach (var child in so.transform._children.ToArray())
+            foreach (var d in Walk(child.sceneObject, includeInactive))
+                yield return d;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var so in AllObjects(includeInactive))
+        {
+            var c = so.GetComponent<T>();
+            if (c != null && (includeInactive || c is not Behaviour b || b.enabled)) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        foreach (var so in AllObjects(includeInactive))
+            foreach (var c in so._components)
+                if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour b || b.enabled)) result.Add(t);
+        return result;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var so in AllObjects(false))
+            if (so.tag == tag) return so;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag) => AllObjects(false).Where(so => so.tag == tag).ToList();
+
+    /// <summary>Finds an active object by path from a root ("Canvas/Shop/Buy"), or by name when the path has no slash.</summary>
+    public SceneObject? Find(string path, bool includeInactive = false)
+    {
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        if (parts.Length == 1)
+            return AllObjects(includeInactive).FirstOrDefault(so => so.name == parts[0]);
+        foreach (var scene in scenes.loadedScenesAndRunWide)
+        {
+            foreach (var root in scene.rootsSnapshot)
+            {
+                if (root.name != parts[0] || root._destroyed || (!includeInactive && !root._activeInHierarchy)) continue;
+                var t = root.transform;
+                for (int i = 1; i < parts.Length && t != null; i++)
+                {
+                    Transform? next = null;
+                    foreach (var c in t._children)
+                    {
+                        var cso = c.sceneObject;
+                        if (cso.name == parts[i] && !cso._destroyed && (includeInactive || cso._activeInHierarchy)) { next = c; break; }
+                    }
+                    t = next;
+                }
+                if (t != null) return t.sceneObject;
+            }
+        }
+        return null;
+    }
+}
