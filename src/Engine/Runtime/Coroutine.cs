@@ -12,6 +12,7 @@ public sealed class Coroutine
     internal Func<bool>? condition;
     internal Coroutine? waitingOn;
     internal bool done;
+    internal List<Coroutine>? waiters;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
@@ -102,6 +103,7 @@ internal sealed class CoroutineScheduler
                 if (c.stack.Count == 0)
                 {
                     Finish(c);
+                    ResumeWaiters(c);
                     return;
                 }
                 continue;
@@ -133,11 +135,26 @@ internal sealed class CoroutineScheduler
                     if (other.done || ReferenceEquals(other, c)) continue;
                     c.waitKind = WaitKind.Sequence;
                     c.waitingOn = other;
+                    (other.waiters ??= new List<Coroutine>(1)).Add(c);
                     return;
                 default:
                     c.waitKind = WaitKind.Frame;
                     return;
             }
+        }
+    }
+
+    /// <summary>A sequence that waits for another goes on in the same frame the other ends.</summary>
+    private void ResumeWaiters(Coroutine finished)
+    {
+        var waiters = finished.waiters;
+        if (waiters == null) return;
+        finished.waiters = null;
+        foreach (var w in waiters)
+        {
+            if (w.done || !ReferenceEquals(w.waitingOn, finished)) continue;
+            w.waitingOn = null;
+            Advance(w);
         }
     }
 
