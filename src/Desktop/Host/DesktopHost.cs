@@ -1,0 +1,96 @@
+using Sinkhole.Engine;
+using Sinkhole.Game.Content;
+
+namespace Sinkhole.Desktop.Host;
+
+/// <summary>Prepares the process (data folder, logs, audio device, display) and runs the window.</summary>
+public static class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitBadArguments = 2;
+    public const int ExitNoDisplay = 3;
+    public const int ExitCrashed = 4;
+
+    public static int Run(HostOptions options)
+    {
+        string dataPath;
+        try
+        {
+            dataPath = Path.GetFullPath(options.dataDir ?? DataFolders.Default());
+            Directory.CreateDirectory(dataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder '{options.dataDir}' cannot be used: {e.Message}");
+            return ExitBadArguments;
+        }
+
+        var console = new ConsoleLogSink();
+        using var file = new FileLogSink(Path.Combine(dataPath, "logs", "sinkhole.log"));
+        Log.AddSink(console);
+        Log.AddSink(file);
+        try
+        {
+            return RunLogged(options, dataPath);
+        }
+        finally
+        {
+            Log.RemoveSink(file);
+            Log.RemoveSink(console);
+        }
+    }
+
+    private static int RunLogged(HostOptions options, string dataPath)
+    {
+        var registry = CreateRegistry();
+        if (options.scene != null && !registry.Contains(options.scene))
+        {
+            var known = string.Join(", ", registry.names.OrderBy(n => n, StringComparer.Ordinal));
+            Log.Error($"No scene named '{options.scene}' is registered. Known scenes: {known}.");
+            return ExitBadArguments;
+        }
+        if (NativeEnvironment.LacksDisplay())
+        {
+            Log.Error("No display found. Run Sinkhole on a desktop, under a virtual display (xvfb-run -a), or set SDL_VIDEODRIVER=offscreen.");
+            return ExitNoDisplay;
+        }
+
+        // OpenAL reads its driver list from the C environment once, at its first call: without a sound
+        // card (or when muted) point it at its silent device before MonoGame starts.
+        if ((options.mute || NativeEnvironment.LacksSoundCard()) && Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") == null)
+            NativeEnvironment.SetNative("ALSOFT_DRIVERS", "null");
+
+        var settings = DesktopSettings.Load(dataPath);
+        Log.Info($"Sinkhole starting: data folder '{dataPath}', seed {options.seed}.");
+        SinkholeGame game;
+        try
+        {
+            game = new SinkholeGame(options, settings, dataPath, registry);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The window could not be created: {e.Message}");
+            return ExitNoDisplay;
+        }
+        using (game)
+        {
+            try
+            {
+                game.Run();
+            }
+            catch (Exception e) when (!game.started)
+            {
+                Log.Error($"The graphics device could not be started ({e.GetType().Name}): {e.Message}");
+                return ExitNoDisplay;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "The game stopped on an error");
+                return ExitCrashed;
+            }
+        }
+        return game.exitCode;
+    }
+
+    public static SceneRegistry CreateRegistry() => DevScenes.Register(new SceneRegistry());
+}

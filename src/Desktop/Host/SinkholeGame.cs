@@ -1,0 +1,238 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Sinkhole.Engine;
+
+namespace Sinkhole.Desktop.Host;
+
+/// <summary>
+/// The window: runs one frame of the world per MonoGame update and draws it into an off-screen frame
+/// of the window's size (so screenshots and SDL's offscreen driver see exactly what the player sees).
+/// </summary>
+internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
+{
+    private static readonly Color Sky = new(142, 202, 240);
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly HostOptions _options;
+    private readonly DesktopSettings _settings;
+    private readonly World _world;
+    private readonly GameLoop _loop;
+    private readonly string? _startScene;
+
+    private SpriteBatch _sprites = null!;
+    private FontSystem? _fonts;
+    private RenderTarget2D? _frame;
+    private KeyboardState _previousKeys;
+    private int _framesDrawn;
+    private bool _focused = true;
+    private bool _minimized;
+    private bool _paused;
+    private bool _quitSent;
+
+    public bool started { get; private set; }
+    public int exitCode { get; private set; } = DesktopHost.ExitOk;
+    public World world => _world;
+
+    public SinkholeGame(HostOptions options, DesktopSettings settings, string dataPath, SceneRegistry registry)
+    {
+        _options = options;
+        _settings = settings;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.width,
+            PreferredBackBufferHeight = options.height,
+            IsFullScreen = options.fullscreen ?? settings.fullscreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = settings.vsync,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Sinkhole";
+
+        StaticReset.ResetAll();
+        _world = new World(options.seed, dataPath, registry);
+        World.MakeCurrent(_world);
+        _loop = new GameLoop(_world);
+        _startScene = options.scene ?? (registry.Contains("Boot") ? "Boot" : null);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}.");
+        if (_startScene != null) _world.scenes.LoadScene(_startScene);
+    }
+
+    protected override void LoadContent()
+    {
+        _sprites = new SpriteBatch(GraphicsDevice);
+        _fonts = LoadFonts();
+    }
+
+    private static FontSystem? LoadFonts()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+        try
+        {
+            var fonts = new FontSystem();
+            fonts.AddFont(File.ReadAllBytes(Path.Combine(folder, "Quicksand-Bold.ttf")));
+            // Wider coverage for glyphs the rounded face lacks (accents, symbols).
+            var fallback = Path.Combine(folder, "DejaVuSans-Bold.ttf");
+            if (File.Exists(fallback)) fonts.AddFont(File.ReadAllBytes(fallback));
+            return fonts;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Fonts in '{folder}' could not be loaded ({e.Message}); text is not drawn.");
+            return null;
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        started = true;
+        HandleWindowKeys();
+        bool minimized = NativeEnvironment.IsMinimized(Window.Handle);
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            UpdatePause();
+        }
+        if (!_paused) _loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        base.Update(gameTime);
+    }
+
+    private void HandleWindowKeys()
+    {
+        var keys = Keyboard.GetState();
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        bool toggle = Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter));
+        _previousKeys = keys;
+        if (!toggle) return;
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        _graphics.ApplyChanges();
+        Log.Info(_graphics.IsFullScreen ? "Full screen." : "Windowed.");
+    }
+
+    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key);
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        if (_focused) return;
+        _focused = true;
+        _world.SendApplicationFocus(true);
+        UpdatePause();
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        if (!_focused) return;
+        _focused = false;
+        _world.SendApplicationFocus(false);
+        UpdatePause();
+    }
+
+    /// <summary>A minimised window always pauses; a window in the background pauses when the setting says so.</summary>
+    private void UpdatePause()
+    {
+        bool paused = _minimized || (!_focused && _settings.pauseWhenUnfocused);
+        if (paused == _paused) return;
+        _paused = paused;
+        _world.SendApplicationPause(paused);
+        // The time spent paused must not arrive as one long frame.
+        if (!paused) ResetElapsedTime();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var device = GraphicsDevice;
+        var pp = device.PresentationParameters;
+        int width = Math.Max(1, pp.BackBufferWidth), height = Math.Max(1, pp.BackBufferHeight);
+        if (_frame == null || _frame.Width != width || _frame.Height != height)
+        {
+            _frame?.Dispose();
+            _frame = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
+        }
+
+        device.SetRenderTarget(_frame);
+        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, Sky, 1f, 0);
+        DrawTitle(width, height);
+
+        device.SetRenderTarget(null);
+        _sprites.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+        _sprites.Draw(_frame, new Rectangle(0, 0, width, height), Color.White);
+        _sprites.End();
+        base.Draw(gameTime);
+
+        _framesDrawn++;
+        if (_options.frames is { } limit && _framesDrawn >= limit)
+        {
+            if (_options.screenshotPath != null) SaveScreenshot(_options.screenshotPath);
+            Exit();
+        }
+    }
+
+    private void DrawTitle(int width, int height)
+    {
+        if (_fonts == null) return;
+        var font = _fonts.GetFont(MathF.Max(12f, height * 0.16f));
+        const string title = "Sinkhole";
+        var size = font.MeasureString(title);
+        var at = new Vector2((width - size.X) / 2f, (height - size.Y) / 2f);
+        _sprites.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        font.DrawText(_sprites, title, at + new Vector2(0, height * 0.008f), new Color(20, 40, 70, 110));
+        font.DrawText(_sprites, title, at, Color.White);
+        _sprites.End();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        if (_frame == null) return;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var pixels = new Color[_frame.Width * _frame.Height];
+            _frame.GetData(pixels);
+            // Blending leaves partial alpha in the frame; the picture on screen is opaque.
+            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+            using var opaque = new Texture2D(GraphicsDevice, _frame.Width, _frame.Height);
+            opaque.SetData(pixels);
+            using var stream = File.Create(full);
+            opaque.SaveAsPng(stream, _frame.Width, _frame.Height);
+            Log.Info($"Screenshot saved to '{full}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot could not be saved to '{path}': {e.Message}");
+            exitCode = DesktopHost.ExitCrashed;
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (!_quitSent)
+        {
+            _quitSent = true;
+            _world.SendApplicationQuit();
+            Log.Info("Sinkhole closed.");
+        }
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _frame?.Dispose();
+        _fonts?.Dispose();
+        _sprites?.Dispose();
+        base.UnloadContent();
+    }
+}
