@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Sinkhole.Engine;
+using Color = Microsoft.Xna.Framework.Color;
 
 namespace Sinkhole.Desktop.Host;
 
