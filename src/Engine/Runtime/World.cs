@@ -400,11 +400,20 @@ public sealed class World
     }
 
     /// <summary>Tells every behaviour of an active object that the application paused or resumed.</summary>
-    public void SendApplicationPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
+    public void SendApplicationPause(bool paused)
+    {
+        Broadcast(b => b.OnApplicationPause(paused));
+        foreach (var s in _systems.ToArray()) s.ApplicationPause(paused);
+    }
 
     public void SendApplicationFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused));
 
-    public void SendApplicationQuit() => Broadcast(static b => b.OnApplicationQuit());
+    /// <summary>Behaviours first, then systems, so what the game writes on quit is still saved.</summary>
+    public void SendApplicationQuit()
+    {
+        Broadcast(static b => b.OnApplicationQuit());
+        foreach (var s in _systems.ToArray()) s.ApplicationQuit();
+    }
 
     private void Broadcast(Action<Behaviour> call)
     {

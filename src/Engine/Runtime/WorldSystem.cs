@@ -25,6 +25,12 @@ public abstract class WorldSystem
     /// <summary>After the destruction of the frame, before pending scene loads.</summary>
     protected internal virtual void EndFrame() { }
 
+    /// <summary>The application was paused or resumed, after the behaviours heard of it.</summary>
+    protected internal virtual void ApplicationPause(bool paused) { }
+
+    /// <summary>The application is quitting, after the behaviours heard of it.</summary>
+    protected internal virtual void ApplicationQuit() { }
+
     /// <summary>An object's physics layer changed.</summary>
     protected internal virtual void LayerChanged(SceneObject obj) { }
 }
