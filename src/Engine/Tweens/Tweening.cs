@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// Starting tweens and controlling them by target or id, in the current world. A target is the
+/// object a shortcut animates (a transform, a canvas group); an id is whatever <c>SetId</c> gave.
+/// Controls by target or id reach top-level tweens only, not members of a sequence.
+/// </summary>
+public static class Tweening
+{
+    private static TweenSystem System => World.Current.GetSystem<TweenSystem>();
+
+    internal static T Register<T>(T tween) where T : Tween
+    {
+        tween._world.GetSystem<TweenSystem>().Add(tween);
+        return tween;
+    }
+
+    private static Tweener Make<T, TMath>(Func<T> getter, Action<T> setter, T end, float duration)
+        where T : struct where TMath : struct, ITweenMath<T>
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var world = World.Current;
+        var t = new ValueTweener<T, TMath>(world, getter, setter, end, duration) { _ease = world.GetSystem<TweenSystem>().defaultEase };
+        return Register(t);
+    }
+
+    public static Tweener To(Func<float> getter, Action<float> setter, float endValue, float duration)
+        => Make<float, FloatMath>(getter, setter, endValue, duration);
+
+    public static Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
+        => Make<Vector2, Vector2Math>(getter, setter, endValue, duration);
+
+    public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
+        => Make<Vector3, Vector3Math>(getter, setter, endValue, duration);
+
+    /// <summary>Four components blended independently: colours (r, g, b, a) and the like.</summary>
+    public static Tweener To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration)
+        => Make<Vector4, Vector4Math>(getter, setter, endValue, duration);
+
+    /// <summary>A rotation by the shortest arc.</summary>
+    public static Tweener To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
+        => Make<Quaternion, QuaternionMath>(getter, setter, endValue, duration);
+
+    /// <summary>A value from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="onValue"/> each frame.</summary>
+    public static Tweener Value(float from, float to, float duration, Action<float> onValue)
+    {
+        ArgumentNullException.ThrowIfNull(onValue);
+        float v = from;
+        return To(() => v, x => { v = x; onValue(x); }, to, duration);
+    }
+
+    /// <summary>A timeline that starts with the next frame once built; see <see cref="Sequence"/>.</summary>
+    public static Sequence Sequence() => Register(new Sequence(World.Current));
+
+    /// <summary>A tween that only waits (a timer with tween controls); fires OnComplete after <paramref name="seconds"/>.</summary>
+    public static Tween Delay(float seconds) => Sequence().AppendInterval(seconds);
+
+    // ---- controls by target or id; each returns how many tweens it reached ----
+
+    public static int Kill(object targetOrId, bool complete = false) => System.ForEach(targetOrId, complete ? s_killComplete : s_kill);
+    public static int Complete(object targetOrId) => System.ForEach(targetOrId, static t => t.Complete());
+    public static int Pause(object targetOrId) => System.ForEach(targetOrId, static t => t.Pause());
+    public static int Play(object targetOrId) => System.ForEach(targetOrId, static t => t.Play());
+    public static int PlayForward(object targetOrId) => System.ForEach(targetOrId, static t => t.PlayForward());
+    public static int PlayBackwards(object targetOrId) => System.ForEach(targetOrId, static t => t.PlayBackwards());
+    public static int Restart(object targetOrId) => System.ForEach(targetOrId, static t => t.Restart());
+    public static int Rewind(object targetOrId) => System.ForEach(targetOrId, static t => t.Rewind());
+    public static int TogglePause(object targetOrId) => System.ForEach(targetOrId, static t => t.TogglePause());
+
+    public static void KillAll(bool complete = false) => System.KillAll(complete);
+
+    /// <summary>Whether a live tween has this target or id (playing ones only, if asked).</summary>
+    public static bool IsTweening(object targetOrId, bool alsoCheckIfIsPlaying = false) => System.Count(targetOrId, alsoCheckIfIsPlaying) > 0;
+
+    public static int TotalActiveTweens() => System.activeCount;
+
+    private static readonly Action<Tween> s_kill = static t => t.Kill();
+    private static readonly Action<Tween> s_killComplete = static t => t.Kill(true);
+}
