@@ -1,0 +1,114 @@
+using System.Numerics;
+using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
+
+namespace Sinkhole.Engine.Tests.UI;
+
+public class CanvasAndDrawListTests
+{
+    [Theory]
+    // Expand: the whole 1920×1080 area fits; a 4:3 window gets a taller canvas.
+    [InlineData(1280, 720, 2f / 3f)]
+    [InlineData(1024, 768, 1024f / 1920f)]
+    [InlineData(2560, 1080, 1f)]
+    public void CornerAnchoredImage_KeepsItsCornerAndScales_InEachWindowSize(int w, int h, float scale)
+    {
+        using var host = Ui.Host(w, h);
+        var canvas = Ui.Canvas();
+        var badge = Ui.Panel("Badge", canvas.transform, new Vector2(200, 100));
+        badge.Rt().Place(new Vector2(1, 1), new Vector2(200, 100), new Vector2(-20, -20));
+
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+        var list = host.world.GetSystem<UiSystem>().BuildDrawList();
+        var quad = Assert.Single(list.quads);
+        var expected = new Rect(w - 220 * scale, 20 * scale, 200 * scale, 100 * scale);
+        Ui.AssertRect(expected, quad.rect);
+        Ui.AssertRect(expected, badge.Rt().screenRect);
+        Assert.Equal((w, h), (list.windowWidth, list.windowHeight));
+    }
+
+    [Fact]
+    public void StretchedPanel_FillsTheWindow_AndFollowsAResize()
+    {
+        using var host = Ui.Host(1280, 720);
+        var canvas = Ui.Canvas();
+        var panel = Ui.Panel("Full", canvas.transform, stretch: true);
+        Ui.AssertRect(new Rect(0, 0, 1280, 720), panel.Rt().screenRect);
+
+        host.InputDriver().WindowSize(800, 800);
+        host.Step();
+        Ui.AssertRect(new Rect(0, 0, 800, 800), panel.Rt().screenRect);
+    }
+
+    [Fact]
+    public void DrawList_IsInCanvasOrderThenHierarchyOrder_WithGroupAlphaAndClips()
+    {
+        using var host = Ui.Host();
+        var top = Ui.Canvas("Top", sortingOrder: 5);
+        var bottom = Ui.Canvas("Bottom", sortingOrder: 0);
+        Ui.Panel("T", top.transform, color: Color.red);
+        var parent = Ui.Panel("B", bottom.transform, new Vector2(400, 400), color: Color.green);
+        parent.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+        parent.AddComponent<RectMask>();
+        var child = Ui.Panel("B/child", parent.transform, new Vector2(100, 100), new Vector2(180, 0), color: Color.blue); // sticks out of the mask
+        var label = new SceneObject("Label", parent.transform, new RectTransform()).AddComponent<Text>(t => { t.text = "Hi"; t.fontSize = 40; });
+        Ui.Panel("Outside", parent.transform, new Vector2(50, 50), new Vector2(400, 0)); // wholly outside: culled
+        var hidden = Ui.Panel("Hidden", bottom.transform);
+        hidden.SetActive(false);
+
+        var list = host.world.GetSystem<UiSystem>().BuildDrawList();
+        var kinds = list.commands.Select(c => c.kind).ToArray();
+        Assert.Equal(new[] { UiDrawKind.Quad, UiDrawKind.Clip, UiDrawKind.Quad, UiDrawKind.Text, UiDrawKind.NoClip, UiDrawKind.Quad }, kinds);
+        Assert.Equal(new[] { Color.green.WithAlpha(0.5f), Color.blue.WithAlpha(0.5f), Color.red }, list.quads.Select(q => q.color).ToArray());
+        // The clip is the masked parent's rectangle: 400 units centred in a 1920×1080 window.
+        Ui.AssertRect(new Rect(760, 340, 400, 400), list.commands[1].clip);
+        Assert.Equal(40f, list.texts[0].fontSize);
+        Assert.Equal("Hi", list.texts[0].text);
+    }
+
+    [Fact]
+    public void RotatedAndScaledParent_CarriesItsChildOnScreen()
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas();
+        var arm = Ui.Panel("Arm", canvas.transform, new Vector2(10, 10));
+        arm.transform.localRotation = Rotation.Euler(0, 0, 90); // counter-clockwise, y up
+        arm.transform.localScale = new Vector3(2, 2, 1);
+        var tip = Ui.Panel("Tip", arm.transform, new Vector2(20, 10), new Vector2(100, 0));
+
+        var list = host.world.GetSystem<UiSystem>().BuildDrawList();
+        var q = list.quads[1];
+        // 100 units along the arm's x axis, which now points up on screen, doubled: 200 px above the centre.
+        Assert.Equal(960f, q.rect.center.X, 2);
+        Assert.Equal(540f - 200f, q.rect.center.Y, 2);
+        Assert.Equal((40f, 20f), (q.rect.width, q.rect.height));
+        Assert.Equal(-MathF.PI / 2f, q.rotation, 3);
+        Assert.True(tip.Rt().ContainsScreenPoint(new Vector2(960, 340)));
+        Assert.False(tip.Rt().ContainsScreenPoint(new Vector2(960 + 200, 540)));
+    }
+
+    [Fact]
+    public void MovingTheTransformDirectly_MovesTheAnchoredPosition()
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas();
+        var p = Ui.Panel("P", canvas.transform, new Vector2(10, 10), new Vector2(30, 40));
+        _ = p.Rt().screenRect; // lays it out
+        p.transform.localPosition += new Vector3(5, -10, 0);
+        Assert.Equal(new Vector2(35, 30), p.Rt().anchoredPosition);
+        Ui.AssertRect(new Rect(960 + 35 - 5, 540 - 30 - 5, 10, 10), p.Rt().screenRect);
+    }
+
+    [Fact]
+    public void InstantiatedPanel_KeepsItsRectangleAndLook()
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas();
+        var original = Ui.Panel("P", canvas.transform, new Vector2(50, 60), new Vector2(100, 0), Color.red);
+        original.AddComponent<CanvasGroup>(g => g.alpha = 0.25f);
+        var copy = EngineObject.Instantiate(original, canvas.transform);
+        Ui.AssertRect(original.Rt().screenRect, copy.Rt().screenRect);
+        Assert.Equal(Color.red, copy.GetComponent<Image>()!.color);
+        Assert.Equal(0.25f, copy.GetComponent<CanvasGroup>()!.alpha);
+    }
+}
