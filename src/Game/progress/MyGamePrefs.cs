@@ -1,7 +1,7 @@
 using System.Globalization;
 using Sinkhole.Engine;
 
-namespace Sinkhole.Game.Progress;
+namespace Sinkhole.Game;
 
 /// <summary>
 /// Everything the game remembers between runs, over the preference store. Stateless: every read and

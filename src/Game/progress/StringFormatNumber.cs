@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sinkhole.Game.Progress;
+namespace Sinkhole.Game;
 
 /// <summary>The one formatter of coin, gem and price displays: 1.5K, 2.5M.</summary>
 public static class StringFormatNumber

@@ -1,8 +1,7 @@
 using System.Globalization;
 using Sinkhole.Engine;
-using Sinkhole.Game.Progress;
 
-namespace Sinkhole.Game.Tests.Progress;
+namespace Sinkhole.Game.Tests;
 
 [Collection(GameCollection.Name)]
 public sealed class MyGamePrefsTests : IDisposable

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Sinkhole.Game.Progress;
 
-namespace Sinkhole.Game.Tests.Progress;
+namespace Sinkhole.Game.Tests;
 
 [Collection(GameCollection.Name)]
 public sealed class StringFormatNumberTests
