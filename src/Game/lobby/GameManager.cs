@@ -1,0 +1,38 @@
+using Sinkhole.Engine;
+
+namespace Sinkhole.Game;
+
+/// <summary>
+/// The one object that lives through the whole run: it holds the shared data assets and the flags
+/// that carry a choice from the lobby into the next match. A later copy destroys its own object.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager? instance;
+
+    /// <summary>Start the next match one size level larger (set by the start-bigger reward, cleared by the match).</summary>
+    [ResetOnHostStart] public static bool isScaleUpMainMenuClicked;
+
+    /// <summary>Set when a gameplay scene starts, never cleared: the lobby then opens with its cloud transition.</summary>
+    [ResetOnHostStart] public static bool isCameFromGameplay;
+
+    /// <summary>Upgrade tables of the timed power-ups; read from the shipped file when the scene sets none.</summary>
+    public PowerUpUpgradeProfile powerUpUpgradeProfile = null!;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(sceneObject);
+        powerUpUpgradeProfile ??= PowerUpUpgradeProfile.LoadShipped();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}
