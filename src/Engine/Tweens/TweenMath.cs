@@ -46,6 +46,15 @@ internal struct Vector4Math : ITweenMath<Vector4>
     public static Vector4 Repeat(Vector4 d, int times) => d * times;
 }
 
+internal struct ColorMath : ITweenMath<Color>
+{
+    public static Color Lerp(Color a, Color b, float t)
+        => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+    public static Color Add(Color a, Color by) => a + by;
+    public static Color Diff(Color to, Color from) => new(to.r - from.r, to.g - from.g, to.b - from.b, to.a - from.a);
+    public static Color Repeat(Color d, int times) => d * times;
+}
+
 /// <summary>Rotations: spherical blend, relative = a further rotation in the start's own frame.</summary>
 internal struct QuaternionMath : ITweenMath<Quaternion>
 {

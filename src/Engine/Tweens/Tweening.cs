@@ -40,6 +40,10 @@ public static class Tweening
     public static Tweener To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration)
         => Make<Vector4, Vector4Math>(getter, setter, endValue, duration);
 
+    /// <summary>A colour, its four channels blended independently (unclamped while an ease overshoots).</summary>
+    public static Tweener To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
+        => Make<Color, ColorMath>(getter, setter, endValue, duration);
+
     /// <summary>A rotation by the shortest arc.</summary>
     public static Tweener To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
         => Make<Quaternion, QuaternionMath>(getter, setter, endValue, duration);

@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Sinkhole.Engine.Tests.Tweens;
+
+public class TweenAnimationTests
+{
+    /// <summary>A hidden panel with one child that slides up from 500 below its built place.</summary>
+    private static (SceneObject panel, TweenAnimation anim, List<string> events) SlidingPanel(TweenWorld w, float delay = 0f, bool autoPlay = true)
+    {
+        var panel = w.Make("Panel");
+        panel.SetActive(false);
+        var child = w.Make("Child", panel.transform);
+        child.transform.localPosition = new Vector3(0, 10, 0);
+        var events = new List<string>();
+        var anim = child.AddComponent<TweenAnimation>(a =>
+        {
+            a.animationType = TweenAnimationType.LocalMove;
+            a.endValueV3 = new Vector3(0, -500, 0);
+            a.isFrom = true;
+            a.isRelative = true;
+            a.duration = 0.5f;
+            a.delay = delay;
+            a.easeType = Ease.Linear;
+            a.autoPlay = autoPlay;
+            a.onComplete += () => events.Add("complete");
+            a.onRewind += () => events.Add("rewind");
+        });
+        return (panel, anim, events);
+    }
+
+    private static float Y(TweenAnimation a) => a.transform.localPosition.Y;
+
+    [Fact]
+    public void Animation_PlaysForwardWhenItsPanelIsShown_FromItsFromValue()
+    {
+        using var w = new TweenWorld();
+        var (panel, anim, events) = SlidingPanel(w, delay: 0.25f);
+        w.Run(1f);
+        Assert.Equal(10f, Y(anim)); // hidden: nothing plays
+
+        panel.SetActive(true);
+        Assert.Equal(-490f, Y(anim)); // shown at its from-value at once
+        w.Run(0.25f);
+        Assert.Equal(-490f, Y(anim)); // its delay
+        w.Run(0.25f);
+        Assert.Equal(-240f, Y(anim), 3);
+        w.Run(0.25f);
+        Assert.Equal(10f, Y(anim));
+        Assert.Equal(new[] { "complete" }, events);
+        Assert.True(anim.tween!.IsActive()); // kept for backwards play
+    }
+
+    [Fact]
+    public void Animation_ReplaysFromTheStart_EachTimeThePanelIsShownAgain()
+    {
+        using var w = new TweenWorld();
+        var (panel, anim, events) = SlidingPanel(w);
+        panel.SetActive(true);
+        w.Run(1f);
+        panel.SetActive(false);
+        w.Run(1f);
+        panel.SetActive(true);
+        Assert.Equal(-490f, Y(anim));
+        w.Run(0.25f);
+        Assert.Equal(-240f, Y(anim), 3);
+        w.Run(0.25f);
+        Assert.Equal(new[] { "complete", "complete" }, events);
+    }
+
+    [Fact]
+    public void PlayBackwards_ReturnsFromWhereItStands_AndReportsRewound()
+    {
+        using var w = new TweenWorld();
+        var (panel, anim, events) = SlidingPanel(w);
+        panel.SetActive(true);
+        w.Run(0.375f); // three quarters of the way in
+        Assert.False(anim.isRewound);
+
+        anim.DOPlayBackwards();
+        w.Run(0.25f);
+        Assert.Equal(-365f, Y(anim), 3);
+        Assert.Empty(events);
+        w.Run(0.125f);
+        Assert.Equal(-490f, Y(anim));
+        Assert.Equal(new[] { "rewind" }, events);
+        Assert.True(anim.isRewound);
+        Assert.False(anim.isPlaying);
+    }
+
+    [Fact]
+    public void PlayBackwards_RunsWhileGameTimeIsStopped_WhenIndependent()
+    {
+        using var w = new TweenWorld();
+        var (panel, anim, events) = SlidingPanel(w);
+        anim.isIndependentUpdate = true;
+        panel.SetActive(true);
+        w.Run(1f);
+        Time.timeScale = 0f;
+        anim.DOPlayBackwards();
+        w.Run(0.5f);
+        Assert.Equal(new[] { "complete", "rewind" }, events);
+    }
+
+    [Fact]
+    public void WithoutAutoPlay_ItWaitsForAPlayControl()
+    {
+        using var w = new TweenWorld();
+        var (panel, anim, events) = SlidingPanel(w, autoPlay: false);
+        panel.SetActive(true);
+        w.Run(1f);
+        Assert.Equal(-490f, Y(anim)); // a from-animation still shows its start
+        anim.DORestart();
+        w.Run(0.5f);
+        Assert.Equal(10f, Y(anim));
+        anim.DORewind();
+        Assert.Equal(-490f, Y(anim));
+        Assert.Equal(new[] { "complete", "rewind" }, events);
+    }
+
+    [Fact]
+    public void KilledAnimation_RebuildsFromItsBuiltValues_NotFromWhereItWasStopped()
+    {
+        using var w = new TweenWorld();
+        var (panel, anim, _) = SlidingPanel(w);
+        panel.SetActive(true);
+        w.Run(0.25f);
+        anim.transform.DOKill(); // someone stops every tween of the object
+        Assert.Equal(-240f, Y(anim), 3);
+
+        anim.DORestart();
+        Assert.Equal(-490f, Y(anim));
+        w.Run(0.5f);
+        Assert.Equal(10f, Y(anim));
+    }
+
+    [Fact]
+    public void ByIdControls_ReachOnlyTheAnimationsOfTheSameObject()
+    {
+        using var w = new TweenWorld();
+        TweenAnimation Pop(SceneObject so, string id) => so.AddComponent<TweenAnimation>(a =>
+        {
+            a.animationType = TweenAnimationType.Scale;
+            a.endValueV3 = new Vector3(2f);
+            a.duration = 0.25f;
+            a.id = id;
+            a.autoPlay = false;
+        });
+        var dots = w.Make("Dots");
+        var drop = w.Make("Drop");
+        var dots0 = Pop(dots, "0");
+        Pop(dots, "1");
+        Pop(drop, "0");
+
+        dots0.DORestartById("0");
+        w.Run(0.5f);
+        Assert.Equal(2f, dots.transform.localScale.X);
+        Assert.Equal(1f, drop.transform.localScale.X);
+        Assert.True(dots0.isComplete);
+    }
+
+    [Fact]
+    public void StaggeredChildren_CanBeListedByDelay_AndClosedOneAfterAnother()
+    {
+        using var w = new TweenWorld();
+        var panel = w.Make("Panel");
+        foreach (var (name, delay) in new[] { ("A", 0.2f), ("B", 0f), ("C", 0.1f) })
+        {
+            var child = w.Make(name, panel.transform);
+            child.AddComponent<TweenAnimation>(a =>
+            {
+                a.animationType = TweenAnimationType.Scale;
+                a.endValueV3 = Vector3.Zero;
+                a.isFrom = true;
+                a.duration = 0.25f;
+                a.delay = delay;
+            });
+        }
+        w.Run(1f);
+        var sorted = panel.GetComponentsInChildren<TweenAnimation>(true).OrderByDescending(a => a.delay).ToList();
+        Assert.Equal(new[] { "A", "C", "B" }, sorted.Select(a => a.name));
+
+        var order = new List<string>();
+        foreach (var a in sorted)
+        {
+            a.onRewind += () => order.Add(a.name);
+            a.DOPlayBackwards();
+            w.Run(0.125f);
+        }
+        w.Run(0.5f);
+        Assert.Equal(new[] { "A", "C", "B" }, order);
+        Assert.All(sorted, a => Assert.Equal(Vector3.Zero, a.transform.localScale));
+    }
+}
