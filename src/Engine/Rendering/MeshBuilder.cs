@@ -1,0 +1,322 @@
+using System.Numerics;
+
+namespace Sinkhole.Engine;
+
+/// <summary>One piece of a merged mesh: the mesh, where it goes, and a colour multiplied into its vertices.</summary>
+public readonly record struct MeshPart(Mesh mesh, Matrix4x4 transform, Color tint)
+{
+    public MeshPart(Mesh mesh, Matrix4x4 transform) : this(mesh, transform, Color.white) { }
+
+    public MeshPart(Mesh mesh, Vector3 position, Color tint) : this(mesh, Matrix4x4.CreateTranslation(position), tint) { }
+}
+
+/// <summary>
+/// Procedural meshes: every prop of the game is built from these. All are centred on the origin,
+/// except the flat ones (disc, ring, plane), which lie at y = 0 facing up. Round shapes take a segment
+/// count (clamped to 3..256); sizes must be positive and finite.
+/// </summary>
+public static class MeshBuilder
+{
+    public static Mesh Box(Vector3 size, Color? color = null)
+    {
+        RequireSize(size.X, nameof(size)); RequireSize(size.Y, nameof(size)); RequireSize(size.Z, nameof(size));
+        var b = new Builder();
+        var h = size * 0.5f;
+        ReadOnlySpan<Vector3> normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in normals)
+        {
+            // Two axes across the face, so the corners are centre ± u ± v.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = n * h;
+            var hu = u * h;
+            var hv = v * h;
+            b.Quad(c - hu - hv, c - hu + hv, c + hu + hv, c + hu - hv, n);
+        }
+        return b.Build("Box", color);
+    }
+
+    public static Mesh Cylinder(float radius, float height, int segments = 16, Color? color = null)
+    {
+        RequireSize(radius, nameof(radius)); RequireSize(height, nameof(height));
+        segments = Segments(segments);
+        var b = new Builder();
+        float y0 = -height / 2, y1 = height / 2;
+        for (int i = 0; i <= segments; i++)
+        {
+            var d = Around(i, segments);
+            float u = (float)i / segments;
+            b.Vertex(new Vector3(d.X * radius, y0, d.Z * radius), d, new Vector2(u, 1));
+            b.Vertex(new Vector3(d.X * radius, y1, d.Z * radius), d, new Vector2(u, 0));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = i * 2;
+            var outward = Around(i + 0.5f, segments);
+            b.Triangle(a, a + 1, a + 3, outward);
+            b.Triangle(a, a + 3, a + 2, outward);
+        }
+        b.Cap(radius, y1, segments, Vector3.UnitY);
+        b.Cap(radius, y0, segments, -Vector3.UnitY);
+        return b.Build("Cylinder", color);
+    }
+
+    public static Mesh Cone(float radius, float height, int segments = 16, Color? color = null)
+    {
+        RequireSize(radius, nameof(radius)); RequireSize(height, nameof(height));
+        segments = Segments(segments);
+        var b = new Builder();
+        float y0 = -height / 2, y1 = height / 2;
+        // The slant normal: outward and tilted up by the cone's steepness.
+        float slant = MathF.Sqrt(radius * radius + height * height);
+        for (int i = 0; i < segments; i++)
+        {
+            var d0 = Around(i, segments);
+            var d1 = Around(i + 1, segments);
+            var dm = Around(i + 0.5f, segments);
+            Vector3 N(Vector3 d) => Vector3.Normalize(new Vector3(d.X * height / slant, radius / slant, d.Z * height / slant));
+            int a = b.Vertex(new Vector3(d0.X * radius, y0, d0.Z * radius), N(d0), new Vector2((float)i / segments, 1));
+            int c = b.Vertex(new Vector3(d1.X * radius, y0, d1.Z * radius), N(d1), new Vector2((float)(i + 1) / segments, 1));
+            int apex = b.Vertex(new Vector3(0, y1, 0), N(dm), new Vector2((i + 0.5f) / segments, 0));
+            b.Triangle(a, apex, c, dm);
+        }
+        b.Cap(radius, y0, segments, -Vector3.UnitY);
+        return b.Build("Cone", color);
+    }
+
+    public static Mesh Sphere(float radius, int segments = 16, int rings = 12, Color? color = null)
+    {
+        RequireSize(radius, nameof(radius));
+        segments = Segments(segments);
+        rings = Math.Clamp(rings, 2, 256);
+        var b = new Builder();
+        b.LatLong(radius, 0f, 0f, rings, segments, 0, rings);
+        return b.Build("Sphere", color);
+    }
+
+    /// <summary>A capsule along y: <paramref name="height"/> is the whole length, caps included (at least 2 × radius).</summary>
+    public static Mesh Capsule(float radius, float height, int segments = 16, Color? color = null)
+    {
+        RequireSize(radius, nameof(radius)); RequireSize(height, nameof(height));
+        segments = Segments(segments);
+        float half = MathF.Max(0f, height / 2 - radius);
+        int rings = Math.Max(4, segments / 2) & ~1; // even, so the equator splits the two caps
+        var b = new Builder();
+        b.LatLong(radius, half, -half, rings, segments, 0, rings);
+        return b.Build("Capsule", color);
+    }
+
+    public static Mesh Disc(float radius, int segments = 32, Color? color = null)
+    {
+        RequireSize(radius, nameof(radius));
+        var b = new Builder();
+        b.Cap(radius, 0f, Segments(segments), Vector3.UnitY);
+        return b.Build("Disc", color);
+    }
+
+    /// <summary>A flat annulus between two radii, facing up; texture v runs 0 at the inner edge to 1 at the outer.</summary>
+    public static Mesh Ring(float innerRadius, float outerRadius, int segments = 32, Color? color = null)
+    {
+        if (!(innerRadius >= 0) || !float.IsFinite(innerRadius)) throw new ArgumentOutOfRangeException(nameof(innerRadius), innerRadius, "The inner radius must be 0 or more.");
+        RequireSize(outerRadius, nameof(outerRadius));
+        if (innerRadius >= outerRadius) throw new ArgumentOutOfRangeException(nameof(innerRadius), innerRadius, "The inner radius must be below the outer radius.");
+        segments = Segments(segments);
+        var b = new Builder();
+        for (int i = 0; i <= segments; i++)
+        {
+            var d = Around(i, segments);
+            float u = (float)i / segments;
+            b.Vertex(d * innerRadius, Vector3.UnitY, new Vector2(u, 0));
+            b.Vertex(d * outerRadius, Vector3.UnitY, new Vector2(u, 1));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = i * 2;
+            b.Triangle(a, a + 1, a + 3, Vector3.UnitY);
+            b.Triangle(a, a + 3, a + 2, Vector3.UnitY);
+        }
+        return b.Build("Ring", color);
+    }
+
+    /// <summary>A flat rectangle facing up, split into cells; texture coordinates run 0..1 across it.</summary>
+    public static Mesh Plane(float width, float depth, int cellsX = 1, int cellsZ = 1, Color? color = null)
+    {
+        RequireSize(width, nameof(width)); RequireSize(depth, nameof(depth));
+        cellsX = Math.Clamp(cellsX, 1, 1024);
+        cellsZ = Math.Clamp(cellsZ, 1, 1024);
+        var b = new Builder();
+        for (int z = 0; z <= cellsZ; z++)
+            for (int x = 0; x <= cellsX; x++)
+            {
+                float u = (float)x / cellsX, v = (float)z / cellsZ;
+                b.Vertex(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth), Vector3.UnitY, new Vector2(u, 1 - v));
+            }
+        int row = cellsX + 1;
+        for (int z = 0; z < cellsZ; z++)
+            for (int x = 0; x < cellsX; x++)
+            {
+                int a = z * row + x;
+                b.Triangle(a, a + row, a + row + 1, Vector3.UnitY);
+                b.Triangle(a, a + row + 1, a + 1, Vector3.UnitY);
+            }
+        return b.Build("Plane", color);
+    }
+
+    /// <summary>
+    /// Bakes parts into one mesh: positions and normals moved by each part's transform, vertex colours
+    /// multiplied by its tint. A mirroring transform keeps its faces facing out. One sub-mesh.
+    /// </summary>
+    public static Mesh Merge(IReadOnlyList<MeshPart> parts, string name = "Merged")
+    {
+        int vertexTotal = 0, indexTotal = 0;
+        foreach (var p in parts)
+        {
+            ArgumentNullException.ThrowIfNull(p.mesh, nameof(parts));
+            vertexTotal += p.mesh.vertexCount;
+            indexTotal += p.mesh.triangles.Length;
+        }
+        var vertices = new Vector3[vertexTotal];
+        var normals = new Vector3[vertexTotal];
+        var colors = new Color[vertexTotal];
+        var uv = new Vector2[vertexTotal];
+        var indices = new int[indexTotal];
+        int vo = 0, io = 0;
+        foreach (var p in parts)
+        {
+            var m = p.mesh;
+            var normalMatrix = Matrix4x4.Invert(p.transform, out var inv) ? Matrix4x4.Transpose(inv) : p.transform;
+            bool mirrored = p.transform.GetDeterminant() < 0;
+            for (int i = 0; i < m.vertexCount; i++)
+            {
+                vertices[vo + i] = Vector3.Transform(m.vertices[i], p.transform);
+                var n = m.normals.Length == m.vertexCount ? Vector3.TransformNormal(m.normals[i], normalMatrix) : Vector3.UnitY;
+                normals[vo + i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                colors[vo + i] = (m.colors.Length == m.vertexCount ? m.colors[i] : Color.white) * p.tint;
+                uv[vo + i] = m.uv.Length == m.vertexCount ? m.uv[i] : Vector2.Zero;
+            }
+            var t = m.triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                indices[io + i] = t[i] + vo;
+                indices[io + i + 1] = (mirrored ? t[i + 2] : t[i + 1]) + vo;
+                indices[io + i + 2] = (mirrored ? t[i + 1] : t[i + 2]) + vo;
+            }
+            vo += m.vertexCount;
+            io += t.Length;
+        }
+        var mesh = new Mesh(name) { vertices = vertices, normals = normals, colors = colors, uv = uv, triangles = indices };
+        return mesh;
+    }
+
+    public static Mesh Merge(string name, params MeshPart[] parts) => Merge(parts, name);
+
+    // ---- helpers ----
+
+    private static int Segments(int segments) => Math.Clamp(segments, 3, 256);
+
+    private static void RequireSize(float value, string name)
+    {
+        if (!(value > 0) || !float.IsFinite(value))
+            throw new ArgumentOutOfRangeException(name, value, "A mesh size must be a positive, finite number.");
+    }
+
+    /// <summary>Unit direction in the ground plane, step <paramref name="i"/> of <paramref name="n"/> around y.</summary>
+    private static Vector3 Around(float i, int n)
+    {
+        float a = MathF.Tau * i / n;
+        return new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+    }
+
+    private sealed class Builder
+    {
+        private readonly List<Vector3> _p = new();
+        private readonly List<Vector3> _n = new();
+        private readonly List<Vector2> _uv = new();
+        private readonly List<int> _i = new();
+
+        public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+        {
+            _p.Add(p); _n.Add(n); _uv.Add(uv);
+            return _p.Count - 1;
+        }
+
+        /// <summary>Adds a triangle wound clockwise as seen from the side <paramref name="outward"/> points to.</summary>
+        public void Triangle(int a, int b, int c, Vector3 outward)
+        {
+            var n = Vector3.Cross(_p[b] - _p[a], _p[c] - _p[a]);
+            if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
+            _i.Add(a); _i.Add(b); _i.Add(c);
+        }
+
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+        {
+            int i0 = Vertex(a, normal, new Vector2(0, 1));
+            int i1 = Vertex(b, normal, new Vector2(0, 0));
+            int i2 = Vertex(c, normal, new Vector2(1, 0));
+            int i3 = Vertex(d, normal, new Vector2(1, 1));
+            Triangle(i0, i1, i2, normal);
+            Triangle(i0, i2, i3, normal);
+        }
+
+        public void Cap(float radius, float y, int segments, Vector3 normal)
+        {
+            int centre = Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+            int first = _p.Count;
+            for (int i = 0; i <= segments; i++)
+            {
+                var d = Around(i, segments);
+                Vertex(new Vector3(d.X * radius, y, d.Z * radius), normal, new Vector2(0.5f + d.X * 0.5f, 0.5f - d.Z * 0.5f));
+            }
+            for (int i = 0; i < segments; i++) Triangle(centre, first + i, first + i + 1, normal);
+        }
+
+        /// <summary>A latitude-longitude sphere; the upper half is lifted by <paramref name="top"/>, the lower by <paramref name="bottom"/> (a capsule).</summary>
+        public void LatLong(float radius, float top, float bottom, int rings, int segments, int fromRing, int toRing)
+        {
+            int first = _p.Count;
+            int row = segments + 1;
+            for (int r = fromRing; r <= toRing; r++)
+            {
+                float phi = MathF.PI * r / rings; // 0 at the top
+                float y = MathF.Cos(phi), s = MathF.Sin(phi);
+                float lift = r * 2 <= rings ? top : bottom;
+                for (int i = 0; i <= segments; i++)
+                {
+                    var d = Around(i, segments);
+                    var n = new Vector3(d.X * s, y, d.Z * s);
+                    Vertex(n * radius + new Vector3(0, lift, 0), n, new Vector2((float)i / segments, (float)r / rings));
+                }
+                // A capsule repeats the equator so its straight middle has its own band.
+                if (r * 2 == rings && top != bottom)
+                {
+                    for (int i = 0; i <= segments; i++)
+                    {
+                        var d = Around(i, segments);
+                        Vertex(d * radius + new Vector3(0, bottom, 0), d, new Vector2((float)i / segments, (float)r / rings));
+                    }
+                }
+            }
+            int bands = toRing - fromRing + (top != bottom ? 1 : 0);
+            for (int band = 0; band < bands; band++)
+            {
+                for (int i = 0; i < segments; i++)
+                {
+                    int a = first + band * row + i, c = a + row;
+                    var mid = (_p[a] + _p[a + 1] + _p[c] + _p[c + 1]) * 0.25f;
+                    var outward = mid - new Vector3(0, mid.Y > 0 ? top : bottom, 0);
+                    if (top != bottom && MathF.Abs(mid.Y) < top) outward = mid with { Y = 0 };
+                    // Skip the triangles that collapse at the poles.
+                    if (Vector3.Cross(_p[a + 1] - _p[a], _p[c] - _p[a]).LengthSquared() > 1e-12f) Triangle(a, a + 1, c, outward);
+                    if (Vector3.Cross(_p[c + 1] - _p[a + 1], _p[c] - _p[a + 1]).LengthSquared() > 1e-12f) Triangle(a + 1, c + 1, c, outward);
+                }
+            }
+        }
+
+        public Mesh Build(string name, Color? color)
+        {
+            var colors = new Color[_p.Count];
+            Array.Fill(colors, color ?? Color.white);
+            return new Mesh(name) { vertices = _p.ToArray(), normals = _n.ToArray(), colors = colors, uv = _uv.ToArray(), triangles = _i.ToArray() };
+        }
+    }
+}
