@@ -6,6 +6,11 @@ namespace Sinkhole.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    [ThreadStatic] private static HeadlessHost? t_current;
+
+    /// <summary>The host created last on this thread (until disposed), for test helpers that step frames.</summary>
+    public static HeadlessHost? Current => t_current;
+
     public readonly World world;
     public readonly GameLoop loop;
     public readonly float frameTime;
@@ -22,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
         World.MakeCurrent(world);
         loop = new GameLoop(world);
         this.frameTime = frameTime;
+        t_current = this;
     }
 
     public SceneManager scenes => world.scenes;
@@ -61,5 +67,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         if (World.CurrentOrNull == world) World.MakeCurrent(null);
+        if (t_current == this) t_current = null;
     }
 }
