@@ -32,7 +32,11 @@ public sealed class Canvas : Behaviour
 
     protected internal override void Awake() => UiUtil.Rect(sceneObject);
 
-    protected internal override void OnEnable() => world.GetSystem<UiSystem>().Register(this);
+    protected internal override void OnEnable()
+    {
+        world.GetSystem<UiSystem>().Register(this);
+        world.GetSystem<EventSystem>(); // touches reach the canvas from now on
+    }
 
     protected internal override void OnDisable() => world.GetSystem<UiSystem>().Unregister(this);
 

@@ -9,6 +9,9 @@ public abstract class Graphic : Behaviour
     public Color color = Color.white;
     public bool raycastTarget = true;
 
+    /// <summary>Multiplied into the colour when drawn: the pressed or disabled look a control gives its graphic.</summary>
+    [NonSerialized] internal Color stateTint = Color.white;
+
     public RectTransform rectTransform => UiUtil.Rect(sceneObject);
 
     protected internal override void Awake() => UiUtil.Rect(sceneObject);

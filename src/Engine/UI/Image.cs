@@ -19,7 +19,7 @@ public sealed class Image : Graphic
 
     internal override void Populate(UiDrawList list, in UiElementContext ctx)
     {
-        var c = color;
+        var c = color * stateTint;
         c.a *= ctx.alpha;
         if (c.a <= 0f) return;
         if (type == ImageType.Filled && _fillAmount <= 0f) return;

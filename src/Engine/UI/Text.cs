@@ -53,7 +53,7 @@ public sealed class Text : Graphic
     internal override void Populate(UiDrawList list, in UiElementContext ctx)
     {
         if (_text.Length == 0) return;
-        var c = color;
+        var c = color * stateTint;
         c.a *= ctx.alpha;
         if (c.a <= 0f) return;
         list.AddText(new UiTextRun

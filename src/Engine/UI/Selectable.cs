@@ -1,0 +1,57 @@
+namespace Sinkhole.Engine.UI;
+
+/// <summary>
+/// Base of the controls a finger operates. A control reacts only while <see cref="interactable"/>
+/// and every canvas group above it is interactable. Its <see cref="targetGraphic"/> is tinted by
+/// state: <see cref="pressedColor"/> while held down, <see cref="disabledColor"/> when it cannot react.
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    public bool interactable = true;
+    public Graphic? targetGraphic;
+    public Color normalColor = Color.white;
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    [NonSerialized] private int _pressCount;
+
+    public RectTransform rectTransform => UiUtil.Rect(sceneObject);
+
+    /// <summary>Held down by a finger right now.</summary>
+    public bool isPressed => _pressCount > 0;
+
+    protected internal override void Awake()
+    {
+        UiUtil.Rect(sceneObject);
+        targetGraphic ??= GetComponent<Graphic>();
+    }
+
+    public bool IsInteractable() => interactable && UiUtil.GroupsAllowInteraction(sceneObject);
+
+    protected internal override void OnDisable()
+    {
+        _pressCount = 0;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        _pressCount++;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        if (_pressCount > 0) _pressCount--;
+        ApplyTint();
+    }
+
+    protected internal override void LateUpdate() => ApplyTint();
+
+    private void ApplyTint()
+    {
+        if (targetGraphic == null) return;
+        targetGraphic.stateTint = !IsInteractable() ? disabledColor : isPressed ? pressedColor : normalColor;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
+
+namespace Sinkhole.Engine.Tests.UI;
+
+public class HitTestingAndButtonTests
+{
+    private static (Button button, SceneObject panel) Menu(Transform canvas)
+    {
+        var panel = Ui.Panel("Panel", canvas, new Vector2(600, 400));
+        var buttonObj = Ui.Panel("Button", panel.transform, new Vector2(200, 80));
+        var button = buttonObj.AddComponent<Button>();
+        var label = new SceneObject("Label", buttonObj.transform, new RectTransform());
+        label.Rt().Stretch();
+        label.AddComponent<Text>(t => t.text = "PLAY");
+        return (button, panel);
+    }
+
+    [Fact]
+    public void ButtonFoundByPath_RunsItsListeners_WhenClicked()
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas();
+        var (button, _) = Menu(canvas.transform);
+        int clicks = 0;
+        void Count() => clicks++;
+        button.onClick.AddListener(Count);
+        host.Step();
+
+        Assert.True(UiTestDriver.Click("Canvas/Panel/Button"));
+        Assert.Equal(1, clicks);
+
+        button.onClick.RemoveListener(Count);
+        UiTestDriver.Click("Canvas/Panel/Button");
+        Assert.Equal(1, clicks);
+
+        var e = Assert.Throws<InvalidOperationException>(() => UiTestDriver.Click("Canvas/Panel/Missing"));
+        Assert.Contains("Canvas/Panel/Missing", e.Message);
+    }
+
+    public enum Cover { None, OpaquePanel, TransparentPanel, PanelNotBlocking, PanelNotInteractable, HigherCanvasPanel, LowerCanvasPanel, ButtonGroupLocked, ButtonNotInteractable }
+
+    [Theory]
+    [InlineData(Cover.None, true)]
+    [InlineData(Cover.OpaquePanel, false)]
+    [InlineData(Cover.TransparentPanel, false)]     // invisible blockers still catch touches
+    [InlineData(Cover.PanelNotBlocking, true)]      // blocksRaycasts off: touches pass through
+    [InlineData(Cover.PanelNotInteractable, false)] // locked but blocking: nothing behind is pressed
+    [InlineData(Cover.HigherCanvasPanel, false)]
+    [InlineData(Cover.LowerCanvasPanel, true)]
+    [InlineData(Cover.ButtonGroupLocked, false)]
+    [InlineData(Cover.ButtonNotInteractable, false)]
+    public void Click_ReachesTheButton_OnlyWhenNothingInFrontBlocksIt(Cover cover, bool clicked)
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas(sortingOrder: 1);
+        var (button, panel) = Menu(canvas.transform);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        switch (cover)
+        {
+            case Cover.OpaquePanel:
+                Ui.Panel("Blocker", canvas.transform, stretch: true);
+                break;
+            case Cover.TransparentPanel:
+                Ui.Panel("Blocker", canvas.transform, stretch: true, color: Color.clear);
+                break;
+            case Cover.PanelNotBlocking:
+                Ui.Panel("Blocker", canvas.transform, stretch: true).AddComponent<CanvasGroup>(g => { g.blocksRaycasts = false; g.alpha = 0; });
+                break;
+            case Cover.PanelNotInteractable:
+                Ui.Panel("Blocker", canvas.transform, stretch: true).AddComponent<CanvasGroup>(g => g.interactable = false);
+                break;
+            case Cover.HigherCanvasPanel:
+                Ui.Panel("Blocker", Ui.Canvas("Overlay", sortingOrder: 2).transform, stretch: true);
+                break;
+            case Cover.LowerCanvasPanel:
+                Ui.Panel("Behind", Ui.Canvas("Back", sortingOrder: 0).transform, stretch: true);
+                break;
+            case Cover.ButtonGroupLocked:
+                panel.AddComponent<CanvasGroup>(g => g.interactable = false);
+                break;
+            case Cover.ButtonNotInteractable:
+                button.interactable = false;
+                break;
+        }
+        host.Step();
+        UiTestDriver.Click(button.sceneObject);
+        Assert.Equal(clicked ? 1 : 0, clicks);
+    }
+
+    [Fact]
+    public void PressedButton_IsTinted_AndReleasingOffIt_GivesNoClick()
+    {
+        using var host = Ui.Host();
+        var (button, _) = Menu(Ui.Canvas().transform);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        host.Step();
+        var input = host.InputDriver();
+        var center = UiTestDriver.CenterOf(button.sceneObject);
+
+        input.FingerDown(1, center);
+        host.Step();
+        Assert.True(button.isPressed);
+        var list = host.world.GetSystem<UiSystem>().BuildDrawList();
+        Assert.Equal(button.pressedColor, list.quads[1].color);
+
+        input.FingerMove(1, center + new Vector2(400, 0));
+        host.Step();
+        input.FingerUp(1, center + new Vector2(400, 0));
+        host.Step();
+        Assert.False(button.isPressed);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void ThrowingListener_IsReported_AndTheOthersStillRun()
+    {
+        using var host = Ui.Host();
+        var (button, _) = Menu(Ui.Canvas().transform);
+        int after = 0;
+        button.onClick.AddListener(() => throw new InvalidOperationException("boom"));
+        button.onClick.AddListener(() => after++);
+        host.Step();
+        var e = Assert.Throws<AggregateException>(() => UiTestDriver.Click(button.sceneObject));
+        Assert.Contains(e.InnerExceptions, x => x.Message == "boom");
+        Assert.Equal(1, after);
+    }
+
+    [Fact]
+    public void InstantiatedButton_HasItsOwnListeners()
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas();
+        var (button, _) = Menu(canvas.transform);
+        int original = 0;
+        button.onClick.AddListener(() => original++);
+        var copy = EngineObject.Instantiate(button, canvas.transform);
+        Assert.Equal(0, copy.onClick.listenerCount);
+        copy.onClick.AddListener(() => { });
+        Assert.Equal(1, button.onClick.listenerCount);
+    }
+
+    [Fact]
+    public void PointerOverUi_IsTrueOnPanels_AndForFingersThatPressedThere()
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas();
+        Ui.Panel("Hud", canvas.transform, new Vector2(200, 200)); // centred
+        host.Step();
+        var input = host.InputDriver();
+        input.FingerDown(1, new Vector2(960, 540));
+        input.FingerDown(2, new Vector2(10, 10));
+        host.Step();
+        Assert.True(EventSystem.IsPointerOverUI(1));
+        Assert.False(EventSystem.IsPointerOverUI(2));
+
+        input.FingerMove(1, new Vector2(10, 500)); // dragged off the panel: still the UI's finger
+        host.Step();
+        Assert.True(EventSystem.IsPointerOverUI(1));
+        Assert.False(EventSystem.IsPointerOverUI(77));
+    }
+}
