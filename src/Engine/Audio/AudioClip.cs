@@ -107,5 +107,14 @@ public sealed class AudioClip
         return peak;
     }
 
+    /// <summary>Root-mean-square level of all samples: a measure of loudness.</summary>
+    public float Rms()
+    {
+        if (_data.Length == 0) return 0f;
+        double sum = 0;
+        foreach (var s in _data) sum += (double)s * s;
+        return (float)Math.Sqrt(sum / _data.Length);
+    }
+
     public override string ToString() => $"{name} ({length:0.###} s, {frequency} Hz, {channels} ch)";
 }
