@@ -1,8 +1,61 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Sinkhole.Engine;
 
-/// <summary>Base of every collider shape. The physics layer keeps a body shape for each enabled collider.</summary>
+/// <summary>
+/// Base of every collider shape. An enabled collider on an active object takes part in the physics of its
+/// world: as part of the nearest <see cref="Rigidbody"/> on its object or above it, or as a static body of its
+/// own. Its shape follows the object's world scale; changes to shape, scale, pose or layer take effect at the
+/// next physics step.
+/// </summary>
 public abstract class Collider : Behaviour
 {
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool isTrigger;
+
+    // ---- state kept by the physics system ----
+    internal PhysicsSystem? _system;
+    internal int _index = -1;            // position in the system's collider list
+    internal JBody? _host;               // the body carrying this collider's shapes
+    internal Rigidbody? _hostRigidbody;  // null for a static collider with a body of its own
+    internal readonly List<RigidBodyShape> _shapes = new(1);
+    internal bool _syncedTrigger;
+    internal bool _needsAttach;
+    internal bool _shapeDirty = true;
+    internal int _seenVersion = int.MinValue;
+    internal Vector3 _builtScale;
+    internal Vector3 _builtOffset;
+    internal Quaternion _builtRotation = Quaternion.Identity;
+    internal int _syncedLayer;
+
+    /// <summary>Creation order in the world; ties in queries and dispatch are broken by it.</summary>
+    internal long id => _sequence;
+
+    /// <summary>The body this collider moves with, or null when it is static.</summary>
+    public Rigidbody? attachedRigidbody => _hostRigidbody ?? PhysicsSystem.FindRigidbody(this);
+
+    /// <summary>The world-space box around the collider, from its object's current transform.</summary>
+    public Bounds bounds => ComputeBounds(transform.localToWorldMatrix, transform.lossyScale);
+
+    /// <summary>The world-space box around the shape for a given object-to-world matrix.</summary>
+    internal abstract Bounds ComputeBounds(Matrix4x4 localToWorld, Vector3 lossyScale);
+
+    /// <summary>
+    /// Builds the shapes in the collider object's own frame, with <paramref name="scale"/> applied; the caller
+    /// places them relative to the body.
+    /// </summary>
+    internal abstract void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, bool onMovingBody, List<RigidBodyShape> into);
+
+    /// <summary>Marks the shape for a rebuild at the next step (a size or centre changed).</summary>
+    protected void ShapeChanged() => _shapeDirty = true;
+
+    protected internal sealed override void OnEnable() => world.GetSystem<PhysicsSystem>().Register(this);
+
+    protected internal sealed override void OnDisable() => _system?.Unregister(this);
+
+    internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -1,0 +1,347 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Sinkhole.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    private enum Phase { Enter, Stay, Exit }
+
+    private sealed class TriggerPair
+    {
+        public Collider a = null!;
+        public Collider b = null!;
+        public int seenStep;
+    }
+
+    private sealed class ContactPair
+    {
+        public Collider a = null!;
+        public Collider b = null!;
+        public int arbiters;
+    }
+
+    private readonly struct Pending
+    {
+        public readonly Collider a;
+        public readonly Collider b;
+        public readonly Phase phase;
+        public readonly Vector3 point;
+        public readonly Vector3 normal;
+        public readonly Vector3 relativeVelocity;
+
+        public Pending(Collider a, Collider b, Phase phase, Vector3 point = default, Vector3 normal = default, Vector3 relativeVelocity = default)
+        {
+            this.a = a;
+            this.b = b;
+            this.phase = phase;
+            this.point = point;
+            this.normal = normal;
+            this.relativeVelocity = relativeVelocity;
+        }
+    }
+
+    // Trigger overlaps, keyed by the ids of (trigger, other) or, for two triggers, (lower id, higher id).
+    private readonly Dictionary<(long, long), TriggerPair> _triggerPairs = new();
+    private readonly HashSet<(long, long)> _seenThisStep = new();
+    private readonly List<TriggerPair> _overlapsThisStep = new();
+    private readonly List<TriggerPair> _pairPool = new();
+    private readonly List<IDynamicTreeProxy> _hits = new();
+    private readonly List<Pending> _triggerEvents = new();
+
+    // Contacts: each library contact (one per shape pair) counts toward its collider pair.
+    private readonly Dictionary<ArbiterKey, (long, long)> _arbiterPairs = new();
+    private readonly Dictionary<(long, long), ContactPair> _contactPairs = new();
+    private readonly List<Pending> _contactEvents = new();
+    private readonly List<Component> _receivers = new();
+
+    private static (long, long) Key(Collider a, Collider b) => (a.id, b.id);
+
+    private static (long, long) ContactKey(Collider a, Collider b) => a.id < b.id ? (a.id, b.id) : (b.id, a.id);
+
+    // ---- triggers ----
+
+    private void FindTriggerOverlaps()
+    {
+        _seenThisStep.Clear();
+        _overlapsThisStep.Clear();
+        var tree = jworld.DynamicTree;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var trigger = _colliders[i];
+            if (!trigger._syncedTrigger || trigger._host == null) continue;
+            var host = trigger._host;
+            var posA = host.Position;
+            var rotA = host.Orientation;
+            foreach (var shape in trigger._shapes)
+            {
+                _hits.Clear();
+                var box = shape.WorldBoundingBox;
+                tree.Query(_hits, box);
+                for (int h = 0; h < _hits.Count; h++)
+                {
+                    if (_hits[h] is not IOwnedShape owned) continue;
+                    var other = owned.owner;
+                    if (ReferenceEquals(other, trigger) || other._host == null) continue;
+                    if (ReferenceEquals(other._host, host)) continue;
+                    if (other._syncedTrigger && other.id < trigger.id) continue; // two triggers: seen from the lower id
+                    if (!LayersCollide(trigger._syncedLayer, other._syncedLayer)) continue;
+                    var key = Key(trigger, other);
+                    if (_seenThisStep.Contains(key)) continue;
+                    var otherShape = (RigidBodyShape)_hits[h];
+                    var otherHost = other._host;
+                    if (!NarrowPhase.Overlap(shape, otherShape, rotA, otherHost.Orientation, posA, otherHost.Position)) continue;
+                    _seenThisStep.Add(key);
+                    var pair = RentPair();
+                    pair.a = trigger;
+                    pair.b = other;
+                    _overlapsThisStep.Add(pair);
+                }
+            }
+        }
+
+        _overlapsThisStep.Sort(static (x, y) =>
+        {
+            int c = x.a.id.CompareTo(y.a.id);
+            return c != 0 ? c : x.b.id.CompareTo(y.b.id);
+        });
+
+        _triggerEvents.Clear();
+        // Leaves first (pairs not seen this step: apart, layer no longer colliding, disabled or destroyed).
+        var gone = new List<(long, long)>();
+        foreach (var kv in _triggerPairs)
+            if (!_seenThisStep.Contains(kv.Key)) gone.Add(kv.Key);
+        gone.Sort();
+        foreach (var key in gone)
+        {
+            var pair = _triggerPairs[key];
+            _triggerPairs.Remove(key);
+            _triggerEvents.Add(new Pending(pair.a, pair.b, Phase.Exit));
+            ReturnPair(pair);
+        }
+        foreach (var found in _overlapsThisStep)
+        {
+            var key = Key(found.a, found.b);
+            if (_triggerPairs.TryGetValue(key, out var existing))
+            {
+                existing.seenStep = _step;
+                ReturnPair(found);
+                _triggerEvents.Add(new Pending(existing.a, existing.b, Phase.Stay));
+            }
+            else
+            {
+                found.seenStep = _step;
+                _triggerPairs.Add(key, found);
+                _triggerEvents.Add(new Pending(found.a, found.b, Phase.Enter));
+                _triggerEvents.Add(new Pending(found.a, found.b, Phase.Stay));
+            }
+        }
+    }
+
+    private TriggerPair RentPair()
+    {
+        if (_pairPool.Count == 0) return new TriggerPair();
+        var p = _pairPool[^1];
+        _pairPool.RemoveAt(_pairPool.Count - 1);
+        return p;
+    }
+
+    private void ReturnPair(TriggerPair p)
+    {
+        p.a = null!;
+        p.b = null!;
+        _pairPool.Add(p);
+    }
+
+    // ---- contacts ----
+
+    private void OnArbiterBegin(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
+        if (_arbiterPairs.ContainsKey(key)) return; // raised once for each of the two bodies
+        if (!_byShapeId.TryGetValue(key.Key1, out var a) || !_byShapeId.TryGetValue(key.Key2, out var b)) return;
+        var pairKey = ContactKey(a, b);
+        _arbiterPairs.Add(key, pairKey);
+        if (_contactPairs.TryGetValue(pairKey, out var pair))
+        {
+            pair.arbiters++;
+            return;
+        }
+        _contactPairs.Add(pairKey, new ContactPair { a = a, b = b, arbiters = 1 });
+        Vector3 point = default, normal = default;
+        if ((data.UsageMask & ContactData.MaskContact0) != 0)
+        {
+            point = (arbiter.Body1.Position + data.Contact0.RelativePosition1).ToN();
+            normal = data.Contact0.Normal.ToN();
+        }
+        var relative = (arbiter.Body2.Velocity - arbiter.Body1.Velocity).ToN();
+        // Body1 carries the first shape of the key.
+        bool aIsBody1 = ReferenceEquals(a._host, arbiter.Body1);
+        _contactEvents.Add(aIsBody1
+            ? new Pending(a, b, Phase.Enter, point, normal, relative)
+            : new Pending(a, b, Phase.Enter, point, -normal, -relative));
+    }
+
+    private void OnArbiterEnd(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        ArbiterGone(key);
+    }
+
+    private void ArbiterGone(ArbiterKey key)
+    {
+        if (!_arbiterPairs.Remove(key, out var pairKey)) return;
+        if (!_contactPairs.TryGetValue(pairKey, out var pair)) return;
+        if (--pair.arbiters > 0) return;
+        _contactPairs.Remove(pairKey);
+        _contactEvents.Add(new Pending(pair.a, pair.b, Phase.Exit));
+    }
+
+    /// <summary>Ends every contact of a collider (reported as an exit); optionally removes the library's contacts too.</summary>
+    private void ForgetContacts(Collider c, bool removeArbiters)
+    {
+        if (removeArbiters && c._host != null)
+        {
+            foreach (var arbiter in c._host.Contacts.ToArray())
+            {
+                var key = arbiter.Handle.Data.Key;
+                bool mine = (_byShapeId.TryGetValue(key.Key1, out var x) && ReferenceEquals(x, c))
+                         || (_byShapeId.TryGetValue(key.Key2, out var y) && ReferenceEquals(y, c));
+                if (!mine) continue;
+                var b1 = arbiter.Body1;
+                var b2 = arbiter.Body2;
+                ArbiterGone(key);
+                jworld.Remove(arbiter);
+                if (b1.MotionType != MotionType.Static) b1.SetActivationState(true);
+                if (b2.MotionType != MotionType.Static) b2.SetActivationState(true);
+            }
+        }
+        if (_arbiterPairs.Count == 0) return;
+        List<ArbiterKey>? stale = null;
+        foreach (var kv in _arbiterPairs)
+            if (kv.Value.Item1 == c.id || kv.Value.Item2 == c.id) (stale ??= new()).Add(kv.Key);
+        if (stale == null) return;
+        foreach (var key in stale) ArbiterGone(key);
+    }
+
+    private void DropIgnoredContacts()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c._host == null) continue;
+            foreach (var arbiter in c._host.Contacts.ToArray())
+            {
+                var key = arbiter.Handle.Data.Key;
+                if (!_byShapeId.TryGetValue(key.Key1, out var a) || !_byShapeId.TryGetValue(key.Key2, out var b)) continue;
+                if (LayersCollide(a._syncedLayer, b._syncedLayer)) continue;
+                var b1 = arbiter.Body1;
+                var b2 = arbiter.Body2;
+                ArbiterGone(key);
+                jworld.Remove(arbiter);
+                if (b1.MotionType != MotionType.Static) b1.SetActivationState(true);
+                if (b2.MotionType != MotionType.Static) b2.SetActivationState(true);
+            }
+        }
+    }
+
+    // ---- dispatch ----
+
+    private void Dispatch()
+    {
+        if (_triggerEvents.Count > 0)
+        {
+            var events = _triggerEvents.ToArray();
+            _triggerEvents.Clear();
+            foreach (var e in events)
+            {
+                SendTrigger(e.a, e.b, e.phase);
+                SendTrigger(e.b, e.a, e.phase);
+            }
+        }
+
+        // Touching pairs report every step while either side is awake.
+        foreach (var pair in _contactPairs.Values)
+        {
+            var ha = pair.a._host;
+            var hb = pair.b._host;
+            if ((ha != null && ha.IsActive) || (hb != null && hb.IsActive))
+                _contactEvents.Add(new Pending(pair.a, pair.b, Phase.Stay));
+        }
+        if (_contactEvents.Count > 0)
+        {
+            var events = _contactEvents.ToArray();
+            _contactEvents.Clear();
+            foreach (var e in events)
+            {
+                SendCollision(e.a, e.b, e, false);
+                SendCollision(e.b, e.a, e, true);
+            }
+        }
+    }
+
+    /// <summary>The behaviours that hear about a collider: its object's, and its body's object's when that differs.</summary>
+    private void CollectReceivers(Collider self)
+    {
+        _receivers.Clear();
+        if (self._destroyed) return;
+        var so = self.sceneObject;
+        if (so.activeInHierarchy) _receivers.AddRange(so.components);
+        var rb = self._hostRigidbody;
+        if (rb != null && !rb._destroyed && !ReferenceEquals(rb.sceneObject, so) && rb.sceneObject.activeInHierarchy)
+            _receivers.AddRange(rb.sceneObject.components);
+    }
+
+    private void SendTrigger(Collider self, Collider other, Phase phase)
+    {
+        CollectReceivers(self);
+        if (_receivers.Count == 0) return;
+        var receivers = _receivers.ToArray();
+        foreach (var c in receivers)
+        {
+            if (c is not Behaviour b || c is Collider || b._destroyed) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: b.OnTriggerEnter(other); break;
+                    case Phase.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(ex, $"OnTrigger{phase} of {b.GetType().Name} on '{b.name}'");
+            }
+        }
+    }
+
+    private void SendCollision(Collider self, Collider other, in Pending e, bool flipped)
+    {
+        CollectReceivers(self);
+        if (_receivers.Count == 0) return;
+        var receivers = _receivers.ToArray();
+        Collision? collision = null;
+        foreach (var c in receivers)
+        {
+            if (c is not Behaviour b || c is Collider || b._destroyed) continue;
+            collision ??= new Collision(other, e.point, flipped ? -e.normal : e.normal, flipped ? -e.relativeVelocity : e.relativeVelocity, e.normal != Vector3.Zero);
+            try
+            {
+                switch (e.phase)
+                {
+                    case Phase.Enter: b.OnCollisionEnter(collision); break;
+                    case Phase.Stay: b.OnCollisionStay(collision); break;
+                    default: b.OnCollisionExit(collision); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(ex, $"OnCollision{e.phase} of {b.GetType().Name} on '{b.name}'");
+            }
+        }
+    }
+}

@@ -1,0 +1,502 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// The physics of one world: its own simulation, the layer collision matrix, triggers, contacts and queries.
+/// Each physics step: bring bodies and colliders in line with their transforms (moved, rescaled,
+/// re-layered, added, removed), step the simulation on this thread, write the moving bodies' poses back,
+/// work out trigger overlaps, then call the trigger and contact callbacks on the main thread.
+/// </summary>
+public sealed partial class PhysicsSystem : WorldSystem
+{
+    internal readonly JWorld jworld;
+    private readonly uint[] _collides = new uint[32];
+    private readonly List<Collider> _colliders = new(1024);
+    private readonly List<Rigidbody> _bodies = new(256);
+    private readonly Dictionary<ulong, Collider> _byShapeId = new();
+    private readonly Action<Arbiter> _onBegin;
+    private readonly Action<Arbiter> _onEnd;
+    private bool _attachDirty;
+    private bool _matrixDirty;
+    private int _step;
+
+    /// <summary>Use the library's worker threads; its deterministic solver keeps results repeatable.</summary>
+    public bool multiThreaded
+    {
+        get => _multiThreaded;
+        set
+        {
+            _multiThreaded = value;
+            jworld.SolveMode = value ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
+        }
+    }
+    private bool _multiThreaded;
+
+    /// <summary>Whether queries report triggers when they do not say.</summary>
+    public bool queriesHitTriggers = true;
+
+    public PhysicsSystem()
+    {
+        jworld = new JWorld
+        {
+            AllowDeactivation = true,
+            BroadPhaseFilter = new LayerFilter(this),
+        };
+        Array.Fill(_collides, uint.MaxValue);
+        // A prop falling into a hole passes through the floor.
+        SetIgnore(LayerMask.InHole, LayerMask.Ground, true);
+        _onBegin = OnArbiterBegin;
+        _onEnd = OnArbiterEnd;
+    }
+
+    ~PhysicsSystem()
+    {
+        // The simulation holds native memory; free it with the world that owned it.
+        try { if (!jworld.IsDisposed) jworld.Dispose(); }
+        catch { /* nothing to report from a finalizer */ }
+    }
+
+    public override int order => -100;
+
+    public Vector3 gravity
+    {
+        get => jworld.Gravity.ToN();
+        set
+        {
+            if (!PhysicsMath.IsFinite(value)) { Log.Warning($"Physics gravity {value} ignored."); return; }
+            jworld.Gravity = value.ToJ();
+            foreach (var rb in _bodies) rb._body?.SetActivationState(true);
+        }
+    }
+
+    internal IReadOnlyList<Collider> colliders => _colliders;
+    internal IReadOnlyList<Rigidbody> bodies => _bodies;
+
+    // ---- layer matrix ----
+
+    private static int ClampLayer(int layer) => (uint)layer < 32u ? layer : 0;
+
+    internal bool LayersCollide(int a, int b) => (_collides[a] & (1u << b)) != 0;
+
+    private void SetIgnore(int a, int b, bool ignore)
+    {
+        if (ignore)
+        {
+            _collides[a] &= ~(1u << b);
+            _collides[b] &= ~(1u << a);
+        }
+        else
+        {
+            _collides[a] |= 1u << b;
+            _collides[b] |= 1u << a;
+        }
+    }
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 >= 32u || (uint)layer2 >= 32u)
+        {
+            Log.Error($"IgnoreLayerCollision: layers must be 0..31 (got {layer1}, {layer2}).");
+            return;
+        }
+        if (LayersCollide(layer1, layer2) == !ignore) return;
+        SetIgnore(layer1, layer2, ignore);
+        _matrixDirty = true;
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        if ((uint)layer1 >= 32u || (uint)layer2 >= 32u) return false;
+        return !LayersCollide(layer1, layer2);
+    }
+
+    /// <summary>Runs inside the library's step, possibly on worker threads: reads only settled state.</summary>
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsSystem _system;
+        public LayerFilter(PhysicsSystem system) => _system = system;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b) return true;
+            var ca = a.owner;
+            var cb = b.owner;
+            if (ca._syncedTrigger || cb._syncedTrigger) return false;
+            return _system.LayersCollide(ca._syncedLayer, cb._syncedLayer);
+        }
+    }
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c._system == this) return;
+        c._system = this;
+        c._index = _colliders.Count;
+        _colliders.Add(c);
+        c._needsAttach = true;
+        c._syncedLayer = ClampLayer(c.sceneObject.layer);
+        c._syncedTrigger = c.isTrigger;
+        _attachDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c._system != this) return;
+        Detach(c);
+        int i = c._index;
+        int last = _colliders.Count - 1;
+        if (i != last)
+        {
+            _colliders[i] = _colliders[last];
+            _colliders[i]._index = i;
+        }
+        _colliders.RemoveAt(last);
+        c._index = -1;
+        c._system = null;
+        c._needsAttach = false;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb._system == this) return;
+        var t = rb.transform;
+        var body = jworld.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = t.position.ToJ();
+        body.Orientation = t.rotation.ToJ();
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.useGravity;
+        body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        if (rb.freezeRotation) body.AllowedMotion = MotionAxes.Linear;
+        body.SetMassInertia(rb.mass);
+        // No linear drag unless asked for; a little angular damping settles tumbling props.
+        body.Damping = (0f, body.Damping.angular);
+        body.Velocity = rb.pendingVelocity.ToJ();
+        body.AngularVelocity = rb.pendingAngularVelocity.ToJ();
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+        rb._body = body;
+        rb._system = this;
+        rb._index = _bodies.Count;
+        rb._seenVersion = t.version;
+        rb._drivenByTransform = false;
+        _bodies.Add(rb);
+        // Colliders below this body now move with it.
+        foreach (var c in rb.sceneObject.GetComponentsInChildren<Collider>())
+            if (c._system == this) { c._needsAttach = true; _attachDirty = true; }
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb._system != this || rb._body == null) return;
+        foreach (var c in rb._colliders.ToArray())
+        {
+            Detach(c);
+            c._needsAttach = true;
+            _attachDirty = true;
+        }
+        rb.KeepVelocity(rb._body.Velocity.ToN(), rb._body.AngularVelocity.ToN());
+        rb._body.BeginCollide -= _onBegin;
+        rb._body.EndCollide -= _onEnd;
+        jworld.Remove(rb._body);
+        rb._body = null;
+        int i = rb._index;
+        int last = _bodies.Count - 1;
+        if (i != last)
+        {
+            _bodies[i] = _bodies[last];
+            _bodies[i]._index = i;
+        }
+        _bodies.RemoveAt(last);
+        rb._index = -1;
+        rb._system = null;
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        if (rb._body == null) return;
+        rb._body.SetMassInertia(rb.mass);
+    }
+
+    /// <summary>The nearest body on the collider's object or above it (only simulated ones when asked).</summary>
+    internal static Rigidbody? FindRigidbody(Collider c, bool simulatedOnly = false)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var comps = t.sceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && !rb._destroyed && (!simulatedOnly || rb._body != null))
+                    return rb;
+            }
+        }
+        return null;
+    }
+
+    private static (Vector3 offset, Quaternion rotation) Relative(Transform body, Transform collider)
+    {
+        if (ReferenceEquals(body, collider)) return (Vector3.Zero, Quaternion.Identity);
+        var inv = Quaternion.Inverse(body.rotation);
+        var offset = Vector3.Transform(collider.position - body.position, inv);
+        var rot = Quaternion.Normalize(inv * collider.rotation);
+        return (offset, rot);
+    }
+
+    private void Attach(Collider c, Rigidbody? rb)
+    {
+        var t = c.transform;
+        var scale = t.lossyScale;
+        c._shapes.Clear();
+        if (rb == null)
+        {
+            var body = jworld.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            body.Position = t.position.ToJ();
+            body.Orientation = t.rotation.ToJ();
+            c.BuildShapes(scale, Vector3.Zero, Quaternion.Identity, false, c._shapes);
+            if (c._shapes.Count > 0) body.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+            body.BeginCollide += _onBegin;
+            body.EndCollide += _onEnd;
+            c._host = body;
+            c._hostRigidbody = null;
+            c._builtOffset = Vector3.Zero;
+            c._builtRotation = Quaternion.Identity;
+        }
+        else
+        {
+            var (offset, rot) = Relative(rb.transform, t);
+            c.BuildShapes(scale, offset, rot, true, c._shapes);
+            var body = rb._body!;
+            if (c._shapes.Count > 0) body.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+            rb._colliders.Add(c);
+            UpdateMass(rb);
+            body.SetActivationState(true);
+            c._host = body;
+            c._hostRigidbody = rb;
+            c._builtOffset = offset;
+            c._builtRotation = rot;
+        }
+        foreach (var s in c._shapes) _byShapeId[s.ShapeId] = c;
+        c._builtScale = scale;
+        c._seenVersion = t.version;
+        c._shapeDirty = false;
+        c._needsAttach = false;
+    }
+
+    private void Detach(Collider c)
+    {
+        var host = c._host;
+        if (host == null) return;
+        ForgetContacts(c, removeArbiters: false);
+        foreach (var s in c._shapes) _byShapeId.Remove(s.ShapeId);
+        if (c._hostRigidbody == null)
+        {
+            host.BeginCollide -= _onBegin;
+            host.EndCollide -= _onEnd;
+            jworld.Remove(host);
+        }
+        else
+        {
+            var rb = c._hostRigidbody;
+            if (c._shapes.Count > 0) host.RemoveShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+            rb._colliders.Remove(c);
+            if (rb._body != null)
+            {
+                UpdateMass(rb);
+                rb._body.SetActivationState(true);
+            }
+        }
+        c._shapes.Clear();
+        c._host = null;
+        c._hostRigidbody = null;
+    }
+
+    /// <summary>The object's layer changed: the new layer applies at the next step.</summary>
+    protected internal override void LayerChanged(SceneObject obj)
+    {
+        // Picked up by the next sync, which compares each collider's layer with the one it last used.
+        _layersTouched = true;
+    }
+    private bool _layersTouched = true;
+
+    // ---- the step ----
+
+    protected internal override void FixedStep()
+    {
+        float dt = world.clock.fixedDeltaTime;
+        if (dt <= 0f) return;
+        Sync(dt, forStep: true);
+        jworld.Step(dt, _multiThreaded);
+        _step++;
+        WriteBack();
+        FindTriggerOverlaps();
+        Dispatch();
+    }
+
+    /// <summary>Brings the simulation in line with the scene (also before queries, without moving bodies).</summary>
+    private void Sync(float dt, bool forStep)
+    {
+        if (_matrixDirty)
+        {
+            _matrixDirty = false;
+            DropIgnoredContacts();
+        }
+        if (_attachDirty)
+        {
+            _attachDirty = false;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (!c._needsAttach) continue;
+                var rb = FindRigidbody(c, simulatedOnly: true);
+                if (c._host != null && rb == c._hostRigidbody) { c._needsAttach = false; continue; }
+                Detach(c);
+                Attach(c, rb);
+            }
+        }
+
+        bool checkLayers = _layersTouched;
+        _layersTouched = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (checkLayers || c._syncedTrigger != c.isTrigger)
+            {
+                int layer = ClampLayer(c.sceneObject.layer);
+                if (layer != c._syncedLayer || c._syncedTrigger != c.isTrigger)
+                {
+                    c._syncedLayer = layer;
+                    c._syncedTrigger = c.isTrigger;
+                    // Old contacts would keep a prop standing on what it no longer collides with.
+                    ForgetContacts(c, removeArbiters: true);
+                    c._host?.SetActivationState(true);
+                }
+            }
+
+            var t = c.transform;
+            if (t.version == c._seenVersion && !c._shapeDirty) continue;
+            c._seenVersion = t.version;
+            var found = FindRigidbody(c, simulatedOnly: true);
+            var rb = c._hostRigidbody;
+            if (found != rb || c._host == null)
+            {
+                Detach(c);
+                Attach(c, found);
+                continue;
+            }
+            var scale = t.lossyScale;
+            if (rb == null)
+            {
+                if (c._shapeDirty || !PhysicsMath.NearlyEqual(scale, c._builtScale))
+                {
+                    Detach(c);
+                    Attach(c, null);
+                    continue;
+                }
+                var body = c._host;
+                var pos = t.position;
+                var rot = t.rotation;
+                if (!PhysicsMath.NearlyEqual(body.Position.ToN(), pos)) body.Position = pos.ToJ();
+                if (!PhysicsMath.NearlyEqual(body.Orientation.ToN(), rot)) body.Orientation = rot.ToJ();
+            }
+            else
+            {
+                var (offset, rot) = Relative(rb.transform, t);
+                if (c._shapeDirty || !PhysicsMath.NearlyEqual(scale, c._builtScale)
+                    || !PhysicsMath.NearlyEqual(offset, c._builtOffset) || !PhysicsMath.NearlyEqual(rot, c._builtRotation))
+                {
+                    Detach(c);
+                    Attach(c, rb);
+                }
+            }
+        }
+
+        if (!forStep) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb._body!;
+            var t = rb.transform;
+            bool movedNow = t.version != rb._seenVersion;
+            if (movedNow)
+            {
+                rb._seenVersion = t.version;
+                var pos = t.position;
+                var rot = t.rotation;
+                if (rb.isKinematic)
+                {
+                    // Carried to the new pose by velocity during the step, so that it pushes what it meets.
+                    body.Velocity = ((pos - body.Position.ToN()) / dt).ToJ();
+                    body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToN(), rot, dt).ToJ();
+                    body.SetActivationState(true);
+                    rb._drivenByTransform = true;
+                }
+                else
+                {
+                    if (!PhysicsMath.NearlyEqual(body.Position.ToN(), pos)) body.Position = pos.ToJ();
+                    if (!PhysicsMath.NearlyEqual(body.Orientation.ToN(), rot)) body.Orientation = rot.ToJ();
+                    body.SetActivationState(true);
+                }
+            }
+            if (rb._pendingForce != Vector3.Zero)
+            {
+                // Forces act on the step they are added for, as the game expects from FixedUpdate.
+                if (!rb.isKinematic) body.Velocity = (body.Velocity.ToN() + rb._pendingForce * (dt / rb.mass)).ToJ();
+                rb._pendingForce = Vector3.Zero;
+            }
+            else if (rb._drivenByTransform && t.version == rb._seenVersion && !movedNow)
+            {
+                // Code stopped moving it: it stands.
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb._drivenByTransform = false;
+            }
+        }
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        float w = Math.Clamp(d.W, -1f, 1f);
+        float angle = 2f * MathF.Acos(w);
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - w * w));
+        if (angle < 1e-6f || s < 1e-6f) return Vector3.Zero;
+        var axis = new Vector3(d.X, d.Y, d.Z) / s;
+        return axis * (angle / dt);
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb._body!;
+            rb._wakeRequested = false;
+            var t = rb.transform;
+            if (rb._drivenByTransform)
+            {
+                // The transform is the truth for a body that code moves; close any rounding gap.
+                var target = t.position;
+                if (Vector3.DistanceSquared(body.Position.ToN(), target) > 1e-8f) body.Position = target.ToJ();
+                continue;
+            }
+            if (!body.IsActive) continue;
+            if (rb.isKinematic && body.Velocity.ToN() == Vector3.Zero && body.AngularVelocity.ToN() == Vector3.Zero) continue;
+            t.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
+            rb._seenVersion = t.version;
+        }
+    }
+
+    /// <summary>Brings static colliders, attachments and layers up to date for a query between steps.</summary>
+    public void SyncTransforms() => Sync(0f, forStep: false);
+}

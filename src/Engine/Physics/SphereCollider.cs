@@ -1,0 +1,33 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Sinkhole.Engine;
+
+/// <summary>A sphere at <see cref="center"/>; its radius scales with the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    [SerializeField] private Vector3 _center;
+    [SerializeField] private float _radius = 0.5f;
+
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
+
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    internal override Bounds ComputeBounds(Matrix4x4 localToWorld, Vector3 lossyScale)
+        => new(Vector3.Transform(_center, localToWorld), new Vector3(2f * MathF.Abs(_radius) * MaxAbs(lossyScale)));
+
+    internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, bool onMovingBody, List<RigidBodyShape> into)
+    {
+        var sphere = new SphereShape(Positive(_radius * MaxAbs(scale)));
+        var at = offset + Vector3.Transform(_center * scale, rotation);
+        into.Add(new OwnedShape(this, sphere, at.ToJ(), PhysicsMath.RotationMatrix(rotation)));
+    }
+}
