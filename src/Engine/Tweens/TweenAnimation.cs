@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Engine;
 
@@ -17,6 +18,14 @@ public enum TweenAnimationType
     Scale,
     /// <summary>Local scale kicked by <see cref="TweenAnimation.endValueV3"/> and back.</summary>
     PunchScale,
+    /// <summary>A UI element's anchored position to <see cref="TweenAnimation.endValueV2"/>.</summary>
+    AnchorPos,
+    /// <summary>Opacity to <see cref="TweenAnimation.endValueFloat"/>: the object's canvas group if it has one, else its graphic.</summary>
+    Fade,
+    /// <summary>The object's graphic colour to <see cref="TweenAnimation.endValueColor"/>.</summary>
+    Color,
+    /// <summary>The object's image fill amount to <see cref="TweenAnimation.endValueFloat"/>.</summary>
+    FillAmount,
 }
 
 /// <summary>
@@ -87,10 +96,14 @@ public sealed class TweenAnimation : Behaviour
     public event Action? onStart;
 
     private Tween? _tween;
+    private bool _unbuildable; // warned once; a missing component does not appear by itself
     private bool _homeKnown;
     private Vector3 _homePosition;
     private Quaternion _homeRotation;
     private Vector3 _homeScale;
+    private Vector2 _homeAnchored;
+    private float _homeNumber;
+    private Color _homeColor;
 
     /// <summary>The live tween, built on first need; null only when the animation cannot build one.</summary>
     public Tween? tween => EnsureTween();
@@ -164,24 +177,25 @@ public sealed class TweenAnimation : Behaviour
 
     private Tween? EnsureTween()
     {
-        if (_destroyed) return null;
+        if (_destroyed || _unbuildable) return null;
         if (_tween != null && _tween.IsActive()) return _tween;
         var t = transform;
         if (!_homeKnown)
         {
             _homeKnown = true;
-            _homePosition = t.localPosition;
-            _homeRotation = t.localRotation;
-            _homeScale = t.localScale;
+            CaptureHome();
         }
         else
         {
             // A rebuilt tween starts from the values the object was built with, not from where a kill left it.
-            t.SetLocalPositionAndRotation(_homePosition, _homeRotation);
-            t.localScale = _homeScale;
+            RestoreHome();
         }
         var tween = Build(t);
-        if (tween == null) return null;
+        if (tween == null)
+        {
+            _unbuildable = true;
+            return null;
+        }
         tween.SetDelay(delay)
             .SetEase(easeType)
             .SetLoops(loops, loopType)
@@ -212,9 +226,97 @@ public sealed class TweenAnimation : Behaviour
             case TweenAnimationType.LocalRotate: return t.DOLocalRotate(endValueV3, d, rotateMode);
             case TweenAnimationType.Scale: return t.DOScale(endValueV3, d);
             case TweenAnimationType.PunchScale: return t.DOPunchScale(endValueV3, d, vibrato, elasticity);
+            case TweenAnimationType.AnchorPos:
+                if (t is RectTransform rt) return rt.DOAnchorPos(endValueV2, d);
+                return Missing("a UI rectangle");
+            case TweenAnimationType.Fade:
+                if (GetComponent<CanvasGroup>() is { } group) return group.DOFade(endValueFloat, d);
+                if (GetComponent<Graphic>() is { } graphic) return graphic.DOFade(endValueFloat, d);
+                return Missing("a canvas group or a graphic");
+            case TweenAnimationType.Color:
+                if (GetComponent<Graphic>() is { } coloured) return coloured.DOColor(endValueColor, d);
+                return Missing("a graphic");
+            case TweenAnimationType.FillAmount:
+                if (GetComponent<Image>() is { } image) return image.DOFillAmount(endValueFloat, d);
+                return Missing("an image");
             default:
                 Log.Warning($"Tween animation on '{name}' has an unknown kind {animationType}; it does nothing.");
                 return null;
+        }
+    }
+
+    private Tween? Missing(string what)
+    {
+        Log.Warning($"Tween animation '{animationType}' on '{name}' needs {what} on its object; it does nothing.");
+        return null;
+    }
+
+    // Only the animated property is kept and put back: a rectangle's local position, say, is
+    // rewritten by layout, and putting back a stale one would move the element.
+    private void CaptureHome()
+    {
+        var t = transform;
+        switch (animationType)
+        {
+            case TweenAnimationType.Move:
+            case TweenAnimationType.LocalMove:
+                _homePosition = t.localPosition;
+                break;
+            case TweenAnimationType.Rotate:
+            case TweenAnimationType.LocalRotate:
+                _homeRotation = t.localRotation;
+                break;
+            case TweenAnimationType.Scale:
+            case TweenAnimationType.PunchScale:
+                _homeScale = t.localScale;
+                break;
+            case TweenAnimationType.AnchorPos:
+                // A rectangle keeps its own anchored position; its local position follows only at layout.
+                if (transform is RectTransform rt) _homeAnchored = rt.anchoredPosition;
+                break;
+            case TweenAnimationType.Fade:
+                if (GetComponent<CanvasGroup>() is { } g) _homeNumber = g.alpha;
+                else if (GetComponent<Graphic>() is { } gr) _homeNumber = gr.color.a;
+                break;
+            case TweenAnimationType.Color:
+                if (GetComponent<Graphic>() is { } c) _homeColor = c.color;
+                break;
+            case TweenAnimationType.FillAmount:
+                if (GetComponent<Image>() is { } img) _homeNumber = img.fillAmount;
+                break;
+        }
+    }
+
+    private void RestoreHome()
+    {
+        var t = transform;
+        switch (animationType)
+        {
+            case TweenAnimationType.Move:
+            case TweenAnimationType.LocalMove:
+                t.localPosition = _homePosition;
+                break;
+            case TweenAnimationType.Rotate:
+            case TweenAnimationType.LocalRotate:
+                t.localRotation = _homeRotation;
+                break;
+            case TweenAnimationType.Scale:
+            case TweenAnimationType.PunchScale:
+                t.localScale = _homeScale;
+                break;
+            case TweenAnimationType.AnchorPos:
+                if (transform is RectTransform rt) rt.anchoredPosition = _homeAnchored;
+                break;
+            case TweenAnimationType.Fade:
+                if (GetComponent<CanvasGroup>() is { } g) g.alpha = _homeNumber;
+                else if (GetComponent<Graphic>() is { } gr) gr.color = gr.color.WithAlpha(_homeNumber);
+                break;
+            case TweenAnimationType.Color:
+                if (GetComponent<Graphic>() is { } c) c.color = _homeColor;
+                break;
+            case TweenAnimationType.FillAmount:
+                if (GetComponent<Image>() is { } img) img.fillAmount = _homeNumber;
+                break;
         }
     }
 
