@@ -84,7 +84,13 @@ public sealed partial class PhysicsSystem
             var col = owned.owner;
             if (col._host == null || !LayerMask.Contains(layerMask, col._syncedLayer)) continue;
             if (col._syncedTrigger && !withTriggers) continue;
-            if (proxy is not IRayCastable castable || !castable.RayCast(o, d, out var normal, out var lambda)) continue;
+            JVector normal;
+            float lambda;
+            if (proxy is OwnedTriangle triangle)
+            {
+                if (!RayTriangle(triangle, o, d, out normal, out lambda)) continue;
+            }
+            else if (proxy is not IRayCastable castable || !castable.RayCast(o, d, out normal, out lambda)) continue;
             if (lambda < 0f || lambda > maxDistance) continue;
             if (best.TryGetValue(col.id, out var seen) && seen.distance <= lambda) continue;
             var n = normal.ToN();
@@ -98,6 +104,36 @@ public sealed partial class PhysicsSystem
             return c != 0 ? c : a.collider.id.CompareTo(b.collider.id);
         });
         return hits;
+    }
+
+    /// <summary>Two-sided ray against one triangle of a mesh collider; the normal faces the ray.</summary>
+    private static bool RayTriangle(OwnedTriangle triangle, in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        triangle.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToN();
+        var e1 = jb.ToN() - a;
+        var e2 = jc.ToN() - a;
+        var o = origin.ToN();
+        var d = direction.ToN();
+        normal = default;
+        lambda = 0f;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        float t = Vector3.Dot(e2, q) * inv;
+        if (t < 0f) return false;
+        var n = Vector3.Normalize(Vector3.Cross(e1, e2));
+        if (Vector3.Dot(n, d) > 0f) n = -n;
+        normal = n.ToJ();
+        lambda = t;
+        return true;
     }
 
     /// <summary>The nearest hit of <see cref="RaycastAll"/>.</summary>
