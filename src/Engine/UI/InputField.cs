@@ -1,0 +1,168 @@
+using System.Numerics;
+
+namespace Sinkhole.Engine.UI;
+
+/// <summary>
+/// A one-line text entry. A tap focuses it; while focused it takes the text the host reports as typed,
+/// inserts it at the caret (up to <see cref="characterLimit"/>, 0 for none), and handles Backspace,
+/// Delete, the arrows, Home and End. Enter ends the edit; Escape ends it and restores the text it
+/// had when focused; tapping elsewhere ends it too. Every change is told to
+/// <see cref="onValueChanged"/>; the end of an edit to <see cref="onEndEdit"/>.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
+{
+    [SerializeField] private string _text = "";
+    [SerializeField] private int _characterLimit;
+    public Text? textComponent;
+    public Graphic? placeholder;
+    /// <summary>A thin image moved to the caret while focused (optional).</summary>
+    public Image? caret;
+    public UiEvent<string> onValueChanged = new();
+    public UiEvent<string> onEndEdit = new();
+
+    [NonSerialized] private bool _focused;
+    [NonSerialized] private int _caret;
+    [NonSerialized] private string _textAtFocus = "";
+
+    public bool isFocused => _focused;
+
+    public int caretPosition
+    {
+        get => Math.Clamp(_caret, 0, _text.Length);
+        set => _caret = Math.Clamp(value, 0, _text.Length);
+    }
+
+    public int characterLimit
+    {
+        get => _characterLimit;
+        set
+        {
+            _characterLimit = Math.Max(0, value);
+            if (_characterLimit > 0 && _text.Length > _characterLimit) text = _text[.._characterLimit];
+        }
+    }
+
+    public string text
+    {
+        get => _text;
+        set => SetText(value, notify: true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        if (_characterLimit > 0 && value.Length > _characterLimit) value = value[.._characterLimit];
+        if (value == _text) { Refresh(); return; }
+        _text = value;
+        _caret = Math.Min(_caret, _text.Length);
+        Refresh();
+        if (notify) onValueChanged.Invoke(_text);
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (_characterLimit > 0 && _text.Length > _characterLimit) _text = _text[.._characterLimit];
+        Refresh();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (_focused) EndEdit(restore: false);
+    }
+
+    public void OnPointerClick(PointerEventData e) { }
+
+    public void OnSelect()
+    {
+        if (!IsInteractable()) return;
+        if (_focused) return;
+        _focused = true;
+        _textAtFocus = _text;
+        _caret = _text.Length;
+        Refresh();
+    }
+
+    public void OnDeselect()
+    {
+        if (_focused) EndEdit(restore: false);
+    }
+
+    /// <summary>Focuses the field from code, as a tap would.</summary>
+    public void ActivateInputField() => world.GetSystem<EventSystem>().SetSelected(this);
+
+    public void DeactivateInputField()
+    {
+        var es = world.GetSystem<EventSystem>();
+        if (ReferenceEquals(es.currentSelected, this)) es.SetSelected(null);
+        else if (_focused) EndEdit(restore: false);
+    }
+
+    private void EndEdit(bool restore)
+    {
+        _focused = false;
+        if (restore) SetText(_textAtFocus, notify: true);
+        Refresh();
+        onEndEdit.Invoke(_text);
+    }
+
+    protected internal override void Update()
+    {
+        if (!_focused) return;
+        if (!IsInteractable()) { DeactivateInputField(); return; }
+        var typed = Input.inputString;
+        if (typed.Length > 0) Insert(typed);
+        if (Input.GetKeyDown(Key.Backspace) && caretPosition > 0)
+        {
+            int c = caretPosition;
+            _caret = c - 1;
+            SetText(_text.Remove(c - 1, 1), notify: true);
+        }
+        if (Input.GetKeyDown(Key.Delete) && caretPosition < _text.Length) SetText(_text.Remove(caretPosition, 1), notify: true);
+        if (Input.GetKeyDown(Key.LeftArrow)) caretPosition = caretPosition - 1;
+        if (Input.GetKeyDown(Key.RightArrow)) caretPosition = caretPosition + 1;
+        if (Input.GetKeyDown(Key.Home)) caretPosition = 0;
+        if (Input.GetKeyDown(Key.End)) caretPosition = _text.Length;
+        if (Input.GetKeyDown(Key.Enter)) DeactivateInputField();
+        else if (Input.GetKeyDown(Key.Escape))
+        {
+            var es = world.GetSystem<EventSystem>();
+            _focused = false; // so the deselect below does not end the edit a second time
+            if (ReferenceEquals(es.currentSelected, this)) es.SetSelected(null);
+            EndEdit(restore: true);
+        }
+        Refresh();
+    }
+
+    private void Insert(string typed)
+    {
+        int room = _characterLimit > 0 ? _characterLimit - _text.Length : int.MaxValue;
+        if (room <= 0) return;
+        if (typed.Length > room) typed = typed[..room];
+        int c = caretPosition;
+        _caret = c + typed.Length;
+        SetText(_text.Insert(c, typed), notify: true);
+    }
+
+    private void Refresh()
+    {
+        if (textComponent != null) textComponent.text = _text;
+        if (placeholder != null) placeholder.enabled = _text.Length == 0 && !_focused;
+        if (caret != null)
+        {
+            caret.enabled = _focused;
+            if (_focused && textComponent != null && caret.transform is RectTransform crt && textComponent.transform is RectTransform trt)
+            {
+                // Left-aligned text: the caret sits after the measured width of what precedes it.
+                var measurer = world.GetSystem<UiSystem>().textMeasurer;
+                float x = measurer.Measure(_text[..caretPosition], textComponent.fontSize, textComponent.bold).X;
+                var r = trt.rect;
+                crt.anchorMin = crt.anchorMax = new Vector2(0f, 0.5f);
+                crt.anchoredPosition = new Vector2(MathF.Min(x, r.width), 0f);
+            }
+        }
+    }
+}
