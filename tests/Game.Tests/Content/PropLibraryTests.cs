@@ -1,0 +1,58 @@
+using System.Numerics;
+using Sinkhole.Game.Content;
+
+namespace Sinkhole.Game.Tests.Content;
+
+public class PropLibraryTests
+{
+    private static readonly PropLibrary Library = PropLibrary.Load(ContentFolder.Default.DataFile(PropLibrary.FileName));
+
+    [Fact]
+    public void Library_HoldsKindsFromConesToTowers_EachWithModelCollidersAndGroup()
+    {
+        Assert.True(Library.kinds.Count >= 24, $"only {Library.kinds.Count} kinds");
+        foreach (var id in new[] { "cone", "hydrant", "bin", "bench", "lamp", "tree", "sedan", "bus", "kiosk", "house", "tower", "person" })
+            Assert.True(Library.TryGet(id, out _), $"no {id}");
+        Assert.All(Library.kinds, k =>
+        {
+            Assert.NotEmpty(k.parts);
+            Assert.NotEmpty(k.colliders);
+            Assert.False(string.IsNullOrWhiteSpace(k.group));
+            Assert.True(k.eatPoint >= 1);
+        });
+        Assert.Equal(Library.kinds.Count, Library.kinds.Select(k => k.group).Distinct().Count());
+        // Bigger props are worth more: a tower beats a bus beats a car beats a cone.
+        Assert.True(Library["tower"].eatPoint > Library["bus"].eatPoint && Library["bus"].eatPoint > Library["sedan"].eatPoint
+                    && Library["sedan"].eatPoint > Library["cone"].eatPoint);
+        Assert.Contains(Library.kinds, k => k.motion == PropMotion.Car && k.isPolice);
+        Assert.Contains(Library.kinds, k => k.motion == PropMotion.Pedestrian && k.isFemale);
+        Assert.Contains(Library.kinds, k => k.motion == PropMotion.Pedestrian && !k.isFemale);
+    }
+
+    public static TheoryData<PropCollider, float> Radii => new()
+    {
+        // A box counts its footprint diagonal only: a 2 × 10 × 2 box has radius √8 / 2 whatever its height.
+        { new PropCollider(PropColliderShape.Box, Vector3.Zero, new Vector3(2f, 10f, 2f), 0f, 0f), MathF.Sqrt(8f) / 2f },
+        { new PropCollider(PropColliderShape.Box, new Vector3(0f, 5f, 0f), new Vector3(3f, 0.1f, 4f), 0f, 0f), 2.5f },
+        { new PropCollider(PropColliderShape.Sphere, Vector3.Zero, Vector3.Zero, 0.5f, 0f), 0.5f },
+        // A capsule counts the larger of its radius and half its height.
+        { new PropCollider(PropColliderShape.Capsule, Vector3.Zero, Vector3.Zero, 0.3f, 1.8f), 0.9f },
+        { new PropCollider(PropColliderShape.Capsule, Vector3.Zero, Vector3.Zero, 0.6f, 1.0f), 0.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Radii))]
+    public void FitRadius_FollowsTheShapeRule_ForEachColliderShape(PropCollider collider, float expected)
+        => Assert.Equal(expected, collider.fitRadius, 4);
+
+    [Fact]
+    public void Kinds_NeedEveryHoleSizeOfTheTable_FromTheFirstToTheLargest()
+    {
+        var growth = GameContent.Load(ContentFolder.Default).eatItemProfile;
+        var levels = Library.kinds.Select(k => LevelRules.LevelToSwallow(k, growth)).ToList();
+        Assert.DoesNotContain(-1, levels);
+        Assert.Contains(0, levels);
+        // The largest kinds only fit the largest hole that growing reaches.
+        Assert.Equal(growth.lastLevelIndex - 1, levels.Max());
+    }
+}
