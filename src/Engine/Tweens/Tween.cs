@@ -168,7 +168,10 @@ public abstract class Tween
         if (moved) Fire(_onRewind, "OnRewind");
     }
 
-    /// <summary>Jumps to <paramref name="to"/> seconds after the delay (loops included) and plays or pauses there.</summary>
+    /// <summary>
+    /// Jumps to <paramref name="to"/> seconds after the delay (loops included) and plays or pauses there.
+    /// Landing on the end completes the tween (and an autokill tween dies).
+    /// </summary>
     public void Goto(float to, bool andPlay = false)
     {
         if (_killed) return;

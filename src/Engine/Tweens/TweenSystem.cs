@@ -24,6 +24,11 @@ public sealed class TweenSystem : WorldSystem
         }
     }
 
+    internal void Reserve(int capacity)
+    {
+        if (capacity > _tweens.Capacity) _tweens.Capacity = Math.Min(capacity, 1_000_000);
+    }
+
     internal void Add(Tween t)
     {
         // Made during a frame: it first moves in the next one, so it does not skip its first frame of values.

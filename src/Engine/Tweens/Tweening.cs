@@ -81,6 +81,10 @@ public static class Tweening
 
     public static int TotalActiveTweens() => System.activeCount;
 
+    /// <summary>Reserves room for this many tweens and sequences, so starting them does not grow lists mid-game.</summary>
+    public static void SetTweensCapacity(int tweenersCapacity, int sequencesCapacity)
+        => System.Reserve(Math.Max(0, tweenersCapacity) + Math.Max(0, sequencesCapacity));
+
     private static readonly Action<Tween> s_kill = static t => t.Kill();
     private static readonly Action<Tween> s_killComplete = static t => t.Kill(true);
 }

@@ -175,3 +175,33 @@ public class TweenTimingTests
         Assert.Equal(3f, p.value);
     }
 }
+
+public class TweenFrameRateTests
+{
+    // The same tween sampled at the same moment must not depend on how the time was cut into frames:
+    // delay leftovers and loop wraps have to carry across frame boundaries.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    [InlineData(0.1f)]
+    [InlineData(0.3f)]
+    public void TweenValue_DependsOnTimeNotOnFrameRate(float frameTime)
+    {
+        using var host = new HeadlessHost(frameTime: frameTime);
+        float yoyo = 0f, restart = 0f;
+        var seq = new Probe();
+        Tweening.To(() => yoyo, v => yoyo = v, 1f, 0.4f).SetEase(Ease.InOutQuad).SetDelay(0.25f).SetLoops(-1, LoopType.Yoyo);
+        Tweening.To(() => restart, v => restart = v, 2f, 0.7f).SetEase(Ease.Linear).SetLoops(5);
+        Tweening.Sequence().AppendInterval(0.15f).Append(seq.To(1f, 1f)).SetLoops(2);
+
+        const float at = 1.8f;
+        host.Step((int)MathF.Round(at / frameTime));
+        float t = host.clock.time; // the exact time reached, whatever the rounding of frames
+
+        float u = ((t - 0.25f) % 0.8f) / 0.4f;
+        float expectedYoyo = EaseCurves.Evaluate(Ease.InOutQuad, u <= 1f ? u : 2f - u);
+        Assert.Equal(expectedYoyo, yoyo, 3);
+        Assert.Equal(2f * (t % 0.7f) / 0.7f, restart, 3);
+        Assert.Equal(Math.Clamp((t % 1.15f) - 0.15f, 0f, 1f), seq.value, 3);
+    }
+}
