@@ -190,4 +190,29 @@ public class TweenAnimationTests
         Assert.Equal(new[] { "A", "C", "B" }, order);
         Assert.All(sorted, a => Assert.Equal(Vector3.Zero, a.transform.localScale));
     }
+
+    [Fact]
+    public void CopiesOfATemplate_EachPlayTheirOwnAnimation()
+    {
+        using var w = new TweenWorld();
+        var template = SceneObject.CreateTemplate("Coin");
+        template.AddComponent<TweenAnimation>(a =>
+        {
+            a.animationType = TweenAnimationType.Scale;
+            a.endValueV3 = new Vector3(2f);
+            a.duration = 0.5f;
+            a.easeType = Ease.Linear;
+        });
+        var first = EngineObject.Instantiate(template);
+        w.Run(0.25f);
+        var second = EngineObject.Instantiate(template);
+        w.Run(0.25f);
+        Assert.Equal(2f, first.transform.localScale.X);
+        Assert.Equal(1.5f, second.transform.localScale.X, 4);
+        Assert.Equal(1f, template.transform.localScale.X); // the template itself never plays
+        first.GetComponent<TweenAnimation>()!.DOPlayBackwards();
+        w.Run(0.5f);
+        Assert.Equal(1f, first.transform.localScale.X);
+        Assert.Equal(2f, second.transform.localScale.X);
+    }
 }
