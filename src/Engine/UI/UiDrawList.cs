@@ -23,7 +23,7 @@ public enum FillMethod : byte
 
 /// <summary>Where a fill starts. Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top.
 /// Radial90: 0 bottom-left, 1 top-left, 2 top-right, 3 bottom-right corner.
-/// Radial180 and Radial360: 0 bottom, 1 left, 2 top, 3 right edge.</summary>
+/// Radial180 and Radial360: 0 bottom, 1 left, 2 top, 3 right edge. See <see cref="UiGeometry"/> for the sweeps.</summary>
 public static class FillOrigin
 {
     public const int Left = 0, Right = 1;

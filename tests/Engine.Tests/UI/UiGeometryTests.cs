@@ -1,0 +1,140 @@
+using System.Numerics;
+using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
+
+namespace Sinkhole.Engine.Tests.UI;
+
+public class UiGeometryTests
+{
+    private static readonly Rect Box = new(100, 200, 80, 40);
+
+    private static List<UiVertex> Tessellate(UiQuad q, Vector2 spriteSize = default)
+    {
+        var verts = new List<UiVertex>();
+        UiGeometry.Append(q, spriteSize, verts);
+        Assert.Equal(0, verts.Count % 3);
+        return verts;
+    }
+
+    private static float Area(List<UiVertex> v)
+    {
+        float a = 0f;
+        for (int i = 0; i < v.Count; i += 3)
+        {
+            var p = v[i].position; var q = v[i + 1].position; var r = v[i + 2].position;
+            a += MathF.Abs((q.X - p.X) * (r.Y - p.Y) - (r.X - p.X) * (q.Y - p.Y)) * 0.5f;
+        }
+        return a;
+    }
+
+    private static Vector2 Centroid(List<UiVertex> v)
+    {
+        Vector2 sum = default;
+        float total = 0f;
+        for (int i = 0; i < v.Count; i += 3)
+        {
+            var p = v[i].position; var q = v[i + 1].position; var r = v[i + 2].position;
+            float a = MathF.Abs((q.X - p.X) * (r.Y - p.Y) - (r.X - p.X) * (q.Y - p.Y)) * 0.5f;
+            sum += (p + q + r) / 3f * a;
+            total += a;
+        }
+        return sum / total;
+    }
+
+    // Radial fills sweep an angle, so the area matches the amount exactly only where the sweep ends
+    // on a corner or an edge's middle; linear fills match everywhere.
+    public static TheoryData<FillMethod, int, bool, float> Fills()
+    {
+        var data = new TheoryData<FillMethod, int, bool, float>();
+        var exact = new Dictionary<FillMethod, float[]>
+        {
+            [FillMethod.Horizontal] = new[] { 0.1f, 0.25f, 0.8f, 1f },
+            [FillMethod.Vertical] = new[] { 0.1f, 0.25f, 0.8f, 1f },
+            [FillMethod.Radial90] = new[] { 0.5f, 1f },
+            [FillMethod.Radial180] = new[] { 0.5f, 1f },
+            [FillMethod.Radial360] = new[] { 0.125f, 0.25f, 0.5f, 0.625f, 1f },
+        };
+        foreach (var (m, amounts) in exact)
+            foreach (var amount in amounts)
+                foreach (var cw in new[] { true, false })
+                    data.Add(m, m is FillMethod.Horizontal or FillMethod.Vertical ? 1 : 2, cw, amount);
+        return data;
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Radial90)]
+    [InlineData(FillMethod.Radial180)]
+    [InlineData(FillMethod.Radial360)]
+    public void RadialFill_GrowsWithTheAmount(FillMethod method)
+    {
+        float last = 0f;
+        for (int i = 1; i <= 20; i++)
+        {
+            float area = Area(Tessellate(new UiQuad { rect = Box, type = ImageType.Filled, fillMethod = method, fillAmount = i / 20f, fillOrigin = 3 }));
+            Assert.True(area > last, $"area at {i / 20f} is {area}, not above {last}");
+            last = area;
+        }
+        Assert.Equal(Box.width * Box.height, last, 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void Fill_CoversTheFillAmountOfTheRectangle_AndStaysInside(FillMethod method, int origin, bool clockwise, float amount)
+    {
+        var verts = Tessellate(new UiQuad { rect = Box, color = Color.white, type = ImageType.Filled, fillMethod = method, fillAmount = amount, fillOrigin = origin, fillClockwise = clockwise });
+        Assert.Equal(amount * Box.width * Box.height, Area(verts), 1);
+        Assert.All(verts, v => Assert.True(v.position.X >= Box.xMin - 1e-3f && v.position.X <= Box.xMax + 1e-3f && v.position.Y >= Box.yMin - 1e-3f && v.position.Y <= Box.yMax + 1e-3f));
+        // Texture coordinates match positions, so the picture is cut, not squeezed.
+        Assert.All(verts, v => Assert.Equal(v.position, new Vector2(Box.x + v.uv.X * Box.width, Box.y + v.uv.Y * Box.height)));
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Radial360, FillOrigin.EdgeBottom, true, -1, 1)]   // from the bottom, clockwise on screen: bottom-left first
+    [InlineData(FillMethod.Radial360, FillOrigin.EdgeBottom, false, 1, 1)]
+    [InlineData(FillMethod.Radial360, FillOrigin.EdgeTop, true, 1, -1)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Right, true, 1, 0)]
+    [InlineData(FillMethod.Vertical, FillOrigin.Bottom, true, 0, 1)]
+    [InlineData(FillMethod.Radial90, FillOrigin.TopRight, true, 1, 1)]    // starts down the right edge
+    [InlineData(FillMethod.Radial90, FillOrigin.TopRight, false, -1, -1)] // starts along the top edge
+    public void QuarterFill_LiesOnTheSideItStartsFrom(FillMethod method, int origin, bool clockwise, int sideX, int sideY)
+    {
+        var verts = Tessellate(new UiQuad { rect = Box, color = Color.white, type = ImageType.Filled, fillMethod = method, fillAmount = 0.25f, fillOrigin = origin, fillClockwise = clockwise });
+        var c = Centroid(verts) - Box.center;
+        Assert.Equal(sideX, Math.Sign(MathF.Round(c.X, 3)));
+        Assert.Equal(sideY, Math.Sign(MathF.Round(c.Y, 3)));
+    }
+
+    [Fact]
+    public void EmptyFill_DrawsNothing()
+        => Assert.Empty(Tessellate(new UiQuad { rect = Box, type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0f }));
+
+    [Fact]
+    public void NineSlice_KeepsCornersAtBorderSize_AndShrinksThemInASmallRectangle()
+    {
+        var q = new UiQuad { rect = new Rect(0, 0, 300, 100), spriteId = 1, color = Color.white, type = ImageType.Sliced, sliceBorder = new Vector4(10, 10, 10, 10), sliceScale = 2f };
+        var verts = Tessellate(q, new Vector2(64, 64));
+        Assert.Equal(9 * 6, verts.Count);
+        Assert.Equal(300 * 100, Area(verts), 1);
+        // Top-left corner cell: 20×20 px showing the sprite's 10×10 corner.
+        var corner = verts.Take(6).ToList();
+        Assert.Equal(new Vector2(20, 20), new Vector2(corner.Max(v => v.position.X), corner.Max(v => v.position.Y)));
+        Assert.Equal(10f / 64f, corner.Max(v => v.uv.X), 4);
+
+        q.rect = new Rect(0, 0, 30, 30); // smaller than both borders together
+        var small = Tessellate(q, new Vector2(64, 64));
+        Assert.Equal(15f, small.Take(6).Max(v => v.position.X), 3);
+        Assert.Equal(30 * 30, Area(small), 1);
+    }
+
+    [Fact]
+    public void RotatedQuad_TurnsAboutItsCentre()
+    {
+        var verts = Tessellate(new UiQuad { rect = new Rect(0, 0, 40, 20), color = Color.white, rotation = MathF.PI / 2f });
+        // A quarter turn clockwise on screen makes a 20-wide, 40-tall box around the same centre (20, 10).
+        Assert.Equal(10f, verts.Min(v => v.position.X), 3);
+        Assert.Equal(30f, verts.Max(v => v.position.X), 3);
+        Assert.Equal(-10f, verts.Min(v => v.position.Y), 3);
+        // The quad's top-left corner goes to the top-right.
+        Assert.Equal(new Vector2(30, -10), verts[0].position with { X = MathF.Round(verts[0].position.X, 3), Y = MathF.Round(verts[0].position.Y, 3) });
+    }
+}
