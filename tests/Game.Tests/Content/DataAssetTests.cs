@@ -2,6 +2,7 @@ using Sinkhole.Game.Content;
 
 namespace Sinkhole.Game.Tests.Content;
 
+[Collection(GameCollection.Name)]
 public class DataAssetTests
 {
     private static readonly GameContent Shipped = GameContent.Load(ContentFolder.Default);

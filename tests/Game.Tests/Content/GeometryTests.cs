@@ -3,6 +3,7 @@ using Sinkhole.Game.Content;
 
 namespace Sinkhole.Game.Tests.Content;
 
+[Collection(GameCollection.Name)]
 public class GeometryTests
 {
     public static TheoryData<Footprint, Footprint, bool> Pairs => new()

@@ -3,6 +3,7 @@ using Sinkhole.Game.Content;
 
 namespace Sinkhole.Game.Tests.Content;
 
+[Collection(GameCollection.Name)]
 public class LevelGenerationTests
 {
     private static readonly GameContent Content = GameContent.Load(ContentFolder.Default);

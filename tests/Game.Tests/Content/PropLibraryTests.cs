@@ -3,6 +3,7 @@ using Sinkhole.Game.Content;
 
 namespace Sinkhole.Game.Tests.Content;
 
+[Collection(GameCollection.Name)]
 public class PropLibraryTests
 {
     private static readonly PropLibrary Library = PropLibrary.Load(ContentFolder.Default.DataFile(PropLibrary.FileName));
@@ -54,5 +55,19 @@ public class PropLibraryTests
         Assert.Contains(0, levels);
         // The largest kinds only fit the largest hole that growing reaches.
         Assert.Equal(growth.lastLevelIndex - 1, levels.Max());
+    }
+
+    [Fact]
+    public void Models_StandOnTheGroundWithinTheirFootprint_ForEveryKind()
+    {
+        foreach (var kind in Library.kinds)
+        {
+            var b = PropMeshes.Build(kind).bounds;
+            Assert.True(MathF.Abs(b.min.Y) < 0.05f, $"{kind.id} floats or sinks: bottom at {b.min.Y}");
+            // Small overhangs (an awning, a lamp head) may lean out; nothing reaches into a neighbour's room.
+            Assert.True(MathF.Max(-b.min.X, b.max.X) <= kind.footprint.X / 2f + 0.35f, $"{kind.id} is wider than its footprint");
+            Assert.True(MathF.Max(-b.min.Z, b.max.Z) <= kind.footprint.Y / 2f + 0.35f, $"{kind.id} is deeper than its footprint");
+            Assert.InRange(kind.height, 0.3f, 40f);
+        }
     }
 }

@@ -13,6 +13,11 @@ public sealed class GameContent
     public required PropLibrary props { get; init; }
     public required IReadOnlyDictionary<int, LevelRecipe> recipes { get; init; }
 
+    private static readonly Lazy<GameContent> s_shipped = new(() => Load(ContentFolder.Default), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The content shipped beside the game, loaded on first use (the run-wide manager's tables).</summary>
+    public static GameContent Shipped => s_shipped.Value;
+
     public static GameContent Load(ContentFolder folder)
     {
         var growth = GameTables.ParseGrowth(DataCheck.ReadText(folder.DataFile(GameTables.GrowthFile)));

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Sinkhole.Engine;
+
+namespace Sinkhole.Game.Content;
+
+/// <summary>
+/// The "Level N" scenes: each is built from its generated layout. The object tree of a level:
+/// <code>
+/// Level N            (root)
+///   Ground           ground cells with colliders (layer Ground) and the drawn ground and its patches
+///   StartPos         where the player's hole starts, facing its forward
+///   RivalStarts/Rival i
+///   Props/&lt;group name&gt;/…   the props of each group, in group order
+///   Props/Decor/…    every other prop
+///   SpawnAreas/SpawnArea i   map-item areas: a hidden 10 × 10-cell plane gives their corners
+///   Routes/CarRoad i, Routes/FootPath i
+/// </code>
+/// </summary>
+public static class LevelScenes
+{
+    public static SceneRegistry Register(SceneRegistry registry, GameContent content)
+    {
+        var meshes = new Lazy<PropMeshes>(() => new PropMeshes(content.props), LazyThreadSafetyMode.ExecutionAndPublication);
+        registry.RegisterPattern(name =>
+        {
+            var number = LevelNames.ParseSceneName(name);
+            if (number == null || !content.recipes.ContainsKey(number.Value)) return null;
+            return scene => Build(content.Layout(number.Value), meshes.Value);
+        });
+        return registry;
+    }
+
+    /// <summary>Builds a level's objects into the active scene; returns the root.</summary>
+    public static SceneObject Build(LevelLayout layout, PropMeshes meshes)
+    {
+        var root = new SceneObject(layout.name);
+        BuildGround(layout, root.transform);
+
+        var start = new SceneObject("StartPos", root.transform);
+        start.transform.SetPositionAndRotation(layout.startPosition, Rotation.Euler(0f, layout.startYaw, 0f));
+
+        var rivals = new SceneObject("RivalStarts", root.transform);
+        for (int i = 0; i < layout.rivalStarts.Count; i++)
+            new SceneObject($"Rival {i}", rivals.transform).transform.position = layout.rivalStarts[i];
+
+        var templates = new PropTemplates(meshes);
+        var props = new SceneObject("Props", root.transform);
+        var groupParents = layout.groups.Select(g => new SceneObject(g.itemName, props.transform)).ToArray();
+        var decor = new SceneObject("Decor", props.transform);
+        foreach (var p in layout.props)
+        {
+            var parent = p.group >= 0 ? groupParents[p.group].transform : decor.transform;
+            var obj = EngineObject.Instantiate(templates.For(p.kind), p.position, Rotation.Euler(0f, p.yaw, 0f), parent);
+            obj.name = p.kind.id;
+            if (p.isMoving)
+            {
+                var path = p.carRoad >= 0 ? layout.carRoads[p.carRoad] : layout.footPaths[p.footPath];
+                obj.AddComponent<PropRoute>(r =>
+                {
+                    r.points = path.points;
+                    r.closed = path.closed;
+                    r.startDistance = p.pathDistance;
+                    r.isCarRoad = p.carRoad >= 0;
+                });
+            }
+        }
+
+        var spawns = new SceneObject("SpawnAreas", root.transform);
+        for (int i = 0; i < layout.spawnAreas.Count; i++)
+        {
+            var area = layout.spawnAreas[i];
+            var obj = new SceneObject($"SpawnArea {i}", spawns.transform);
+            obj.transform.position = area.center + new Vector3(0f, 0.02f, 0f);
+            var plane = MeshBuilder.Plane(area.size, area.size, 10, 10);
+            obj.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = plane;
+                r.shadow = ShadowMode.None;
+                r.enabled = false;
+            });
+        }
+
+        var routes = new SceneObject("Routes", root.transform);
+        for (int i = 0; i < layout.carRoads.Count; i++) AddRoute(routes.transform, $"CarRoad {i}", layout.carRoads[i], true);
+        for (int i = 0; i < layout.footPaths.Count; i++) AddRoute(routes.transform, $"FootPath {i}", layout.footPaths[i], false);
+        return root;
+    }
+
+    private static void AddRoute(Transform parent, string name, PathSpline path, bool car)
+    {
+        new SceneObject(name, parent).AddComponent<PropRoute>(r =>
+        {
+            r.points = path.points;
+            r.closed = path.closed;
+            r.isCarRoad = car;
+        });
+    }
+
+    private static readonly Dictionary<GroundKind, Color> GroundColors = new()
+    {
+        [GroundKind.Grass] = new Color(0.45f, 0.74f, 0.32f),
+        [GroundKind.Road] = new Color(0.24f, 0.25f, 0.28f),
+        [GroundKind.Sidewalk] = new Color(0.76f, 0.77f, 0.79f),
+        [GroundKind.Plaza] = new Color(0.89f, 0.83f, 0.71f),
+        [GroundKind.Lot] = new Color(0.62f, 0.70f, 0.52f),
+        [GroundKind.Parking] = new Color(0.35f, 0.36f, 0.39f),
+        [GroundKind.Yard] = new Color(0.60f, 0.60f, 0.57f),
+        [GroundKind.Water] = new Color(0.25f, 0.62f, 0.84f),
+    };
+
+    /// <summary>
+    /// The floor: one cell object with a unit-cube collider per grid cell, laid as the ground grid lays
+    /// them (centred on the origin, top face at height 0), and the drawn ground. This plain grid stands in
+    /// for <c>ColliderGrid</c> until the arena's grid is on main; then the cells come from it.
+    /// </summary>
+    private static void BuildGround(LevelLayout layout, Transform parent)
+    {
+        var ground = new SceneObject("Ground", parent) { layer = LayerMask.Ground };
+        var cells = new SceneObject("Cells", ground.transform) { layer = LayerMask.Ground };
+        float g = layout.cellSize;
+        int nx = layout.xCells, nz = layout.zCells;
+        for (int i = 0; i < nx; i++)
+        for (int j = 0; j < nz; j++)
+        {
+            var cell = new SceneObject("Cell", cells.transform) { layer = LayerMask.Ground };
+            cell.transform.position = new Vector3(g * i - g * (nx - 1) / 2f, -0.5f, g * j - g * (nz - 1) / 2f);
+            cell.transform.localScale = new Vector3(g, 1f, g);
+            cell.AddComponent<BoxCollider>(b => b.size = Vector3.One);
+        }
+
+        // Drawn ground: the base, then each surface kind merged into one mesh, each a hair above the last.
+        var drawn = new List<(GroundKind kind, Mesh mesh)>
+        {
+            (GroundKind.Grass, MeshBuilder.Plane(layout.width, layout.depth, 1, 1, Color.white)),
+        };
+        int order = 1;
+        foreach (var kind in Enum.GetValues<GroundKind>())
+        {
+            var patches = layout.patches.Where(p => p.kind == kind).ToList();
+            if (patches.Count == 0) continue;
+            var parts = patches.Select(p =>
+            {
+                var size = p.max - p.min;
+                var c = (p.min + p.max) / 2f;
+                return new MeshPart(MeshBuilder.Plane(size.X, size.Y), Matrix4x4.CreateTranslation(c.X, 0.004f * order, c.Y));
+            }).ToList();
+            drawn.Add((kind, MeshBuilder.Merge(parts, "Ground " + kind)));
+            order++;
+        }
+        foreach (var (kind, mesh) in drawn)
+        {
+            var obj = new SceneObject("Surface " + kind, ground.transform) { layer = LayerMask.Ground };
+            obj.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = mesh;
+                r.sharedMaterial = new Material("Ground " + kind, GroundColors[kind]);
+                r.isGround = true;
+                r.shadow = ShadowMode.None;
+            });
+        }
+    }
+}
