@@ -109,6 +109,19 @@ public class SynthesisTests
         Assert.Equal(0f, new SoundBuffer(0.2f).Normalize().ToClip("s").Peak());
     }
 
+    [Fact]
+    public void LoopCrossfade_JoinsNoiseSeamlessly_AndShortensByTheFade()
+    {
+        var b = new SoundBuffer(1f, 8000).Add(new Tone { wave = Waveform.Noise, duration = 1f, envelope = Adsr.Gate with { attack = 0f, release = 0f }, filter = FilterKind.LowPass, cutoff = 200f });
+        var raw = b.samples.ToArray();
+        var s = b.LoopCrossfade(0.25f).samples;
+
+        Assert.Equal(6000, s.Length);
+        Assert.Equal(raw[6000], s[0], 5);   // the start continues from where the loop ends
+        Assert.Equal(raw[5999], s[^1], 5);
+        Assert.Equal(raw[3000], s[3000]);    // the middle is untouched
+    }
+
     [Theory]
     [InlineData("A4", 440f)]
     [InlineData("C4", 261.626f)]

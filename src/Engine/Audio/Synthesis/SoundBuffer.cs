@@ -129,5 +129,25 @@ public sealed class SoundBuffer
         return this;
     }
 
+    /// <summary>
+    /// Turns a sound that does not repeat by itself (noise, a drone) into a seamless loop: the last
+    /// <paramref name="crossfadeSeconds"/> are blended into the start and cut off, so the buffer gets that much shorter.
+    /// </summary>
+    public SoundBuffer LoopCrossfade(float crossfadeSeconds)
+    {
+        int n = Math.Clamp((int)(crossfadeSeconds * rate), 0, _samples.Length / 2);
+        if (n == 0) return this;
+        int len = _samples.Length - n;
+        var loop = new float[len];
+        Array.Copy(_samples, loop, len);
+        for (int i = 0; i < n; i++)
+        {
+            float k = i / (float)n;
+            loop[i] = _samples[i] * k + _samples[len + i] * (1f - k);
+        }
+        _samples = loop;
+        return this;
+    }
+
     public AudioClip ToClip(string name) => AudioClip.Create(name, _samples, 1, rate);
 }
