@@ -92,6 +92,11 @@ public readonly record struct UiDrawCommand(UiDrawKind kind, int index, Rect cli
 /// <summary>
 /// What the host draws for the user interface in one frame, in draw order, in window pixels after
 /// canvas scaling. Built by <see cref="UiSystem.BuildDrawList"/>; reused between frames.
+/// A host's frame: feed the window size and device changes into the world's <see cref="InputSystem.feed"/>,
+/// run the frame, then build this list and walk <see cref="commands"/>: for a quad, turn it into
+/// triangles with <see cref="UiGeometry.Append"/> (texture from <see cref="SpriteRegistry"/>, white for id 0);
+/// for a text run, place its lines with <see cref="UiTextLayout.Layout"/> using the same measurer the
+/// host gave <see cref="UiSystem.textMeasurer"/>; for a clip, set the scissor rectangle (or clear it).
 /// </summary>
 public sealed class UiDrawList
 {

@@ -138,3 +138,38 @@ public class UiGeometryTests
         Assert.Equal(new Vector2(30, -10), verts[0].position with { X = MathF.Round(verts[0].position.X, 3), Y = MathF.Round(verts[0].position.Y, 3) });
     }
 }
+
+public class UiTextLayoutTests
+{
+    // The stand-in measurer: 0.55 em a character, so at 20 px each character is 11 px wide.
+    private static List<UiTextLine> Lay(string text, TextAnchor align, float width, bool wrap = true)
+    {
+        var lines = new List<UiTextLine>();
+        UiTextLayout.Layout(new UiTextRun { text = text, rect = new Rect(100, 50, width, 120), fontSize = 20, alignment = align, wrap = wrap }, new ApproximateTextMeasurer(), lines);
+        return lines;
+    }
+
+    [Fact]
+    public void LongText_WrapsBetweenWords_AndBreaksAnOverlongWord()
+    {
+        var lines = Lay("swallow every car abcdefghijklmnop", TextAnchor.UpperLeft, 110);
+        Assert.Equal(new[] { "swallow", "every car", "abcdefghij", "klmnop" }, lines.Select(l => l.text));
+        Assert.All(lines, l => Assert.True(l.width <= 110f));
+        Assert.Equal(new Vector2(100, 50 + 24), lines[1].position);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 100f, 50f)]
+    [InlineData(TextAnchor.MiddleCenter, 100f + (200f - 33f) / 2f, 50f + (120f - 24f) / 2f)]
+    [InlineData(TextAnchor.LowerRight, 100f + 200f - 33f, 50f + 120f - 24f)]
+    public void SingleLine_IsPlacedByItsAlignment(TextAnchor align, float x, float y)
+    {
+        var line = Assert.Single(Lay("X3!", align, 200));
+        Assert.Equal(x, line.position.X, 3);
+        Assert.Equal(y, line.position.Y, 3);
+    }
+
+    [Fact]
+    public void Newlines_AlwaysBreak_EvenWithoutWrapping()
+        => Assert.Equal(new[] { "0/500", "LV1 very long line" }, Lay("0/500\nLV1 very long line", TextAnchor.UpperLeft, 10, wrap: false).Select(l => l.text));
+}
