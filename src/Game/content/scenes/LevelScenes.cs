@@ -52,6 +52,17 @@ public static class LevelScenes
             var parent = p.group >= 0 ? groupParents[p.group].transform : decor.transform;
             var obj = EngineObject.Instantiate(templates.For(p.kind), p.position, Rotation.Euler(0f, p.yaw, 0f), parent);
             obj.name = p.kind.id;
+            if (p.group >= 0)
+            {
+                // Group props take part in the compass; it switches their markers on.
+                var group = layout.groups[p.group];
+                obj.AddComponent<NavigationMarker>(m =>
+                {
+                    m.icon = group.spriteId;
+                    m.offset = new Vector3(0f, p.kind.height + 0.5f, 0f);
+                    m.enabled = false;
+                });
+            }
             if (p.isMoving)
             {
                 var path = p.carRoad >= 0 ? layout.carRoads[p.carRoad] : layout.footPaths[p.footPath];
