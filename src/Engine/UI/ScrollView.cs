@@ -256,6 +256,9 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
             {
                 var off = Offset(pos - content.anchoredPosition);
                 pos += off;
+                // Coasting into an end stops there, rather than pressing on against it.
+                if (off.X != 0f) _velocity.X = 0f;
+                if (off.Y != 0f) _velocity.Y = 0f;
             }
             SetContentPosition(pos);
         }

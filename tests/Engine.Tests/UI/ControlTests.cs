@@ -140,6 +140,18 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void ClampedList_StopsCoastingAtItsEnd()
+    {
+        using var host = Ui.Host();
+        var scroll = List(ScrollMovement.Clamped);
+        host.Step();
+        scroll.velocity = new Vector2(0, 20000);
+        host.Step(3);
+        Assert.Equal(800f, scroll.content!.anchoredPosition.Y, 1);
+        Assert.Equal(Vector2.Zero, scroll.velocity);
+    }
+
+    [Fact]
     public void NormalizedPosition_MovesTheContent_AndRowsOutsideAreClipped()
     {
         using var host = Ui.Host();
@@ -171,6 +183,29 @@ public class ScrollViewTests
 
         UiTestDriver.Click(button.sceneObject);
         Assert.Equal(1, clicks);
+    }
+}
+
+public class ToggleTests
+{
+    [Fact]
+    public void Tap_FlipsTheToggle_ShowsItsCheckMark_AndTellsListeners()
+    {
+        using var host = Ui.Host();
+        var so = Ui.Panel("Music", Ui.Canvas().transform);
+        var check = Ui.Panel("Check", so.transform, new Vector2(40, 40)).GetComponent<Image>()!;
+        var toggle = so.AddComponent<Toggle>(t => t.graphic = check);
+        var seen = new List<bool>();
+        toggle.onValueChanged.AddListener(seen.Add);
+        host.Step();
+        UiTestDriver.Click(so);
+        UiTestDriver.Click(so);
+        UiTestDriver.Click(so);
+        Assert.Equal(new[] { false, true, false }, seen);
+        Assert.False(check.enabled);
+        toggle.SetIsOnWithoutNotify(true);
+        Assert.True(check.enabled);
+        Assert.Equal(3, seen.Count);
     }
 }
 
