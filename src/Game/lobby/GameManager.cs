@@ -1,4 +1,5 @@
 using Sinkhole.Engine;
+using Sinkhole.Game.Content;
 
 namespace Sinkhole.Game;
 
@@ -16,8 +17,12 @@ public sealed class GameManager : Behaviour
     /// <summary>Set when a gameplay scene starts, never cleared: the lobby then opens with its cloud transition.</summary>
     [ResetOnHostStart] public static bool isCameFromGameplay;
 
-    /// <summary>Upgrade tables of the timed power-ups; read from the shipped file when the scene sets none.</summary>
+    // The shared data assets; each is read from the shipped content when the scene sets none.
+    public PlayerData playerData = null!;
     public PowerUpUpgradeProfile powerUpUpgradeProfile = null!;
+    public PlayerLevelSpeedData playerSpeedLevelProfile = null!;
+    public LevelsNumberManager levelNumberManager = null!;
+    public EatItemProfile eatItemProfile = null!;
 
     protected override void Awake()
     {
@@ -29,6 +34,14 @@ public sealed class GameManager : Behaviour
         instance = this;
         DontDestroyOnLoad(sceneObject);
         powerUpUpgradeProfile ??= PowerUpUpgradeProfile.LoadShipped();
+        if (playerData == null || playerSpeedLevelProfile == null || levelNumberManager == null || eatItemProfile == null)
+        {
+            var shipped = GameContent.Shipped;
+            playerData ??= shipped.playerData;
+            playerSpeedLevelProfile ??= shipped.playerSpeedLevelProfile;
+            levelNumberManager ??= shipped.levelNumberManager;
+            eatItemProfile ??= shipped.eatItemProfile;
+        }
     }
 
     protected override void OnDestroy()

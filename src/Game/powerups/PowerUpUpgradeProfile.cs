@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Sinkhole.Game.Content;
 
 namespace Sinkhole.Game;
 
@@ -20,76 +21,42 @@ public sealed class PowerUpUpgradeProfile
     public PowerData[] speedData = Array.Empty<PowerData>();
 
     /// <summary>Reads and checks a table file; a bad file fails with its name and the field at fault.</summary>
-    public static PowerUpUpgradeProfile Load(string path)
-    {
-        string name = Path.GetFileName(path);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{name}: cannot be read ({e.Message})", e);
-        }
-        return Parse(text, name);
-    }
+    public static PowerUpUpgradeProfile Load(string path) => Parse(DataCheck.ReadText(path), Path.GetFileName(path));
 
     public static PowerUpUpgradeProfile Parse(string json, string fileName = FileName)
     {
-        PowerUpFile? file;
-        try { file = JsonSerializer.Deserialize(json, PowerUpJsonContext.Default.PowerUpFile); }
-        catch (JsonException e)
-        {
-            var at = string.IsNullOrEmpty(e.Path) ? "" : e.Path.TrimStart('$', '.') + ": ";
-            var line = e.LineNumber is long l ? $" (line {l + 1})" : "";
-            throw new InvalidDataException($"{fileName}: {at}{FirstSentence(e.Message)}{line}", e);
-        }
-        if (file == null) throw new InvalidDataException($"{fileName}: the file holds null instead of an object");
+        var check = new DataCheck(fileName);
+        var file = check.Parse(json, PowerUpJsonContext.Default.PowerUpFile);
         return new PowerUpUpgradeProfile
         {
-            magnetData = Table(file.magnetData, nameof(magnetData), fileName),
-            SizeIncrease = Table(file.SizeIncrease, nameof(SizeIncrease), fileName),
-            shieldData = Table(file.shieldData, nameof(shieldData), fileName),
-            speedData = Table(file.speedData, nameof(speedData), fileName),
+            magnetData = Table(check, file.magnetData, nameof(magnetData)),
+            SizeIncrease = Table(check, file.SizeIncrease, nameof(SizeIncrease)),
+            shieldData = Table(check, file.shieldData, nameof(shieldData)),
+            speedData = Table(check, file.speedData, nameof(speedData)),
         };
     }
 
-    /// <summary>The shipped tables, found in content/data beside the executable or above it (a source tree).</summary>
-    public static PowerUpUpgradeProfile LoadShipped()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "data", FileName);
-            if (File.Exists(candidate)) return Load(candidate);
-        }
-        throw new InvalidDataException($"{FileName}: not found in content/data beside or above {AppContext.BaseDirectory}");
-    }
+    /// <summary>The shipped tables from the game's content folder.</summary>
+    public static PowerUpUpgradeProfile LoadShipped() => Load(ContentFolder.Default.DataFile(FileName));
 
-    private static PowerData[] Table(PowerRow[]? rows, string field, string fileName)
+    private static PowerData[] Table(DataCheck check, PowerRow[]? rows, string field)
     {
-        InvalidDataException Fail(string at, string problem) => new($"{fileName}: {at}: {problem}");
-        if (rows == null) throw Fail(field, "is missing");
-        if (rows.Length == 0) throw Fail(field, "has no steps; it needs at least the base step");
-        if (rows.Length > MaxSteps) throw Fail(field, $"has {rows.Length} steps, more than {MaxSteps}");
+        if (rows == null) throw check.Fail(field, "is missing");
+        if (rows.Length == 0) throw check.Fail(field, "has no steps; it needs at least the base step");
+        if (rows.Length > MaxSteps) throw check.Fail(field, $"has {rows.Length} steps, more than {MaxSteps}");
         var result = new PowerData[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
             var at = $"{field}[{i}]";
-            var row = rows[i] ?? throw Fail(at, "is null");
-            int sec = row.secPowerUps ?? throw Fail(at + ".secPowerUps", "is missing");
-            int cash = row.powerUpCash ?? throw Fail(at + ".powerUpCash", "is missing");
-            if (sec < 1 || sec > MaxSeconds) throw Fail(at + ".secPowerUps", $"is {sec}, outside 1..{MaxSeconds}");
-            if (cash < 0 || cash > MaxPrice) throw Fail(at + ".powerUpCash", $"is {cash}, outside 0..{MaxPrice}");
-            if (i == 0 && cash != 0) throw Fail(at + ".powerUpCash", $"is {cash}; the base step is free (0)");
+            var row = rows[i] ?? throw check.Fail(at, "is null");
+            int sec = check.Int(row.secPowerUps, at + ".secPowerUps", 1, MaxSeconds);
+            int cash = check.Int(row.powerUpCash, at + ".powerUpCash", 0, MaxPrice);
+            if (i == 0 && cash != 0) throw check.Fail(at + ".powerUpCash", $"is {cash}; the base step is free (0)");
             if (i > 0 && sec < result[i - 1].secPowerUps)
-                throw Fail(at + ".secPowerUps", $"is {sec}, shorter than the step before ({result[i - 1].secPowerUps}); an upgrade must not shorten the power");
+                throw check.Fail(at + ".secPowerUps", $"is {sec}, shorter than the step before ({result[i - 1].secPowerUps}); an upgrade must not shorten the power");
             result[i] = new PowerData(sec, cash);
         }
         return result;
-    }
-
-    private static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(". Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
     }
 }
 

@@ -16,6 +16,10 @@ public sealed class GameManagerTests
         Assert.Same(first, GameManager.instance);
         Assert.True(second == null);
         Assert.NotEmpty(first.powerUpUpgradeProfile.magnetData);
+        Assert.NotEmpty(first.eatItemProfile.eatableDatas);
+        Assert.NotEmpty(first.playerSpeedLevelProfile.speed);
+        Assert.NotEmpty(first.levelNumberManager.levels);
+        Assert.NotEmpty(first.playerData.playerProfile);
     }
 
     [Fact]

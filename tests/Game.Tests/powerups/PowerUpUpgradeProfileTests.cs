@@ -1,3 +1,5 @@
+using Sinkhole.Game.Content;
+
 namespace Sinkhole.Game.Tests;
 
 [Collection(GameCollection.Name)]
@@ -50,7 +52,7 @@ public sealed class PowerUpUpgradeProfileTests
     {
         var text = Good.Replace(find, replace);
         Assert.NotEqual(Good, text);
-        var e = Assert.Throws<InvalidDataException>(() => PowerUpUpgradeProfile.Parse(text));
+        var e = Assert.Throws<DataAssetException>(() => PowerUpUpgradeProfile.Parse(text));
         Assert.StartsWith("powerups.json: ", e.Message);
         Assert.Contains(expected, e.Message);
     }
@@ -58,7 +60,7 @@ public sealed class PowerUpUpgradeProfileTests
     [Fact]
     public void MissingFile_FailsWithItsName()
     {
-        var e = Assert.Throws<InvalidDataException>(() => PowerUpUpgradeProfile.Load(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "powerups.json")));
+        var e = Assert.Throws<DataAssetException>(() => PowerUpUpgradeProfile.Load(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "powerups.json")));
         Assert.StartsWith("powerups.json: cannot be read", e.Message);
     }
 }
