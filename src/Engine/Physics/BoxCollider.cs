@@ -29,6 +29,6 @@ public sealed class BoxCollider : Collider
         var s = _size * scale;
         var box = new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z));
         var at = offset + Vector3.Transform(_center * scale, rotation);
-        into.Add(new OwnedShape(this, box, at.ToJ(), PhysicsMath.RotationMatrix(rotation)));
+        into.Add(new OwnedShape(this, box, at, rotation));
     }
 }

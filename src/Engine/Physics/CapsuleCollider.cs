@@ -80,6 +80,6 @@ public sealed class CapsuleCollider : Collider
             _ => Quaternion.Identity,
         };
         var at = offset + Vector3.Transform(_center * scale, rotation);
-        into.Add(new OwnedShape(this, capsule, at.ToJ(), PhysicsMath.RotationMatrix(rotation * turn)));
+        into.Add(new OwnedShape(this, capsule, at, rotation * turn));
     }
 }

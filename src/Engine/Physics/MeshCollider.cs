@@ -77,7 +77,7 @@ public sealed class MeshCollider : Collider
         }
         if (_convex || onMovingBody)
         {
-            into.Add(new OwnedShape(this, new PointCloudShape(placed), JVector.Zero, JMatrix.Identity));
+            into.Add(new OwnedShape(this, new PointCloudShape(placed), Vector3.Zero, Quaternion.Identity));
             return;
         }
         if (_triangles.Length == 0) return;

@@ -12,10 +12,34 @@ internal interface IOwnedShape
 /// <summary>A primitive placed in its body's frame: the collider's centre and orientation, scale baked in.</summary>
 internal sealed class OwnedShape : TransformedShape, IOwnedShape
 {
-    public OwnedShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix transform)
-        : base(shape, translation, transform) => this.owner = owner;
+    public enum Kind { Other, Sphere, Box }
+
+    public OwnedShape(Collider owner, RigidBodyShape shape, System.Numerics.Vector3 translation, System.Numerics.Quaternion rotation)
+        : base(shape, translation.ToJ(), PhysicsMath.RotationMatrix(rotation))
+    {
+        this.owner = owner;
+        offset = translation;
+        this.rotation = rotation;
+        switch (shape)
+        {
+            case SphereShape sphere:
+                kind = Kind.Sphere;
+                halfExtents = new System.Numerics.Vector3(sphere.Radius);
+                break;
+            case BoxShape box:
+                kind = Kind.Box;
+                halfExtents = box.Size.ToN() * 0.5f;
+                break;
+        }
+    }
 
     public Collider owner { get; }
+
+    // Kept for quick exact overlap tests of spheres against spheres and boxes.
+    public readonly Kind kind;
+    public readonly System.Numerics.Vector3 offset;
+    public readonly System.Numerics.Quaternion rotation;
+    public readonly System.Numerics.Vector3 halfExtents;
 }
 
 /// <summary>One triangle of a static mesh collider.</summary>

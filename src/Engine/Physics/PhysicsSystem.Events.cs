@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Sinkhole.Engine;
 
@@ -21,6 +22,7 @@ public sealed partial class PhysicsSystem
         public Collider a = null!;
         public Collider b = null!;
         public int arbiters;
+        public bool stayListened;
     }
 
     private readonly struct Pending
@@ -54,8 +56,11 @@ public sealed partial class PhysicsSystem
     // Contacts: each library contact (one per shape pair) counts toward its collider pair.
     private readonly Dictionary<ArbiterKey, (long, long)> _arbiterPairs = new();
     private readonly Dictionary<(long, long), ContactPair> _contactPairs = new();
-    private readonly List<Pending> _contactEvents = new();
+    private List<Pending> _contactEvents = new();
+    private List<Pending> _dispatching = new();
     private readonly List<Component> _receivers = new();
+    private readonly List<ContactPair> _stayPairs = new();  // only pairs someone listens to every step
+    private readonly List<(long, long)> _gone = new();
 
     private static (long, long) Key(Collider a, Collider b) => (a.id, b.id);
 
@@ -92,7 +97,7 @@ public sealed partial class PhysicsSystem
                     if (_seenThisStep.Contains(key)) continue;
                     var otherShape = (RigidBodyShape)_hits[h];
                     var otherHost = other._host;
-                    if (!NarrowPhase.Overlap(shape, otherShape, rotA, otherHost.Orientation, posA, otherHost.Position)) continue;
+                    if (!Overlaps(shape, otherShape, rotA, otherHost.Orientation, posA, otherHost.Position)) continue;
                     _seenThisStep.Add(key);
                     var pair = RentPair();
                     pair.a = trigger;
@@ -110,7 +115,8 @@ public sealed partial class PhysicsSystem
 
         _triggerEvents.Clear();
         // Leaves first (pairs not seen this step: apart, layer no longer colliding, disabled or destroyed).
-        var gone = new List<(long, long)>();
+        var gone = _gone;
+        gone.Clear();
         foreach (var kv in _triggerPairs)
             if (!_seenThisStep.Contains(kv.Key)) gone.Add(kv.Key);
         gone.Sort();
@@ -138,6 +144,36 @@ public sealed partial class PhysicsSystem
                 _triggerEvents.Add(new Pending(found.a, found.b, Phase.Stay));
             }
         }
+    }
+
+    /// <summary>Exact overlap of two placed shapes; spheres against spheres and boxes are worked out directly.</summary>
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b, in JQuaternion rotA, in JQuaternion rotB, in JVector posA, in JVector posB)
+    {
+        if (a is OwnedShape sa && b is OwnedShape sb)
+        {
+            if (sa.kind == OwnedShape.Kind.Sphere && sb.kind != OwnedShape.Kind.Other) return SphereOverlaps(sa, rotA, posA, sb, rotB, posB);
+            if (sb.kind == OwnedShape.Kind.Sphere && sa.kind != OwnedShape.Kind.Other) return SphereOverlaps(sb, rotB, posB, sa, rotA, posA);
+        }
+        return NarrowPhase.Overlap(a, b, rotA, rotB, posA, posB);
+    }
+
+    private static bool SphereOverlaps(OwnedShape sphere, in JQuaternion rotS, in JVector posS, OwnedShape other, in JQuaternion rotO, in JVector posO)
+    {
+        var qs = rotS.ToN();
+        var centre = posS.ToN() + System.Numerics.Vector3.Transform(sphere.offset, qs);
+        float r = sphere.halfExtents.X;
+        var qo = rotO.ToN();
+        var otherCentre = posO.ToN() + System.Numerics.Vector3.Transform(other.offset, qo);
+        if (other.kind == OwnedShape.Kind.Sphere)
+        {
+            float rr = r + other.halfExtents.X;
+            return System.Numerics.Vector3.DistanceSquared(centre, otherCentre) <= rr * rr;
+        }
+        // Into the box's own frame, then the nearest point of the box.
+        var boxRotation = System.Numerics.Quaternion.Inverse(qo * other.rotation);
+        var local = System.Numerics.Vector3.Transform(centre - otherCentre, boxRotation);
+        var nearest = System.Numerics.Vector3.Clamp(local, -other.halfExtents, other.halfExtents);
+        return System.Numerics.Vector3.DistanceSquared(local, nearest) <= r * r;
     }
 
     private TriggerPair RentPair()
@@ -170,7 +206,10 @@ public sealed partial class PhysicsSystem
             pair.arbiters++;
             return;
         }
-        _contactPairs.Add(pairKey, new ContactPair { a = a, b = b, arbiters = 1 });
+        var created = new ContactPair { a = a, b = b, arbiters = 1 };
+        created.stayListened = AnyListener(a, CallbackKind.CollisionStay) || AnyListener(b, CallbackKind.CollisionStay);
+        _contactPairs.Add(pairKey, created);
+        if (created.stayListened) _stayPairs.Add(created);
         Vector3 point = default, normal = default;
         if ((data.UsageMask & ContactData.MaskContact0) != 0)
         {
@@ -197,6 +236,7 @@ public sealed partial class PhysicsSystem
         if (!_contactPairs.TryGetValue(pairKey, out var pair)) return;
         if (--pair.arbiters > 0) return;
         _contactPairs.Remove(pairKey);
+        if (pair.stayListened) _stayPairs.Remove(pair);
         _contactEvents.Add(new Pending(pair.a, pair.b, Phase.Exit));
     }
 
@@ -252,19 +292,16 @@ public sealed partial class PhysicsSystem
 
     private void Dispatch()
     {
-        if (_triggerEvents.Count > 0)
+        for (int i = 0; i < _triggerEvents.Count; i++)
         {
-            var events = _triggerEvents.ToArray();
-            _triggerEvents.Clear();
-            foreach (var e in events)
-            {
-                SendTrigger(e.a, e.b, e.phase);
-                SendTrigger(e.b, e.a, e.phase);
-            }
+            var e = _triggerEvents[i];
+            SendTrigger(e.a, e.b, e.phase);
+            SendTrigger(e.b, e.a, e.phase);
         }
+        _triggerEvents.Clear();
 
         // Touching pairs report every step while either side is awake.
-        foreach (var pair in _contactPairs.Values)
+        foreach (var pair in _stayPairs)
         {
             var ha = pair.a._host;
             var hb = pair.b._host;
@@ -273,17 +310,51 @@ public sealed partial class PhysicsSystem
         }
         if (_contactEvents.Count > 0)
         {
-            var events = _contactEvents.ToArray();
-            _contactEvents.Clear();
-            foreach (var e in events)
+            // Callbacks may end contacts (and queue more); those go out after the next step.
+            (_dispatching, _contactEvents) = (_contactEvents, _dispatching);
+            foreach (var e in _dispatching)
             {
                 SendCollision(e.a, e.b, e, false);
                 SendCollision(e.b, e.a, e, true);
             }
+            _dispatching.Clear();
         }
     }
 
     /// <summary>The behaviours that hear about a collider: its object's, and its body's object's when that differs.</summary>
+    [Flags]
+    private enum CallbackKind { None = 0, Trigger = 1, Collision = 2, CollisionStay = 4 }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CallbackKind> s_listens = new();
+
+    /// <summary>Which physics callbacks a behaviour type overrides; others are not called at all.</summary>
+    private static bool Listens(Behaviour b, CallbackKind kind) => (s_listens.GetOrAdd(b.GetType(), ListensOf) & kind) != 0;
+
+    private static CallbackKind ListensOf(Type t)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        bool Overrides(string name, Type arg) => t.GetMethod(name, flags, new[] { arg })?.DeclaringType is { } d && d != typeof(Behaviour);
+        var k = CallbackKind.None;
+        if (Overrides(nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Overrides(nameof(Behaviour.OnTriggerStay), typeof(Collider))
+            || Overrides(nameof(Behaviour.OnTriggerExit), typeof(Collider))) k |= CallbackKind.Trigger;
+        if (Overrides(nameof(Behaviour.OnCollisionEnter), typeof(Collision)) || Overrides(nameof(Behaviour.OnCollisionExit), typeof(Collision))) k |= CallbackKind.Collision;
+        if (Overrides(nameof(Behaviour.OnCollisionStay), typeof(Collision))) k |= CallbackKind.Collision | CallbackKind.CollisionStay;
+        return k;
+    }
+
+    /// <summary>True when an object (or the body's object above it) has a behaviour with that kind of callback.</summary>
+    private static bool AnyListener(Collider c, CallbackKind kind)
+    {
+        if (c._destroyed) return false;
+        foreach (var comp in c.sceneObject.components)
+            if (comp is Behaviour b && b is not Collider && Listens(b, kind)) return true;
+        var rb = c._hostRigidbody;
+        if (rb != null && !ReferenceEquals(rb.sceneObject, c.sceneObject))
+            foreach (var comp in rb.sceneObject.components)
+                if (comp is Behaviour b && b is not Collider && Listens(b, kind)) return true;
+        return false;
+    }
+
     private void CollectReceivers(Collider self)
     {
         _receivers.Clear();
@@ -298,11 +369,10 @@ public sealed partial class PhysicsSystem
     private void SendTrigger(Collider self, Collider other, Phase phase)
     {
         CollectReceivers(self);
-        if (_receivers.Count == 0) return;
-        var receivers = _receivers.ToArray();
-        foreach (var c in receivers)
+        int n = _receivers.Count;
+        for (int i = 0; i < n; i++)
         {
-            if (c is not Behaviour b || c is Collider || b._destroyed) continue;
+            if (_receivers[i] is not Behaviour b || b is Collider || b._destroyed || !Listens(b, CallbackKind.Trigger)) continue;
             try
             {
                 switch (phase)
@@ -322,12 +392,11 @@ public sealed partial class PhysicsSystem
     private void SendCollision(Collider self, Collider other, in Pending e, bool flipped)
     {
         CollectReceivers(self);
-        if (_receivers.Count == 0) return;
-        var receivers = _receivers.ToArray();
+        int n = _receivers.Count;
         Collision? collision = null;
-        foreach (var c in receivers)
+        for (int i = 0; i < n; i++)
         {
-            if (c is not Behaviour b || c is Collider || b._destroyed) continue;
+            if (_receivers[i] is not Behaviour b || b is Collider || b._destroyed || !Listens(b, CallbackKind.Collision)) continue;
             collision ??= new Collision(other, e.point, flipped ? -e.normal : e.normal, flipped ? -e.relativeVelocity : e.relativeVelocity, e.normal != Vector3.Zero);
             try
             {

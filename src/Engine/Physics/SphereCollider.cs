@@ -28,6 +28,6 @@ public sealed class SphereCollider : Collider
     {
         var sphere = new SphereShape(Positive(_radius * MaxAbs(scale)));
         var at = offset + Vector3.Transform(_center * scale, rotation);
-        into.Add(new OwnedShape(this, sphere, at.ToJ(), PhysicsMath.RotationMatrix(rotation)));
+        into.Add(new OwnedShape(this, sphere, at, rotation));
     }
 }
