@@ -2,6 +2,7 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Sinkhole.Desktop.Rendering;
 using Sinkhole.Engine;
 using Color = Microsoft.Xna.Framework.Color;
 
@@ -23,10 +24,12 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private readonly string? _startScene;
 
     private SpriteBatch _sprites = null!;
+    private SceneRenderer _scene = null!;
     private FontSystem? _fonts;
     private RenderTarget2D? _frame;
     private KeyboardState _previousKeys;
     private int _framesDrawn;
+    private readonly System.Diagnostics.Stopwatch _runClock = new();
     private bool _focused = true;
     private bool _minimized;
     private bool _paused;
@@ -72,6 +75,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _sprites = new SpriteBatch(GraphicsDevice);
+        _scene = new SceneRenderer(GraphicsDevice);
         _fonts = LoadFonts();
     }
 
@@ -163,8 +167,12 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         }
 
         device.SetRenderTarget(_frame);
-        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, Sky, 1f, 0);
-        DrawTitle(width, height);
+        if (!_scene.Draw(_world, width, height))
+        {
+            // Nothing to look through yet: the title on the sky.
+            device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, Sky, 1f, 0);
+            DrawTitle(width, height);
+        }
 
         device.SetRenderTarget(null);
         _sprites.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
@@ -173,6 +181,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
 
         _framesDrawn++;
+        if (_framesDrawn == 1) _runClock.Start();
         if (_options.frames is { } limit && _framesDrawn >= limit)
         {
             if (_options.screenshotPath != null) SaveScreenshot(_options.screenshotPath);
@@ -224,6 +233,9 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         {
             _quitSent = true;
             _world.SendApplicationQuit();
+            double seconds = _runClock.Elapsed.TotalSeconds;
+            if (_framesDrawn > 1 && seconds > 0)
+                Log.Info($"Drew {_framesDrawn} frames at {(_framesDrawn - 1) / seconds:0.0} per second; the last took {_scene.drawCalls} draw calls ({_scene.batchCount} baked batches).");
             Log.Info("Sinkhole closed.");
         }
         base.OnExiting(sender, args);
@@ -232,6 +244,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _frame?.Dispose();
+        _scene?.Dispose();
         _fonts?.Dispose();
         _sprites?.Dispose();
         base.UnloadContent();

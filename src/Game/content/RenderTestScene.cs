@@ -1,12 +1,213 @@
+using System.Numerics;
 using Sinkhole.Engine;
 
 namespace Sinkhole.Game.Content;
 
-/// <summary>A fixed scene that shows every kind of render data, for looking at the renderer.</summary>
+/// <summary>
+/// A fixed scene that shows every kind of render data: a ground of cells, props built from the
+/// mesh builders, two holes of different sizes (one prop resting on a rim, half in; one dropping
+/// into a pit), a buried box that must stay hidden, particles and a walking figure.
+/// </summary>
 public static class RenderTestScene
 {
+    public const int GridCells = 14;
+    public const float CellSize = 4f;
+
+    public static readonly Vector3 BigHoleCenter = new(-4f, 0f, 3f);
+    public const float BigHoleRadius = 2.4f;
+    public static readonly Vector3 SmallHoleCenter = new(6f, 0f, 6f);
+    public const float SmallHoleRadius = 1.3f;
+
+    /// <summary>A point on the half-swallowed crate that lies below the ground, inside the big opening.</summary>
+    public static readonly Vector3 SwallowedPropProbe = new(-2.55f, -0.45f, 3f);
+
+    public static readonly Color CrateColor = new(0.98f, 0.78f, 0.1f);
+
+    /// <summary>A bright box buried under the ground away from both holes: it must never show.</summary>
+    public static readonly Vector3 BuriedBoxCenter = new(3f, -1.2f, -4f);
+
+    public static readonly Vector3 CameraPosition = new(0f, 15f, -15f);
+    public static readonly Vector3 CameraTarget = new(0f, 0f, 3f);
+
     public static void Build(Scene scene)
     {
-        _ = new SceneObject("RenderTest");
+        var lit = new Material("Props");
+        var paving = new Material("Paving", new Color(0.78f, 0.80f, 0.78f));
+        var pavingDark = new Material("Paving dark", new Color(0.70f, 0.73f, 0.72f));
+        var asphalt = new Material("Asphalt", new Color(0.28f, 0.30f, 0.33f));
+
+        BuildCamera();
+        BuildGround(paving, pavingDark, asphalt);
+        BuildProps(lit);
+        BuildHoles(lit);
+        BuildEffects(lit);
+    }
+
+    private static void BuildCamera()
+    {
+        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 140f; });
+        cam.AddComponent<CameraBrain>(b => b.defaultBlendTime = 1f);
+        var overview = new SceneObject("Overview Camera");
+        overview.transform.position = CameraPosition;
+        overview.transform.LookAt(CameraTarget);
+        overview.AddComponent<VirtualCamera>(v => { v.priority = 10; v.fieldOfView = 50f; });
+    }
+
+    private static void BuildGround(Material paving, Material pavingDark, Material asphalt)
+    {
+        var root = new SceneObject("Ground");
+        var tile = MeshBuilder.Plane(CellSize, CellSize);
+        float origin = -GridCells * CellSize / 2f + CellSize / 2f;
+        for (int z = 0; z < GridCells; z++)
+        {
+            for (int x = 0; x < GridCells; x++)
+            {
+                // A road runs across the grid; the rest is paving in a soft checker.
+                bool road = z == 9;
+                var cell = new SceneObject($"Cell {x},{z}", root.transform);
+                cell.transform.localPosition = new Vector3(origin + x * CellSize, 0f, origin + z * CellSize);
+                cell.AddComponent<MeshRenderer>(r =>
+                {
+                    r.mesh = tile;
+                    r.material = road ? asphalt : ((x + z) % 2 == 0 ? paving : pavingDark);
+                    r.isGround = true;
+                    r.shadow = ShadowMode.None;
+                });
+            }
+        }
+        // Lane marks on the road.
+        var mark = MeshBuilder.Box(new Vector3(1.6f, 0.02f, 0.18f), new Color(0.95f, 0.95f, 0.9f));
+        var lit = new Material("Marks");
+        for (int i = 0; i < GridCells; i++)
+            Prop(root.transform, $"Mark {i}", mark, lit, new Vector3(origin + i * CellSize, 0.01f, origin + 9 * CellSize), Quaternion.Identity, ShadowMode.None);
+    }
+
+    private static void BuildProps(Material lit)
+    {
+        var props = new SceneObject("Props");
+        var t = props.transform;
+        var bench = Bench();
+        var cone = Merge("Traffic cone",
+            new MeshPart(MeshBuilder.Box(new Vector3(0.5f, 0.06f, 0.5f)), new Vector3(0, 0.03f, 0), new Color(0.9f, 0.35f, 0.1f)),
+            new MeshPart(MeshBuilder.Cone(0.2f, 0.7f, 16), new Vector3(0, 0.41f, 0), new Color(1f, 0.45f, 0.1f)));
+        var hydrant = Merge("Hydrant",
+            new MeshPart(MeshBuilder.Cylinder(0.16f, 0.6f, 12), new Vector3(0, 0.3f, 0), new Color(0.85f, 0.12f, 0.12f)),
+            new MeshPart(MeshBuilder.Sphere(0.16f, 12, 8), new Vector3(0, 0.6f, 0), new Color(0.85f, 0.12f, 0.12f)),
+            new MeshPart(MeshBuilder.Cylinder(0.06f, 0.45f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.4f, 0), new Color(0.7f, 0.1f, 0.1f)));
+        var tree = Merge("Tree",
+            new MeshPart(MeshBuilder.Cylinder(0.14f, 1.2f, 10), new Vector3(0, 0.6f, 0), new Color(0.45f, 0.3f, 0.18f)),
+            new MeshPart(MeshBuilder.Sphere(0.75f, 14, 10), new Vector3(0, 1.65f, 0), new Color(0.3f, 0.68f, 0.3f)));
+        var lamp = Merge("Lamp",
+            new MeshPart(MeshBuilder.Cylinder(0.06f, 2.6f, 8), new Vector3(0, 1.3f, 0), new Color(0.3f, 0.32f, 0.36f)),
+            new MeshPart(MeshBuilder.Sphere(0.2f, 10, 8), new Vector3(0, 2.7f, 0), new Color(1f, 0.95f, 0.7f)));
+        var bin = Merge("Bin", new MeshPart(MeshBuilder.Cylinder(0.28f, 0.8f, 14), new Vector3(0, 0.4f, 0), new Color(0.2f, 0.55f, 0.35f)));
+        var car = Car(new Color(0.2f, 0.45f, 0.9f));
+        var redCar = Car(new Color(0.9f, 0.25f, 0.3f));
+        var house = Merge("House",
+            new MeshPart(MeshBuilder.Box(new Vector3(4f, 3f, 3.5f)), new Vector3(0, 1.5f, 0), new Color(0.95f, 0.88f, 0.75f)),
+            new MeshPart(MeshBuilder.Box(new Vector3(4.3f, 0.3f, 3.8f)), new Vector3(0, 3.15f, 0), new Color(0.75f, 0.3f, 0.25f)));
+
+        Prop(t, "House", house, lit, new Vector3(-16f, 0, 16f), Rotation.Euler(0, 10, 0));
+        Prop(t, "House 2", house, lit, new Vector3(12f, 0, 18f), Rotation.Euler(0, -15, 0));
+        Prop(t, "Car", car, lit, new Vector3(-8f, 0, 10.2f), Rotation.Euler(0, 90, 0));
+        Prop(t, "Red car", redCar, lit, new Vector3(9f, 0, 9.8f), Rotation.Euler(0, -90, 0));
+        for (int i = 0; i < 6; i++)
+            Prop(t, $"Tree {i}", tree, lit, new Vector3(-18f + i * 7f, 0, 22f), Quaternion.Identity);
+        for (int i = 0; i < 4; i++)
+            Prop(t, $"Lamp {i}", lamp, lit, new Vector3(-12f + i * 8f, 0, 7.6f), Quaternion.Identity);
+        for (int i = 0; i < 8; i++)
+            Prop(t, $"Cone {i}", cone, lit, new Vector3(-1.5f + (i % 4) * 0.9f, 0, -3f + (i / 4) * 0.9f), Quaternion.Identity);
+        Prop(t, "Bench", bench, lit, new Vector3(-9f, 0, 0f), Rotation.Euler(0, 80, 0));
+        Prop(t, "Bench 2", bench, lit, new Vector3(2f, 0, 1.5f), Rotation.Euler(0, 0, 0));
+        Prop(t, "Hydrant", hydrant, lit, new Vector3(3.5f, 0, -1f), Quaternion.Identity);
+        Prop(t, "Hydrant 2", hydrant, lit, new Vector3(-7f, 0, -4f), Quaternion.Identity);
+        for (int i = 0; i < 5; i++)
+            Prop(t, $"Bin {i}", bin, lit, new Vector3(9f + (i % 3) * 1.2f, 0, -2f + (i / 3) * 1.3f), Quaternion.Identity);
+        for (int i = 0; i < 6; i++)
+            Prop(t, $"Cone row {i}", cone, lit, new Vector3(-12f + i * 1.1f, 0, -8f), Quaternion.Identity);
+
+        // Buried out of sight: only an opening may ever show what is under the ground.
+        Prop(t, "Buried box", MeshBuilder.Box(new Vector3(3f, 1.6f, 3f), new Color(1f, 0f, 0f)), lit, BuriedBoxCenter, Quaternion.Identity, ShadowMode.None);
+    }
+
+    private static void BuildHoles(Material lit)
+    {
+        var blueSkin = new Material("Skin blue", new Color(0.25f, 0.55f, 1f)) { specular = 0.4f };
+        var pinkSkin = new Material("Skin pink", new Color(1f, 0.4f, 0.7f)) { specular = 0.4f };
+        MakeHole("Big hole", BigHoleCenter, BigHoleRadius, blueSkin);
+        MakeHole("Small hole", SmallHoleCenter, SmallHoleRadius, pinkSkin);
+
+        var crate = MeshBuilder.Box(new Vector3(1.4f, 1.1f, 1.2f), CrateColor);
+        // Resting on the big hole's rim, tipped in: the inner end hangs down into the pit.
+        Prop(new SceneObject("Swallowing").transform, "Crate on the rim", crate, lit,
+            new Vector3(BigHoleCenter.X + BigHoleRadius - 0.45f, -0.05f, BigHoleCenter.Z), Rotation.Euler(0, 0, 32f), ShadowMode.None);
+
+        var barrel = Merge("Barrel", new MeshPart(MeshBuilder.Cylinder(0.35f, 0.9f, 16), Vector3.Zero, new Color(0.3f, 0.8f, 0.4f)));
+        var falling = Prop(new SceneObject("Falling").transform, "Barrel", barrel, lit, SmallHoleCenter + new Vector3(0, 3f, 0), Quaternion.Identity, ShadowMode.None);
+        falling.sceneObject.AddComponent<ScriptedDrop>(d => { d.from = SmallHoleCenter + new Vector3(0, 2.5f, 0); d.to = SmallHoleCenter + new Vector3(0, -3.5f, 0); });
+    }
+
+    private static void MakeHole(string name, Vector3 center, float radius, Material skin)
+    {
+        var hole = new SceneObject(name);
+        hole.transform.position = center;
+        hole.transform.localScale = new Vector3(radius, radius, radius);
+        hole.AddComponent<HoleCutout>(c => { c.radius = 1f; c.rimWidth = 0.1f; c.depth = 2.5f; c.rimMaterial = skin; });
+    }
+
+    private static void BuildEffects(Material lit)
+    {
+        var sparkle = new SceneObject("Sparkle");
+        sparkle.transform.position = SmallHoleCenter + new Vector3(0, 0.2f, 0);
+        sparkle.AddComponent<ParticleBurst>(p =>
+        {
+            p.loop = true; p.rate = 30f; p.count = 20; p.speed = 3f; p.size = 0.22f; p.lifetime = 0.9f;
+            p.color = new Color(1f, 0.85f, 0.3f); p.endColor = new Color(1f, 0.4f, 0.8f, 0f); p.playOnAwake = true;
+        });
+
+        var walker = new SceneObject("Pedestrian");
+        walker.transform.position = new Vector3(-1f, 0, -6f);
+        var body = new SceneObject("Body", walker.transform);
+        body.transform.localPosition = new Vector3(0, 0.9f, 0);
+        body.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.Capsule(0.3f, 1.6f, 12, new Color(0.95f, 0.6f, 0.3f)); r.material = lit; });
+        var walk = new AnimationClip("walk", loop: true,
+            new PoseTrack("Body",
+                new PoseKey(0f, Vector3.Zero, new Vector3(0, 0, -6)),
+                new PoseKey(0.3f, new Vector3(0, 0.12f, 0), Vector3.Zero),
+                new PoseKey(0.6f, Vector3.Zero, new Vector3(0, 0, 6)),
+                new PoseKey(0.9f, new Vector3(0, 0.12f, 0), Vector3.Zero),
+                new PoseKey(1.2f, Vector3.Zero, new Vector3(0, 0, -6))));
+        walker.AddComponent<Animator>(a => a.runtimeAnimatorController = new AnimatorController("Pedestrian", walk));
+    }
+
+    private static Mesh Bench()
+        => Merge("Bench",
+            new MeshPart(MeshBuilder.Box(new Vector3(1.8f, 0.1f, 0.5f)), new Vector3(0, 0.45f, 0), new Color(0.65f, 0.42f, 0.22f)),
+            new MeshPart(MeshBuilder.Box(new Vector3(1.8f, 0.45f, 0.08f)), new Vector3(0, 0.75f, 0.22f), new Color(0.65f, 0.42f, 0.22f)),
+            new MeshPart(MeshBuilder.Box(new Vector3(0.08f, 0.45f, 0.45f)), new Vector3(-0.8f, 0.22f, 0), new Color(0.2f, 0.2f, 0.22f)),
+            new MeshPart(MeshBuilder.Box(new Vector3(0.08f, 0.45f, 0.45f)), new Vector3(0.8f, 0.22f, 0), new Color(0.2f, 0.2f, 0.22f)));
+
+    private static Mesh Car(Color paint)
+    {
+        var wheel = MeshBuilder.Cylinder(0.32f, 0.22f, 14);
+        var turn = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+        var dark = new Color(0.12f, 0.12f, 0.14f);
+        return Merge("Car",
+            new MeshPart(MeshBuilder.Box(new Vector3(1.7f, 0.55f, 3.6f)), new Vector3(0, 0.6f, 0), paint),
+            new MeshPart(MeshBuilder.Box(new Vector3(1.5f, 0.5f, 1.8f)), new Vector3(0, 1.12f, -0.2f), new Color(0.75f, 0.88f, 0.95f)),
+            new MeshPart(wheel, turn * Matrix4x4.CreateTranslation(-0.85f, 0.32f, 1.1f), dark),
+            new MeshPart(wheel, turn * Matrix4x4.CreateTranslation(0.85f, 0.32f, 1.1f), dark),
+            new MeshPart(wheel, turn * Matrix4x4.CreateTranslation(-0.85f, 0.32f, -1.1f), dark),
+            new MeshPart(wheel, turn * Matrix4x4.CreateTranslation(0.85f, 0.32f, -1.1f), dark));
+    }
+
+    private static Mesh Merge(string name, params MeshPart[] parts) => MeshBuilder.Merge(parts, name);
+
+    private static MeshRenderer Prop(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation, ShadowMode shadow = ShadowMode.Blob)
+    {
+        var so = new SceneObject(name, parent);
+        so.transform.SetPositionAndRotation(position, rotation);
+        return so.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.material = material; r.shadow = shadow; });
     }
 }

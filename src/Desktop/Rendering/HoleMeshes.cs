@@ -1,0 +1,129 @@
+using Sinkhole.Engine;
+using NVector3 = System.Numerics.Vector3;
+
+namespace Sinkhole.Desktop.Rendering;
+
+/// <summary>
+/// The unit-sized pieces a hole is drawn with, scaled to each opening: the pit (an inward-facing
+/// tube with a floor, shaded from the wall tone at the top to the pit colour below), the rim band
+/// and the soft shade on the ground around the rim.
+/// </summary>
+internal sealed class HoleMeshes
+{
+    private const int Segments = 48;
+
+    private readonly Dictionary<HoleCutout, (Mesh mesh, Color top, Color pit, int seen)> _pits = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, Mesh> _rims = new();
+    private readonly Dictionary<int, Mesh> _halos = new();
+    private readonly List<HoleCutout> _drop = new();
+
+    public readonly Mesh disc = MeshBuilder.Disc(1f, Segments);
+
+    /// <summary>The pit of one opening, rebuilt only when its colours change.</summary>
+    public Mesh Pit(HoleCutout cut, Color wallTop, int frame)
+    {
+        if (_pits.TryGetValue(cut, out var e) && e.top == wallTop && e.pit == cut.pitColor)
+        {
+            _pits[cut] = (e.mesh, e.top, e.pit, frame);
+            return e.mesh;
+        }
+        var mesh = BuildPit(wallTop, cut.pitColor);
+        _pits[cut] = (mesh, wallTop, cut.pitColor, frame);
+        return mesh;
+    }
+
+    /// <summary>Forgets pits of openings that were not drawn for a while.</summary>
+    public void Sweep(int frame)
+    {
+        foreach (var (c, e) in _pits)
+            if (frame - e.seen > 300) _drop.Add(c);
+        foreach (var c in _drop) _pits.Remove(c);
+        _drop.Clear();
+    }
+
+    /// <summary>A flat band from radius 1 out to 1 + <paramref name="relativeWidth"/>.</summary>
+    public Mesh Rim(float relativeWidth)
+    {
+        int key = Math.Clamp((int)MathF.Round(relativeWidth * 200f), 1, 400);
+        if (!_rims.TryGetValue(key, out var m))
+        {
+            // Starts a little inside the opening, so no ground pixel shows between the cut and the band.
+            m = MeshBuilder.Ring(0.985f, 1f + key / 200f, Segments);
+            _rims[key] = m;
+        }
+        return m;
+    }
+
+    /// <summary>A shade ring fading out from the rim's outer edge; colour alpha falls from the inside out.</summary>
+    public Mesh Halo(float relativeInner)
+    {
+        int key = Math.Clamp((int)MathF.Round(relativeInner * 200f), 200, 800);
+        if (!_halos.TryGetValue(key, out var m))
+        {
+            float inner = key / 200f;
+            m = MeshBuilder.Ring(inner, inner + 0.3f, Segments);
+            var colors = new Color[m.vertexCount];
+            for (int i = 0; i < colors.Length; i++)
+            {
+                // The ring's v coordinate runs 0 inside to 1 outside.
+                float v = m.uv[i].Y;
+                colors[i] = new Color(0f, 0f, 0f, 0.32f * (1f - v));
+            }
+            m.colors = colors;
+            _halos[key] = m;
+        }
+        return m;
+    }
+
+    private static Mesh BuildPit(Color top, Color pit)
+    {
+        // Heights of the wall's rings (the tube is 1 deep) and how far each is toward the pit colour.
+        ReadOnlySpan<float> heights = [0f, -0.06f, -0.3f, -1f];
+        ReadOnlySpan<float> shade = [0f, 0.45f, 0.9f, 1f];
+        var p = new List<NVector3>();
+        var n = new List<NVector3>();
+        var c = new List<Color>();
+        var tris = new List<int>();
+        for (int ring = 0; ring < heights.Length; ring++)
+        {
+            var col = Color.Lerp(top, pit, shade[ring]);
+            for (int i = 0; i <= Segments; i++)
+            {
+                float a = MathF.Tau * i / Segments;
+                var d = new NVector3(MathF.Cos(a), 0, MathF.Sin(a));
+                p.Add(d with { Y = heights[ring] });
+                n.Add(-d);
+                c.Add(col);
+            }
+        }
+        int row = Segments + 1;
+        for (int ring = 0; ring + 1 < heights.Length; ring++)
+        {
+            for (int i = 0; i < Segments; i++)
+            {
+                int a = ring * row + i, b = a + 1, d = a + row, e = d + 1;
+                // Front faces toward the axis: seen from inside the pit.
+                AddFacing(p, tris, a, b, e, -(p[a] + p[e]) with { Y = 0 });
+                AddFacing(p, tris, a, e, d, -(p[a] + p[e]) with { Y = 0 });
+            }
+        }
+        // The floor, facing up.
+        int centre = p.Count;
+        p.Add(new NVector3(0, -1f, 0)); n.Add(NVector3.UnitY); c.Add(pit);
+        int first = p.Count;
+        for (int i = 0; i <= Segments; i++)
+        {
+            float a = MathF.Tau * i / Segments;
+            p.Add(new NVector3(MathF.Cos(a), -1f, MathF.Sin(a))); n.Add(NVector3.UnitY); c.Add(pit);
+        }
+        for (int i = 0; i < Segments; i++) AddFacing(p, tris, centre, first + i, first + i + 1, NVector3.UnitY);
+        var uv = new System.Numerics.Vector2[p.Count];
+        return new Mesh("Pit") { vertices = p.ToArray(), normals = n.ToArray(), colors = c.ToArray(), uv = uv, triangles = tris.ToArray() };
+    }
+
+    private static void AddFacing(List<NVector3> p, List<int> tris, int a, int b, int c, NVector3 front)
+    {
+        if (NVector3.Dot(NVector3.Cross(p[b] - p[a], p[c] - p[a]), front) < 0) (b, c) = (c, b);
+        tris.Add(a); tris.Add(b); tris.Add(c);
+    }
+}
