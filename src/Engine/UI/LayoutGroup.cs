@@ -38,9 +38,12 @@ public abstract class LayoutGroup : Behaviour
 
     internal abstract void Arrange();
 
+    [NonSerialized] private readonly List<RectTransform> _children = new();
+
     protected List<RectTransform> LaidOutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = _children;
+        list.Clear();
         foreach (var c in transform.children)
             if (c is RectTransform rt && rt.sceneObject.activeSelf && !rt.isDestroyed) list.Add(rt);
         return list;

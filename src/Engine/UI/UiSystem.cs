@@ -62,13 +62,18 @@ public sealed class UiSystem : WorldSystem
     public void UpdateLayout()
     {
         if (_layouts.Count == 0) return;
-        var ordered = _layouts.Where(g => g != null && g.isActiveAndEnabled).OrderBy(g => Depth(g.transform)).ToArray();
-        foreach (var g in ordered)
+        _layoutOrder.Clear();
+        foreach (var g in _layouts)
+            if (g != null && g.isActiveAndEnabled) _layoutOrder.Add((Depth(g.transform), g));
+        _layoutOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        foreach (var (_, g) in _layoutOrder)
         {
             try { g.Arrange(); }
             catch (Exception e) { world.ReportException(e, $"layout of '{g.name}'"); }
         }
     }
+
+    private readonly List<(int depth, LayoutGroup group)> _layoutOrder = new();
 
     private static int Depth(Transform t)
     {
@@ -77,9 +82,12 @@ public sealed class UiSystem : WorldSystem
         return d;
     }
 
+    private readonly List<Canvas> _roots = new();
+
     private List<Canvas> SortedRoots()
     {
-        var list = new List<Canvas>(_canvases.Count);
+        var list = _roots;
+        list.Clear();
         foreach (var c in _canvases)
             if (c != null && c.isActiveAndEnabled && c.isRootCanvas) list.Add(c);
         list.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registration.CompareTo(b.registration));
