@@ -369,7 +369,7 @@ public static class SoundLibrary
 
     private static Tone Chord(float hz, float s, float v) => new() { wave = Waveform.Square, frequency = hz, duty = 0.25f, duration = s * 0.6f, envelope = new Adsr(0.004f, 0.09f, 0.25f, 0.06f), filter = FilterKind.LowPass, cutoff = 2400f, volume = 0.16f * v };
 
-    private static Tone Lead(float hz, float s, float v) => new() { wave = Waveform.Triangle, frequency = hz, duration = s * 0.85f, envelope = new Adsr(0.006f, 0.12f, 0.55f, 0.1f), vibratoHz = 5.5f, vibratoDepth = 0.1f, volume = 0.45f * v };
+    private static Tone Lead(float hz, float s, float v) => new() { wave = Waveform.Triangle, frequency = hz, duration = s * 0.85f, envelope = new Adsr(0.006f, 0.12f, 0.55f, 0.1f), vibratoHz = 5.5f, vibratoDepth = 0.1f, volume = 0.55f * v };
 
     private static Tone Glock(float hz, float s, float v) => new() { wave = Waveform.Sine, frequency = hz, duration = 0.05f, envelope = new Adsr(0.001f, 0.3f, 0f, 0.25f), volume = 0.35f * v };
 
@@ -385,7 +385,7 @@ public static class SoundLibrary
     private static SoundBuffer LobbyMusic()
     {
         var seq = new StepSequencer(100f, 64);
-        var kick = seq.AddTrack("kick", Kick, 0.8f);
+        var kick = seq.AddTrack("kick", Kick, 0.55f);
         var shaker = seq.AddTrack("shaker", Shaker);
         for (int bar = 0; bar < 4; bar++)
         {
@@ -401,14 +401,15 @@ public static class SoundLibrary
             + "F5 - A5 - C6 - - . A5 - G5 - F5 - E5 . D5 - - . G5 - - . B5 - D6 - C6 - B5 .", velocity: 0.8f);
         seq.AddTrack("glock", Glock, 0.6f).Melody(". . . . . . . . . . . . . . G6 . . . . . . . . . . . . . . . E6 . . . . . . . . . . . . . . . C7 . . . . . . . . . . . . . . . . .");
         var buffer = seq.RenderBuffer();
-        return buffer.Echo(60f / 100f * 0.75f, 0.25f, 0.18f, wrap: true);
+        // Gentle saturation tames the drum peaks so the tune carries at a modest volume.
+        return buffer.Echo(60f / 100f * 0.75f, 0.25f, 0.18f, wrap: true).Normalize(0.95f).Saturate(1.4f);
     }
 
     /// <summary>The match: an upbeat loop in G (G, D, Em, C), 128 beats a minute, four bars, driving drums.</summary>
     private static SoundBuffer MatchMusic()
     {
         var seq = new StepSequencer(128f, 64);
-        var kick = seq.AddTrack("kick", Kick);
+        var kick = seq.AddTrack("kick", Kick, 0.7f);
         var snare = seq.AddTrack("snare", Snare);
         var body = seq.AddTrack("snare body", SnareBody);
         var hat = seq.AddTrack("hat", Hat);
@@ -432,6 +433,6 @@ public static class SoundLibrary
             "D5 - G5 - B5 - A5 G5 - - D5 - E5 - F#5 - A5 - - . F#5 - D5 - E5 - F#5 - A5 - - . "
             + "G5 - B5 - E6 - D6 B5 - - G5 - E5 - G5 - E5 - - . C5 - E5 - G5 - A5 - B5 - A5 .", velocity: 0.85f);
         var buffer = seq.RenderBuffer();
-        return buffer.Echo(60f / 128f * 0.75f, 0.2f, 0.15f, wrap: true);
+        return buffer.Echo(60f / 128f * 0.75f, 0.2f, 0.15f, wrap: true).Normalize(0.95f).Saturate(1.4f);
     }
 }
