@@ -19,6 +19,7 @@ public sealed class EventSystem : WorldSystem
 
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<UiHit> _hits = new();
+    private readonly HashSet<int> _releasedFromUi = new();
     private Component? _selected;
 
     /// <summary>The current world's event system.</summary>
@@ -30,6 +31,7 @@ public sealed class EventSystem : WorldSystem
     public bool IsOverUi(int fingerId)
     {
         if (_pointers.TryGetValue(fingerId, out var p) && p.pressedOverUi) return true;
+        if (_releasedFromUi.Contains(fingerId)) return true; // lifted this frame after pressing the UI
         var input = world.GetSystem<InputSystem>();
         Vector2 pos;
         if (input.TryGetTouch(fingerId, out var t)) pos = t.position;
@@ -56,6 +58,7 @@ public sealed class EventSystem : WorldSystem
     protected internal override void FrameStart()
     {
         var input = world.GetSystem<InputSystem>();
+        _releasedFromUi.Clear();
         foreach (var t in input.touches)
         {
             switch (t.phase)
@@ -123,6 +126,7 @@ public sealed class EventSystem : WorldSystem
     private void Release(in Touch t, bool canceled)
     {
         if (!_pointers.Remove(t.fingerId, out var e)) return;
+        if (e.pressedOverUi) _releasedFromUi.Add(t.fingerId);
         e.delta = t.position - e.position;
         e.position = t.position;
         var press = e.pointerPress;

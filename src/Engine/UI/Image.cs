@@ -8,6 +8,8 @@ public sealed class Image : Graphic
     public FillMethod fillMethod = FillMethod.Radial360;
     public int fillOrigin;
     public bool fillClockwise = true;
+    /// <summary>Draw the sprite at its own shape, as large as fits, centred in the rectangle.</summary>
+    public bool preserveAspect;
     [SerializeField] private float _fillAmount = 1f;
 
     /// <summary>0..1, the drawn part for <see cref="ImageType.Filled"/>.</summary>
@@ -17,15 +19,28 @@ public sealed class Image : Graphic
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Sizes the element to the sprite's pixel size (in canvas units).</summary>
+    public void SetNativeSize()
+    {
+        if (sprite != null) rectTransform.sizeDelta = sprite.size;
+    }
+
     internal override void Populate(UiDrawList list, in UiElementContext ctx)
     {
         var c = color * stateTint;
         c.a *= ctx.alpha;
         if (c.a <= 0f) return;
         if (type == ImageType.Filled && _fillAmount <= 0f) return;
+        var rect = ctx.screenRect;
+        if (preserveAspect && sprite != null && rect.width > 0f && rect.height > 0f)
+        {
+            float aspect = sprite.width / (float)sprite.height;
+            var size = rect.width / rect.height > aspect ? new System.Numerics.Vector2(rect.height * aspect, rect.height) : new System.Numerics.Vector2(rect.width, rect.width / aspect);
+            rect = new Rect(rect.center - size * 0.5f, size);
+        }
         list.AddQuad(new UiQuad
         {
-            rect = ctx.screenRect,
+            rect = rect,
             rotation = ctx.rotation,
             spriteId = sprite?.id ?? 0,
             color = c,

@@ -112,3 +112,40 @@ public class CanvasAndDrawListTests
         Assert.Equal(0.25f, copy.GetComponent<CanvasGroup>()!.alpha);
     }
 }
+
+public class ImageTests
+{
+    [Theory]
+    [InlineData(200, 100, 400, 400, 400, 200)] // wide picture in a square: full width
+    [InlineData(100, 200, 400, 400, 200, 400)] // tall picture: full height
+    [InlineData(100, 100, 300, 150, 150, 150)]
+    public void PreservedAspect_FitsTheSpriteInsideTheRectangle(int spriteW, int spriteH, float w, float h, float drawnW, float drawnH)
+    {
+        using var host = Ui.Host();
+        var sprite = host.world.GetSystem<SpriteRegistry>().RegisterSolid("skin", spriteW, spriteH, Color.white);
+        var image = Ui.Panel("Skin", Ui.Canvas().transform, new Vector2(w, h)).GetComponent<Image>()!;
+        image.sprite = sprite;
+        image.preserveAspect = true;
+        var quad = Assert.Single(host.world.GetSystem<UiSystem>().BuildDrawList().quads);
+        Ui.AssertRect(new Rect(960 - drawnW / 2, 540 - drawnH / 2, drawnW, drawnH), quad.rect);
+        Assert.Equal(sprite.id, quad.spriteId);
+    }
+
+    [Fact]
+    public void SpriteRegistry_RefusesPixelsThatDoNotMatchTheSize_AndReplacesByName()
+    {
+        using var host = Ui.Host();
+        var reg = host.world.GetSystem<SpriteRegistry>();
+        var e = Assert.Throws<ArgumentException>(() => reg.Register("bad", 2, 2, new byte[15]));
+        Assert.Contains("16 bytes", e.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => reg.Register("zero", 0, 4, Array.Empty<byte>()));
+        var first = reg.RegisterSolid("icon", 2, 2, Color.red);
+        int version = first.version;
+        var again = reg.RegisterSolid("icon", 4, 4, Color.blue);
+        Assert.Same(first, again);
+        Assert.Equal((4, 4), (again.width, again.height));
+        Assert.True(again.version > version);
+        Assert.Same(again, reg.Get(again.id));
+        Assert.Null(reg.Get(0));
+    }
+}

@@ -160,6 +160,11 @@ public class HitTestingAndButtonTests
         input.FingerMove(1, new Vector2(10, 500)); // dragged off the panel: still the UI's finger
         host.Step();
         Assert.True(EventSystem.IsPointerOverUI(1));
+        input.FingerUp(1, new Vector2(10, 500));
+        host.Step();
+        Assert.True(EventSystem.IsPointerOverUI(1)); // its release is the UI's too
+        host.Step();
+        Assert.False(EventSystem.IsPointerOverUI(1));
         Assert.False(EventSystem.IsPointerOverUI(77));
     }
 }
