@@ -29,6 +29,7 @@ public abstract class Collider : Behaviour
     internal Vector3 _builtOffset;
     internal Quaternion _builtRotation = Quaternion.Identity;
     internal int _syncedLayer;
+    internal Transform _t = null!;      // cached: read every step
 
     /// <summary>Creation order in the world; ties in queries and dispatch are broken by it.</summary>
     internal long id => _sequence;

@@ -139,6 +139,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         if (c._system == this) return;
         c._system = this;
+        c._t = c.transform;
         c._index = _colliders.Count;
         _colliders.Add(c);
         c._needsAttach = true;
@@ -184,6 +185,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         body.BeginCollide += _onBegin;
         body.EndCollide += _onEnd;
         rb._body = body;
+        rb._t = t;
         rb._system = this;
         rb._index = _bodies.Count;
         rb._seenVersion = t.version;
@@ -382,7 +384,7 @@ public sealed partial class PhysicsSystem : WorldSystem
                 }
             }
 
-            var t = c.transform;
+            var t = c._t;
             if (t.version == c._seenVersion && !c._shapeDirty) continue;
             c._seenVersion = t.version;
             var found = FindRigidbody(c, simulatedOnly: true);
@@ -410,7 +412,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
             else
             {
-                var (offset, rot) = Relative(rb.transform, t);
+                var (offset, rot) = Relative(rb._t, t);
                 if (c._shapeDirty || !PhysicsMath.NearlyEqual(scale, c._builtScale)
                     || !PhysicsMath.NearlyEqual(offset, c._builtOffset) || !PhysicsMath.NearlyEqual(rot, c._builtRotation))
                 {
@@ -425,7 +427,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             var rb = _bodies[i];
             var body = rb._body!;
-            var t = rb.transform;
+            var t = rb._t;
             bool movedNow = t.version != rb._seenVersion;
             if (movedNow)
             {
@@ -482,7 +484,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             var rb = _bodies[i];
             var body = rb._body!;
             rb._wakeRequested = false;
-            var t = rb.transform;
+            var t = rb._t;
             if (rb._drivenByTransform)
             {
                 // The transform is the truth for a body that code moves; close any rounding gap.

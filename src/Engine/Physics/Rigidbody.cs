@@ -26,6 +26,7 @@ public sealed class Rigidbody : Component
     internal PhysicsSystem? _system;
     internal JBody? _body;
     internal int _index = -1;
+    internal Transform _t = null!;      // cached: read every step
     internal int _seenVersion = int.MinValue;
     internal bool _drivenByTransform;   // a kinematic body moved by code this step
     internal bool _wakeRequested;       // reported awake until the next step
