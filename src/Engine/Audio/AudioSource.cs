@@ -248,5 +248,18 @@ public sealed class AudioSource : Behaviour
         foreach (var s in _shots) s.voice = null;
     }
 
+    internal void ReleaseVoices()
+    {
+        if (_main != null) Release(_main);
+        foreach (var s in _shots) Release(s);
+    }
+
+    internal void RestartLoopOnNewBackend()
+    {
+        if (_main == null || !loop || _main.paused) return;
+        _main.sentVolume = -1f; // a new voice has none of the old settings
+        Start(_main);
+    }
+
     internal int voiceCount => (_main?.voice != null ? 1 : 0) + _shots.Count(s => s.voice != null);
 }

@@ -29,12 +29,18 @@ public sealed class AudioSystem : WorldSystem
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _volume;
     }
 
-    /// <summary>Uses <paramref name="backend"/> from now on (null for none). Voices already playing stay on the old one until they end.</summary>
+    /// <summary>
+    /// Uses <paramref name="backend"/> from now on (null for none). Looping clips that are playing move to
+    /// it at once (music goes on when a device appears); other sounds already started finish silently.
+    /// </summary>
     public void SetBackend(IAudioBackend? backend)
     {
+        foreach (var s in _playing) s.ReleaseVoices();
         _backend = backend ?? NullAudioBackend.instance;
         _failed = false;
         if (!SafeAvailable()) Log.Info("No sound device; the game runs muted.");
+        foreach (var s in _playing)
+            if (!s.isDestroyed) s.RestartLoopOnNewBackend();
     }
 
     private bool SafeAvailable()

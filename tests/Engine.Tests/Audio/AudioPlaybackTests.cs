@@ -194,6 +194,26 @@ public class AudioPlaybackTests
     }
 
     [Fact]
+    public void BackendArrivingLate_PicksUpLoopingMusic_ButNotSoundsAlreadyUnderway()
+    {
+        using var host = new HeadlessHost();
+        var music = Source(Tone("music", 2f), s => s.loop = true);
+        var sfx = Source(Tone("pop", 1f));
+        music.Play();
+        sfx.Play();
+        host.Step();
+
+        var rec = new RecordingAudioBackend();
+        host.world.GetSystem<AudioSystem>().SetBackend(rec);
+
+        Assert.Equal(1, rec.PlayingCount("music"));
+        Assert.Equal(0, rec.PlayCount("pop"));
+        Assert.True(sfx.isPlaying);
+        sfx.Play();
+        Assert.Equal(1, rec.PlayingCount("pop"));
+    }
+
+    [Fact]
     public void NoBackendAtAll_IsMuted()
     {
         using var host = new HeadlessHost();
