@@ -16,6 +16,7 @@ public static class Input
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static bool GetKeyRepeat(Key key) => S.GetKeyRepeat(key);
     public static bool anyKey => S.anyKey;
     public static bool anyKeyDown => S.anyKeyDown;
 

@@ -53,6 +53,7 @@ public sealed class InputDriver
 
     public void KeyDown(Key key) => feed.KeyDown(key);
     public void KeyUp(Key key) => feed.KeyUp(key);
+    public void KeyRepeat(Key key) => feed.KeyRepeat(key);
 
     /// <summary>Presses and releases a key: down in the next frame, up in the one after (steps both).</summary>
     public void PressKey(Key key)

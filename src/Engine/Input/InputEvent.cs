@@ -15,6 +15,7 @@ public enum InputEventType : byte
     TouchCancel = 11,
     WindowSize = 12,
     Gamepad = 13,
+    KeyRepeat = 14,
 }
 
 /// <summary>
@@ -26,7 +27,7 @@ public readonly record struct InputEvent(InputEventType type, int code = 0, floa
     /// <summary>The finger, key or button this event concerns (for deferring a conflicting change to the next frame).</summary>
     internal long subject => type switch
     {
-        InputEventType.KeyDown or InputEventType.KeyUp => 1L << 32 | (uint)code,
+        InputEventType.KeyDown or InputEventType.KeyUp or InputEventType.KeyRepeat => 1L << 32 | (uint)code,
         InputEventType.MouseDown or InputEventType.MouseUp => 2L << 32 | (uint)code,
         InputEventType.TouchDown or InputEventType.TouchMove or InputEventType.TouchUp or InputEventType.TouchCancel => 3L << 32 | (uint)code,
         _ => 0,

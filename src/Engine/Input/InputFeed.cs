@@ -15,6 +15,9 @@ public sealed class InputFeed
     public void KeyDown(Key key) { if (key != Key.None) pending.Add(new InputEvent(InputEventType.KeyDown, (int)key)); }
     public void KeyUp(Key key) { if (key != Key.None) pending.Add(new InputEvent(InputEventType.KeyUp, (int)key)); }
 
+    /// <summary>The system's auto-repeat of a held key (editing keys act on it; it is not a new press).</summary>
+    public void KeyRepeat(Key key) { if (key != Key.None) pending.Add(new InputEvent(InputEventType.KeyRepeat, (int)key)); }
+
     /// <summary>Printable text typed (control characters are dropped; editing keys arrive as keys).</summary>
     public void TypeText(string? text)
     {

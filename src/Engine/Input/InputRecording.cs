@@ -64,7 +64,7 @@ public sealed class InputRecording
                         w.Write(e.pad.leftTrigger); w.Write(e.pad.rightTrigger);
                         w.Write(e.pad.buttons);
                         break;
-                    case InputEventType.KeyDown or InputEventType.KeyUp or InputEventType.MouseDown or InputEventType.MouseUp or InputEventType.TouchCancel:
+                    case InputEventType.KeyDown or InputEventType.KeyUp or InputEventType.KeyRepeat or InputEventType.MouseDown or InputEventType.MouseUp or InputEventType.TouchCancel:
                         w.Write7BitEncodedInt(e.code);
                         break;
                     case InputEventType.MouseMove or InputEventType.Scroll or InputEventType.WindowSize:
@@ -157,7 +157,7 @@ public sealed class InputRecording
                 int buttons = r.ReadInt32();
                 return new InputEvent(type, pad: new GamepadState(connected, ls, rs, lt, rt, buttons));
             }
-            case InputEventType.KeyDown or InputEventType.KeyUp or InputEventType.MouseDown or InputEventType.MouseUp or InputEventType.TouchCancel:
+            case InputEventType.KeyDown or InputEventType.KeyUp or InputEventType.KeyRepeat or InputEventType.MouseDown or InputEventType.MouseUp or InputEventType.TouchCancel:
                 return new InputEvent(type, r.Read7BitEncodedInt());
             case InputEventType.MouseMove or InputEventType.Scroll or InputEventType.WindowSize:
                 return new InputEvent(type, 0, r.ReadSingle(), r.ReadSingle());

@@ -22,6 +22,7 @@ public sealed class InputSystem : WorldSystem
     private readonly bool[] _keysHeld = new bool[256];
     private readonly bool[] _keysDown = new bool[256];
     private readonly bool[] _keysUp = new bool[256];
+    private readonly bool[] _keysRepeat = new bool[256];
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly bool[] _mouseDown = new bool[3];
     private readonly bool[] _mouseUp = new bool[3];
@@ -66,6 +67,9 @@ public sealed class InputSystem : WorldSystem
     public bool GetKey(Key k) => _keysHeld[(int)k];
     public bool GetKeyDown(Key k) => _keysDown[(int)k];
     public bool GetKeyUp(Key k) => _keysUp[(int)k];
+
+    /// <summary>Pressed this frame, or repeated by the system while held (for editing keys).</summary>
+    public bool GetKeyRepeat(Key k) => _keysDown[(int)k] || _keysRepeat[(int)k];
 
     public bool GetMouseButton(int b) => (uint)b < 3 && _mouseHeld[b];
     public bool GetMouseButtonDown(int b) => (uint)b < 3 && _mouseDown[b];
@@ -176,6 +180,7 @@ public sealed class InputSystem : WorldSystem
     {
         Array.Clear(_keysDown);
         Array.Clear(_keysUp);
+        Array.Clear(_keysRepeat);
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
         _padPressed = _padReleased = 0;
@@ -233,6 +238,12 @@ public sealed class InputSystem : WorldSystem
                 if (!_keysHeld[k]) break;
                 _keysHeld[k] = false;
                 _keysUp[k] = true;
+                break;
+            }
+            case InputEventType.KeyRepeat:
+            {
+                int k = e.code & 0xFF;
+                if (_keysHeld[k]) _keysRepeat[k] = true;
                 break;
             }
             case InputEventType.Text:

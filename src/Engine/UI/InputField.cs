@@ -115,15 +115,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (!IsInteractable()) { DeactivateInputField(); return; }
         var typed = Input.inputString;
         if (typed.Length > 0) Insert(typed);
-        if (Input.GetKeyDown(Key.Backspace) && caretPosition > 0)
+        if (Input.GetKeyRepeat(Key.Backspace) && caretPosition > 0)
         {
             int c = caretPosition;
             _caret = c - 1;
             SetText(_text.Remove(c - 1, 1), notify: true);
         }
-        if (Input.GetKeyDown(Key.Delete) && caretPosition < _text.Length) SetText(_text.Remove(caretPosition, 1), notify: true);
-        if (Input.GetKeyDown(Key.LeftArrow)) caretPosition = caretPosition - 1;
-        if (Input.GetKeyDown(Key.RightArrow)) caretPosition = caretPosition + 1;
+        if (Input.GetKeyRepeat(Key.Delete) && caretPosition < _text.Length) SetText(_text.Remove(caretPosition, 1), notify: true);
+        if (Input.GetKeyRepeat(Key.LeftArrow)) caretPosition = caretPosition - 1;
+        if (Input.GetKeyRepeat(Key.RightArrow)) caretPosition = caretPosition + 1;
         if (Input.GetKeyDown(Key.Home)) caretPosition = 0;
         if (Input.GetKeyDown(Key.End)) caretPosition = _text.Length;
         if (Input.GetKeyDown(Key.Enter)) DeactivateInputField();

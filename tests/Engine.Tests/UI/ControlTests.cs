@@ -414,6 +414,24 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void HeldBackspace_KeepsDeleting_WithTheSystemsRepeats()
+    {
+        using var host = Ui.Host();
+        var field = Field();
+        host.Step();
+        UiTestDriver.Type(field.sceneObject, "hole");
+        var input = host.InputDriver();
+        input.KeyDown(Key.Backspace);
+        host.Step();
+        input.KeyRepeat(Key.Backspace);
+        host.Step();
+        input.KeyRepeat(Key.Backspace);
+        host.Step();
+        host.Step(); // held, no repeat this frame
+        Assert.Equal("h", field.text);
+    }
+
+    [Fact]
     public void TextSetFromCode_IsCutToTheLimit()
     {
         using var host = Ui.Host();
