@@ -7,7 +7,7 @@ namespace Sinkhole.Game;
 /// The one object that lives through the whole run: it holds the shared data assets and the flags
 /// that carry a choice from the lobby into the next match. A later copy destroys its own object.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour
 {
     public static GameManager? instance;
 

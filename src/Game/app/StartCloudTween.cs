@@ -1,0 +1,25 @@
+using Sinkhole.Engine;
+
+namespace Sinkhole.Game;
+
+/// <summary>
+/// The cloud transition that covers a scene change: cloud pictures whose animations play from
+/// their start on request. Whoever opens a scene shows and hides this object itself.
+/// </summary>
+public sealed class StartCloudTween : Behaviour
+{
+    /// <summary>The animations under this object, collected at creation.</summary>
+    public List<TweenAnimation> childAnimations = new();
+
+    protected override void Awake()
+    {
+        childAnimations = new List<TweenAnimation>(GetComponentsInChildren<TweenAnimation>(includeInactive: true));
+    }
+
+    /// <summary>Plays every cloud animation from its start.</summary>
+    public void startAnim()
+    {
+        foreach (var a in childAnimations)
+            if (a != null) a.DORestart();
+    }
+}
