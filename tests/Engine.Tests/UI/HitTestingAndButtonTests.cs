@@ -168,3 +168,60 @@ public class HitTestingAndButtonTests
         Assert.False(EventSystem.IsPointerOverUI(77));
     }
 }
+
+public class UiTemplateAndMultiTouchTests
+{
+    [Fact]
+    public void TemplateTiles_CopiedIntoAGrid_AreEachPressableWithTheirOwnListeners()
+    {
+        using var host = Ui.Host();
+        var canvas = UiBuild.Canvas();
+        var grid = UiBuild.Stretched("Grid", canvas.transform);
+        grid.sceneObject.AddComponent<GridLayoutGroup>(g => { g.cellSize = new Vector2(200, 200); g.constraintCount = 4; });
+        var template = UiBuild.Template("Tile", new Vector2(200, 200));
+        template.sceneObject.AddComponent<Image>();
+        template.sceneObject.AddComponent<Button>();
+        UiBuild.Element("Price", template, new Vector2(180, 40)).sceneObject.AddComponent<Text>(t => t.text = "500");
+
+        var pressed = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            int index = i;
+            var tile = EngineObject.Instantiate(template.sceneObject, grid);
+            tile.name = "Tile" + i;
+            tile.GetComponent<Button>()!.onClick.AddListener(() => pressed.Add(index));
+        }
+        host.Step();
+        UiTestDriver.Click("Canvas/Grid/Tile5");
+        UiTestDriver.Click("Canvas/Grid/Tile2");
+        Assert.Equal(new[] { 5, 2 }, pressed);
+        Assert.Equal("500", UiTestDriver.Find("Canvas/Grid/Tile5/Price").GetComponent<Text>()!.text);
+        Assert.False(template.sceneObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void ButtonTappedByASecondFinger_Clicks_WhileTheFirstHoldsTheJoystick()
+    {
+        using var host = Ui.Host();
+        var canvas = UiBuild.Canvas();
+        var area = UiBuild.Element("Joystick", canvas.transform, new Vector2(400, 400), new Vector2(-600, -200));
+        area.sceneObject.AddComponent<Image>(i => i.color = Color.clear);
+        var bg = UiBuild.Element("Background", area, new Vector2(200, 200));
+        var stick = area.sceneObject.AddComponent<Joystick>(j => j.background = bg);
+        var pause = UiBuild.Element("Pause", canvas.transform, new Vector2(100, 100), new Vector2(800, 400));
+        pause.sceneObject.AddComponent<Image>();
+        int clicks = 0;
+        pause.sceneObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        host.Step();
+
+        var input = host.InputDriver();
+        var centre = UiTestDriver.CenterOf(area.sceneObject);
+        input.FingerDown(1, centre);
+        host.Step();
+        input.FingerMove(1, centre + new Vector2(100, 0));
+        host.Step();
+        input.Tap(2, UiTestDriver.CenterOf(pause.sceneObject));
+        Assert.Equal(1, clicks);
+        Assert.Equal(1f, stick.Horizontal, 3);
+    }
+}
