@@ -21,6 +21,8 @@ public sealed class EventSystem : WorldSystem
     private readonly List<UiHit> _hits = new();
     private readonly HashSet<int> _releasedFromUi = new();
     private Component? _selected;
+    private Component? _hovered;
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
     /// <summary>The current world's event system.</summary>
     public static EventSystem current => World.Current.GetSystem<EventSystem>();
@@ -70,6 +72,7 @@ public sealed class EventSystem : WorldSystem
             }
         }
         if (input.mouseScrollDelta != Vector2.Zero) Scroll(input.mousePosition, input.mouseScrollDelta);
+        Hover(input.mousePosition);
         if (_selected is not null && (_selected.isDestroyed || !_selected.sceneObject.activeInHierarchy)) SetSelected(null);
     }
 
@@ -139,6 +142,22 @@ public sealed class EventSystem : WorldSystem
                 Safe(() => click.OnPointerClick(e), e.clickTarget);
         }
         if (e.dragging && e.pointerDrag is IEndDragHandler end && Alive(e.pointerDrag)) Safe(() => end.OnEndDrag(e), e.pointerDrag);
+    }
+
+    /// <summary>The mouse (not a finger) highlights the control under it; checked when the mouse moves.</summary>
+    private void Hover(Vector2 mouse)
+    {
+        bool gone = _hovered is not null && (_hovered.isDestroyed || !_hovered.sceneObject.activeInHierarchy);
+        if (mouse == _lastMouse && !gone) return;
+        _lastMouse = mouse;
+        var hit = Raycast(mouse);
+        var target = hit != null ? Find<IPointerEnterHandler>(hit.sceneObject) : null;
+        if (ReferenceEquals(target, _hovered)) return;
+        var e = new PointerEventData { pointerId = Input.MouseFingerId, position = mouse };
+        var old = _hovered;
+        _hovered = target;
+        if (old is IPointerExitHandler exit && !old.isDestroyed) Safe(() => exit.OnPointerExit(e), old);
+        if (target is IPointerEnterHandler enter) Safe(() => enter.OnPointerEnter(e), target);
     }
 
     private void Scroll(Vector2 position, Vector2 delta)

@@ -116,6 +116,29 @@ public class HitTestingAndButtonTests
     }
 
     [Fact]
+    public void MouseOverButton_HighlightsIt_UntilItLeaves_AndLockedButtonsLookDisabled()
+    {
+        using var host = Ui.Host();
+        var (button, _) = Menu(Ui.Canvas().transform);
+        host.Step();
+        var input = host.InputDriver();
+        var image = button.GetComponent<Image>()!;
+        input.MouseMove(UiTestDriver.CenterOf(button.sceneObject));
+        host.Step();
+        Assert.True(button.isHighlighted);
+        Assert.Equal(button.highlightedColor, image.stateTint);
+
+        input.MouseMove(new Vector2(5, 5));
+        host.Step();
+        Assert.False(button.isHighlighted);
+        Assert.Equal(button.normalColor, image.stateTint);
+
+        button.interactable = false;
+        host.Step();
+        Assert.Equal(button.disabledColor, image.stateTint);
+    }
+
+    [Fact]
     public void ThrowingListener_IsReported_AndTheOthersStillRun()
     {
         using var host = Ui.Host();
