@@ -6,10 +6,12 @@ namespace Sinkhole.Game.Content;
 public static class DevScenes
 {
     public const string RenderTest = "RenderTest";
+    public const string NoticesDemo = "NoticesDemo";
 
     public static SceneRegistry Register(SceneRegistry registry)
     {
         registry.Register(RenderTest, RenderTestScene.Build);
+        registry.Register(NoticesDemo, NoticesDemoScene.Build);
         return registry;
     }
 }

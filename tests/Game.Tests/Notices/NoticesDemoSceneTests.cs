@@ -1,0 +1,30 @@
+using Sinkhole.Engine;
+using Sinkhole.Game.Content;
+
+namespace Sinkhole.Game.Tests.Notices;
+
+[Collection(GameCollection.Name)]
+public sealed class NoticesDemoSceneTests
+{
+    [Fact]
+    public void DemoScene_PlaysClouds_ThenAToast_ThenTheNotAvailableNotice()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f, scenes: DevScenes.Register(new SceneRegistry()));
+        host.InputDriver().WindowSize(1280, 720);
+        host.scenes.LoadScene(DevScenes.NoticesDemo);
+        host.RunFor(1.2f);
+        var clouds = EngineObject.FindObjectOfType<StartCloudTween>()!;
+        Assert.True(clouds.sceneObject.activeInHierarchy);
+
+        host.RunFor(2.3f); // 3.5 s
+        Assert.False(clouds.sceneObject.activeInHierarchy);
+        Assert.True(ToastManager.Instance!.toastbg!.activeInHierarchy);
+
+        host.RunFor(4f); // 7.5 s
+        Assert.True(GameManager.instance!.adNotAvailable!.sceneObject.activeInHierarchy);
+        Assert.Equal(1f, GameManager.instance.adNotAvailable.alpha);
+
+        host.RunFor(5f); // the loop starts over
+        Assert.True(clouds.sceneObject.activeInHierarchy);
+    }
+}
