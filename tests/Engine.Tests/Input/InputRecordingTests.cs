@@ -107,3 +107,44 @@ public class InputRecordingTests
         Assert.NotNull(error);
     }
 }
+
+public class InputRecordingRoundTripTests
+{
+    [Fact]
+    public void RandomEventStreams_ComeBackFromTheFileUnchanged()
+    {
+        var rng = new System.Random(1234);
+        var types = Enum.GetValues<InputEventType>();
+        for (int run = 0; run < 50; run++)
+        {
+            var rec = new InputRecording();
+            int frames = rng.Next(0, 30);
+            for (int f = 0; f < frames; f++)
+            {
+                var events = new List<InputEvent>();
+                int n = rng.Next(0, 6);
+                for (int i = 0; i < n; i++)
+                {
+                    var type = types[rng.Next(types.Length)];
+                    float x = (float)(rng.NextDouble() * 4000 - 1000), y = (float)(rng.NextDouble() * 4000 - 1000);
+                    events.Add(type switch
+                    {
+                        InputEventType.Text => new InputEvent(type, text: new string((char)rng.Next(32, 0x3000), rng.Next(0, 5))),
+                        InputEventType.Gamepad => new InputEvent(type, pad: new GamepadState(rng.Next(2) == 0, new Vector2(x, y), new Vector2(y, x), x, y, rng.Next())),
+                        InputEventType.MouseMove or InputEventType.Scroll or InputEventType.WindowSize => new InputEvent(type, 0, x, y),
+                        InputEventType.TouchDown or InputEventType.TouchMove or InputEventType.TouchUp => new InputEvent(type, rng.Next(-5, int.MaxValue), x, y),
+                        _ => new InputEvent(type, rng.Next(0, 300)),
+                    });
+                }
+                rec.AddFrame(events);
+            }
+            var stream = new MemoryStream();
+            rec.Write(stream);
+            stream.Position = 0;
+            var back = InputRecording.Read(stream);
+            Assert.Equal(rec.frameCount, back.frameCount);
+            for (int f = 0; f < rec.frameCount; f++)
+                Assert.Equal(rec.Frame(f), back.Frame(f));
+        }
+    }
+}

@@ -149,3 +149,39 @@ public class ImageTests
         Assert.Null(reg.Get(0));
     }
 }
+
+public class RectTransformMappingTests
+{
+    [Fact]
+    public void RandomNestedRectangles_MapTheirCentreToScreenAndBack()
+    {
+        using var host = Ui.Host(1280, 720);
+        var rng = new System.Random(99);
+        var canvas = Ui.Canvas();
+        for (int run = 0; run < 40; run++)
+        {
+            Transform parent = canvas.transform;
+            RectTransform? leaf = null;
+            for (int depth = 0; depth < 4; depth++)
+            {
+                var so = new SceneObject($"n{run}_{depth}", parent, new RectTransform());
+                var rt = so.Rt();
+                var a = new Vector2((float)rng.NextDouble(), (float)rng.NextDouble());
+                rt.anchorMin = a;
+                rt.anchorMax = a + new Vector2((float)rng.NextDouble() * (1 - a.X), (float)rng.NextDouble() * (1 - a.Y));
+                rt.pivot = new Vector2((float)rng.NextDouble(), (float)rng.NextDouble());
+                rt.sizeDelta = new Vector2(rng.Next(10, 300), rng.Next(10, 300));
+                rt.anchoredPosition = new Vector2(rng.Next(-200, 200), rng.Next(-200, 200));
+                rt.localRotation = Rotation.Euler(0, 0, rng.Next(0, 360));
+                rt.localScale = new Vector3(0.5f + (float)rng.NextDouble(), 0.5f + (float)rng.NextDouble(), 1);
+                parent = rt;
+                leaf = rt;
+            }
+            var center = leaf!.screenCenter;
+            Assert.True(leaf.ScreenToLocal(center, out var local));
+            Assert.True(Vector2.Distance(local, leaf.rect.center) < 0.01f, $"run {run}: {local} vs {leaf.rect.center}");
+            Assert.True(leaf.ContainsScreenPoint(center));
+            Assert.True(leaf.screenRect.Contains(center));
+        }
+    }
+}
