@@ -41,7 +41,7 @@ public static class NoticeSprites
     internal static byte[] DrawCloud()
     {
         const int w = CloudWidth, h = CloudHeight;
-        const float soft = 7f;
+        const float soft = 4f;
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         {
@@ -56,11 +56,11 @@ public static class NoticeSprites
                 d = MathF.Min(d, (MathF.Sqrt(ex * ex + ey * ey) - 1f) * 22f);
                 float a = Smooth(soft, -soft, d);
                 // Lighter on top, a touch of blue-grey underneath, so the cloud reads as round.
-                float shade = 1f - 0.13f * Smooth(60f, 150f, fy);
+                float shade = 1f - 0.1f * Smooth(60f, 150f, fy);
                 int i = (y * w + x) * 4;
-                px[i] = ToByte(shade * 0.97f);
-                px[i + 1] = ToByte(shade * 0.98f);
-                px[i + 2] = ToByte(MathF.Min(1f, shade + 0.05f));
+                px[i] = ToByte(shade);
+                px[i + 1] = ToByte(shade);
+                px[i + 2] = ToByte(MathF.Min(1f, shade + 0.03f));
                 px[i + 3] = ToByte(a);
             }
         }

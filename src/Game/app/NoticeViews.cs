@@ -17,6 +17,8 @@ public static class NoticeViews
 
     private static readonly Color s_panelDark = new(0.09f, 0.1f, 0.14f, 0.9f);
     private static readonly Color s_dim = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color s_noticeFace = new(0.12f, 0.14f, 0.22f);
+    private static readonly Color s_noticeTitle = new(1f, 0.8f, 0.25f);
 
     /// <summary>A run-wide toast manager with its own canvas: a dark pill near the bottom, hidden until a notice.</summary>
     public static ToastManager BuildToastManager(string name = "ToastManager")
@@ -63,11 +65,12 @@ public static class NoticeViews
         {
             i.sprite = NoticeSprites.RoundedPanelSprite();
             i.type = ImageType.Sliced;
-            i.color = s_panelDark;
+            i.color = s_noticeFace; // opaque: nothing under it shows through the words
             i.raycastTarget = false;
         });
         var title = Label("Title", notice.transform, "No Video Available", 60);
         title.rectTransform.Place(new Vector2(0.5f, 0.62f), new Vector2(860f, 90f));
+        title.color = s_noticeTitle;
         var hint = Label("Hint", notice.transform, "Please try again later", 40);
         hint.rectTransform.Place(new Vector2(0.5f, 0.28f), new Vector2(860f, 70f));
         hint.color = new Color(0.8f, 0.84f, 0.92f);
@@ -81,8 +84,18 @@ public static class NoticeViews
         panel.Rt().Stretch();
         // Blocks touches, so nothing else is pressed while the ad comes up.
         panel.AddComponent<Image>(i => i.color = s_dim);
-        var spinner = Element("Spinner", panel.transform);
-        spinner.Rt().Place(new Vector2(0.5f, 0.5f), new Vector2(140f, 140f), new Vector2(0f, 50f));
+        // A card of its own, so the caption never sits on top of a button's label.
+        var card = Element("Card", panel.transform);
+        card.Rt().Place(new Vector2(0.5f, 0.5f), new Vector2(640f, 320f));
+        card.AddComponent<Image>(i =>
+        {
+            i.sprite = NoticeSprites.RoundedPanelSprite();
+            i.type = ImageType.Sliced;
+            i.color = s_noticeFace;
+            i.raycastTarget = false;
+        });
+        var spinner = Element("Spinner", card.transform);
+        spinner.Rt().Place(new Vector2(0.5f, 0.5f), new Vector2(130f, 130f), new Vector2(0f, 45f));
         spinner.AddComponent<Image>(i =>
         {
             i.sprite = NoticeSprites.SpinnerSprite();
@@ -99,8 +112,8 @@ public static class NoticeViews
             a.loops = -1;
             a.isIndependentUpdate = true;
         });
-        var text = Label("Text", panel.transform, caption, 48);
-        text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, 80f), new Vector2(0f, -80f));
+        var text = Label("Text", card.transform, caption, 46);
+        text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 70f), new Vector2(0f, -90f));
         panel.SetActive(false);
         return panel;
     }
@@ -120,7 +133,7 @@ public static class NoticeViews
         backdrop.Rt().Stretch();
         // Oversized so a window wider or taller than the reference is still covered.
         backdrop.Rt().sizeDelta = new Vector2(800f, 800f);
-        backdrop.AddComponent<Image>(i => i.color = new Color(0.93f, 0.96f, 1f));
+        backdrop.AddComponent<Image>(i => i.color = new Color(0.95f, 0.97f, 1f));
         backdrop.AddComponent<TweenAnimation>(a => Cloudy(a, TweenAnimationType.Fade, 0.55f, 0.05f, Ease.InQuad));
 
         var cloud = NoticeSprites.CloudSprite();
@@ -138,11 +151,11 @@ public static class NoticeViews
                 var pos = new Vector2(x + jx, y + jy);
                 var c = Element($"Cloud{n}", root.transform);
                 c.Rt().Place(new Vector2(0.5f, 0.5f), size, pos);
-                float tint = 0.94f + ((n * 29) % 7) * 0.01f;
+                float tint = 0.965f + ((n * 29) % 7) * 0.006f;
                 c.AddComponent<Image>(i =>
                 {
                     i.sprite = cloud;
-                    i.color = new Color(tint, tint, 1f);
+                    i.color = new Color(tint, tint, MathF.Min(1f, tint + 0.02f));
                     i.raycastTarget = false;
                 });
                 // Clouds near the middle part first, so the view opens from the centre outwards.
