@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Game;
 
@@ -125,7 +126,7 @@ public sealed class Player : Behaviour
         yield return Wait.Seconds(0.5f);
         float target = Table[currentLevel].sizeData;
         var root = transform;
-        DOTween.Kill(root);
+        root.DOKill();
         root.DOScale(Vector3.One * target * 1.1f, 0.2f).SetEase(Ease.OutBack).OnComplete(() =>
             root.DOScale(Vector3.One * target, 0.2f).SetEase(Ease.InOutQuad).OnComplete(KeepLabelSize));
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Game;
 

@@ -1,4 +1,5 @@
 using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Game;
 

@@ -1,0 +1,57 @@
+using System.Collections;
+using Sinkhole.Engine;
+
+namespace Sinkhole.Game;
+
+/// <summary>A shrink field placed in a level: from its first frame on, shrinks every prop around it that is too large for its mouth.</summary>
+public sealed class TestShrink : Behaviour
+{
+    public float shrinkRadius = 1f;
+    public float shrinkDuration = 0.5f;
+    public float baseMouthRadius = 1f;
+    public List<EatableObject> shrinkingObjects = new();
+    public bool isShrinkActive;
+    public string attractTag = "Default";
+    public string notAttractTag = "InHole0";
+
+    protected override void Start() => startShrinkEffect(5.1f);
+
+    public void startShrinkEffect(float timer)
+    {
+        if (isShrinkActive) return;
+        StartCoroutine(Run());
+    }
+
+    private IEnumerator Run()
+    {
+        isShrinkActive = true;
+        if (AudioManager.instance != null) AudioManager.instance.shrinkPickLoop?.Play();
+        while (true)
+        {
+            CheckShrinkArea();
+            yield return null;
+        }
+    }
+
+    public void CheckShrinkArea()
+    {
+        foreach (var c in Physics.OverlapSphere(transform.position, shrinkRadius))
+        {
+            var eat = c.GetComponent<EatableObject>();
+            if (eat == null || shrinkingObjects.Contains(eat)) continue;
+            if (CanBeEaten.CanBeEatens(c, baseMouthRadius, transform)) continue;
+            shrinkingObjects.Add(eat);
+            ShrinkObject(eat);
+        }
+    }
+
+    public void ShrinkObject(EatableObject eatable)
+    {
+        eatable.EnablePhysics();
+        float r = GetLargestColliderRadius(eatable.sceneObject);
+        float s = r <= 0f ? 1f : Math.Clamp(baseMouthRadius * transform.lossyScale.X / r, 0.001f, 1f);
+        ShrinkRules.Animate(eatable, s, shrinkDuration);
+    }
+
+    public static float GetLargestColliderRadius(SceneObject obj) => ShrinkRules.LargestRadius(obj);
+}
