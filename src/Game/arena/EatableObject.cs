@@ -24,7 +24,7 @@ public sealed class EatableObject : Behaviour
         if (director != null)
         {
             int levelnum = director.levelnum;
-            string scene = "Level " + GameplayManager.LevelNumberOf(levelnum);
+            string scene = director.LevelSceneName;
             yield return Wait.Until(() => world.scenes.IsLoaded(scene));
             yield return Wait.EndOfFrame;
             levelPoint = eatPoint * (MyGamePrefs.getLevelsExp(levelnum) + 1);

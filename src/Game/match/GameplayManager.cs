@@ -38,7 +38,7 @@ public sealed class GameplayManager : Behaviour
         get
         {
             var levels = GameManager.instance != null ? GameManager.instance.levelNumberManager?.levels : null;
-            int number = levels != null && levelnum >= 0 && levelnum < levels.Length ? levels[levelnum] : levelnum;
+            int number = levels != null && levelnum >= 0 && levelnum < levels.Count ? levels[levelnum] : levelnum;
             return "Level " + number;
         }
     }

@@ -22,8 +22,8 @@ public sealed class GameplayUiManager : Behaviour
     public bool playerDeathByTime;
     public SceneObject? timmerFreezePanel;
     public Image? timmerImage;
-    public string? simpleSprite;
-    public string? freezeSprite;
+    public Sprite? simpleSprite;
+    public Sprite? freezeSprite;
     public SceneObject? freezeStripe;
 
     /// <summary>Raised when a break opens the mid-match offer.</summary>

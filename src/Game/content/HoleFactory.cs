@@ -1,0 +1,179 @@
+using System.Numerics;
+using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
+
+namespace Sinkhole.Game.Content;
+
+/// <summary>
+/// Builds a hole as an object tree. Root: the record, the steering and the nav agent; size is the root's
+/// scale. Children, in root units (world units at size 1): the visible opening, the mouth trigger that
+/// reaches below the ground, the falling zone, the credit trigger, the deeper "Collectable" trigger and the
+/// removal trigger, stacked downwards; and the anchor of the floating label.
+/// </summary>
+public static class HoleFactory
+{
+    /// <summary>Mouth trigger radius relative to the opening: props are taken once they reach well inside the rim.</summary>
+    public const float MouthTriggerRadius = 0.8f;
+
+    public static void ConfigureLayers()
+    {
+        // A hole's own volumes only meet props; they ignore each other, the floor and the kill plane.
+        Physics.IgnoreLayerCollision(LayerMask.Hole, LayerMask.Hole);
+        Physics.IgnoreLayerCollision(LayerMask.Hole, LayerMask.Ground);
+        Physics.IgnoreLayerCollision(LayerMask.Hole, LayerMask.Bottom);
+    }
+
+    public sealed class Options
+    {
+        public string name = "Hole";
+        public bool isPlayer;
+        public Vector3 position;
+        public float size = 2f;
+        public Color rimColor = new(0.2f, 0.8f, 1f);
+        public Transform? parent;
+
+        /// <summary>The screen canvas that carries hole labels; none builds no label.</summary>
+        public Transform? labelCanvas;
+    }
+
+    /// <summary>Builds a player's hole (with its magnet and shrink effects) or a rival's body without steering.</summary>
+    public static Player Build(Options o)
+    {
+        ConfigureLayers();
+        var world = World.Current;
+        Player record = null!;
+        world.Batch(() => record = BuildTree(o));
+        return record;
+    }
+
+    private static Player BuildTree(Options o)
+    {
+        var root = new SceneObject(o.name, o.parent);
+        root.tag = o.isPlayer ? "Player" : "Ai";
+        root.layer = LayerMask.Hole;
+        root.transform.position = o.position;
+        root.transform.localScale = Vector3.One * o.size;
+
+        var visual = new SceneObject("Visual", root.transform);
+        var rim = new Material("HoleRim", o.rimColor) { specular = 0.3f };
+        visual.AddComponent<HoleCutout>(h =>
+        {
+            h.radius = 1f;
+            h.rimMaterial = rim;
+        });
+
+        var mouth = Child(root, "Mouth", "Giftcar");
+        mouth.AddComponent<CapsuleCollider>(c =>
+        {
+            c.isTrigger = true;
+            c.direction = 1;
+            c.radius = MouthTriggerRadius;
+            c.height = 2.4f;
+            c.center = new Vector3(0f, -0.7f, 0f);
+        });
+        var layerManager = mouth.AddComponent<LayerManager>();
+
+        var fall = Child(root, "FallingZone", "Untagged");
+        fall.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2.6f, 4f, 2.6f); c.center = new Vector3(0f, -2.2f, 0f); });
+        fall.AddComponent<FallingBehaviour>();
+
+        var eater = Child(root, "Eater", "Untagged");
+        eater.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3f, 1.6f, 3f); c.center = new Vector3(0f, -3.2f, 0f); });
+        eater.AddComponent<ObjectEater>();
+
+        var collectable = Child(root, "Collectable", "Collectable");
+        collectable.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3f, 1f, 3f); c.center = new Vector3(0f, -4.4f, 0f); });
+
+        var destroyer = Child(root, "Destroyer", "Untagged");
+        destroyer.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3.4f, 1f, 3.4f); c.center = new Vector3(0f, -5.2f, 0f); });
+        destroyer.AddComponent<ObjectDestroyer>();
+
+        var agent = root.AddComponent<NavAgent>(a =>
+        {
+            a.updateRotation = false;
+            a.enabled = true;
+        });
+        var record = root.AddComponent<Player>(p =>
+        {
+            p.isPlayer = o.isPlayer;
+            p.mainVisual = visual;
+            p.MaxSize = 12f;
+        });
+        var grow = new SceneObject("GrowBurst", root.transform);
+        record.onplayerSCaleUp = grow.AddComponent<ParticleBurst>(b =>
+        {
+            b.count = 40;
+            b.color = o.rimColor;
+            b.speed = 3f;
+            b.size = 0.08f;
+        });
+
+        if (o.labelCanvas != null) BuildLabel(root, record, o.labelCanvas, o.isPlayer);
+
+        HoleBehaviour steering;
+        if (o.isPlayer)
+        {
+            var pc = root.AddComponent<PlayerController>();
+            var magnet = root.AddComponent<MagnetEffect>(m => { m.layer = layerManager; m.magnetRadius = 6f; });
+            var shrink = root.AddComponent<ShrinkEffect>(s => { s.layer = layerManager; s.shrinkRadius = 4f; });
+            pc.magnetEffect = magnet;
+            pc.shrickEffect = shrink;
+            steering = pc;
+        }
+        else
+        {
+            steering = root.AddComponent<StandingRival>();
+        }
+        steering.player = record;
+        steering.layerManager = layerManager;
+        steering.agent = agent;
+        steering.visualHolder = visual.transform;
+        record.controller = steering;
+        layerManager.player = steering;
+        return record;
+    }
+
+    private static SceneObject Child(SceneObject root, string name, string tag)
+    {
+        var so = new SceneObject(name, root.transform);
+        so.tag = tag;
+        so.layer = LayerMask.Hole;
+        return so;
+    }
+
+    private static void BuildLabel(SceneObject root, Player record, Transform canvas, bool isPlayer)
+    {
+        // The anchor sits over the hole's rim; its world scale is the label's size in world units per unit.
+        var anchor = new SceneObject("Label", root.transform);
+        anchor.transform.localPosition = new Vector3(0f, 1.2f, 1.3f);
+        anchor.transform.localScale = Vector3.One * (0.01981555f / MathF.Max(0.01f, root.transform.localScale.X));
+        var label = anchor.AddComponent<HoleLabel>();
+        record.canvas = anchor;
+
+        var panel = UiBuild.Rect(root.name + " label", canvas, new Vector2(0.5f, 0.5f), new Vector2(220f, 84f), default, new Vector2(0.5f, 0f));
+        label.panel = (RectTransform)panel.transform;
+        var nameColor = isPlayer ? new Color(1f, 0.95f, 0.4f) : Color.white;
+        record.playerText = UiBuild.Label("Name", panel.transform, new Vector2(0.5f, 1f), new Vector2(220f, 34f), "", 28, nameColor, true, new Vector2(0f, -16f));
+        var bar = UiBuild.Panel("Bar", panel.transform, new Vector2(0.5f, 0f), new Vector2(200f, 34f), new Color(0f, 0f, 0f, 0.55f), new Vector2(14f, 24f), 16);
+        var fillArea = UiBuild.Stretch("Fill Area", bar.transform);
+        var fill = UiBuild.Stretch("Fill", fillArea.transform);
+        fill.AddComponent<Image>(i =>
+        {
+            i.sprite = UiSprites.RoundedRect(16);
+            i.type = ImageType.Sliced;
+            i.color = isPlayer ? new Color(0.35f, 0.85f, 0.35f) : new Color(0.95f, 0.45f, 0.35f);
+            i.raycastTarget = false;
+        });
+        record.fillSlider = bar.sceneObject.AddComponent<Slider>(s =>
+        {
+            s.fillRect = (RectTransform)fill.transform;
+            s.interactable = false;
+        });
+        record.fillerText = UiBuild.Label("Progress", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 34f), "0/0", 22, Color.white);
+        var max = UiBuild.Label("Max", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 34f), "MAX", 22, new Color(1f, 0.85f, 0.2f));
+        max.sceneObject.SetActive(false);
+        record.maxFillerObj = max.sceneObject;
+        var badge = UiBuild.Panel("Level", panel.transform, new Vector2(0f, 0f), new Vector2(64f, 40f), new Color(0.15f, 0.2f, 0.45f, 0.9f), new Vector2(6f, 21f), 18);
+        record.levelText = UiBuild.Label("LevelText", badge.transform, new Vector2(0.5f, 0.5f), new Vector2(64f, 40f), "LV1", 22, Color.white);
+    }
+}
