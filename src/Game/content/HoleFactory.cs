@@ -88,6 +88,12 @@ public static class HoleFactory
         destroyer.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3.4f, 1f, 3.4f); c.center = new Vector3(0f, -5.2f, 0f); });
         destroyer.AddComponent<ObjectDestroyer>();
 
+        // A kinematic body carries the hole's volumes: moved by code, pushing nothing, seen by every prop.
+        var body = root.AddComponent<Rigidbody>(b =>
+        {
+            b.isKinematic = true;
+            b.useGravity = false;
+        });
         var agent = root.AddComponent<NavAgent>(a =>
         {
             a.updateRotation = false;
@@ -125,6 +131,7 @@ public static class HoleFactory
             steering = root.AddComponent<StandingRival>();
         }
         steering.player = record;
+        steering.rig = body;
         steering.layerManager = layerManager;
         steering.agent = agent;
         steering.visualHolder = visual.transform;

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Sinkhole.Engine;
+
+namespace Sinkhole.Game.Tests.Arena;
+
+[Collection(GameCollection.Name)]
+public sealed class SwallowTests
+{
+    [Fact]
+    public void FittingProp_FallsIn_IsCreditedOnce_AndRemoved()
+    {
+        using var kit = new ArenaKit();
+        var prop = kit.Sphere(new Vector3(6, 0, 0), 0.5f, eatPoint: 3);
+        var hole = kit.Hole(new Vector3(0, 0, 0));
+        for (int i = 0; i < 5; i++) { kit.Run(0.2f); Console.WriteLine($"DBG t={Time.time} y={prop.transform.position.Y} layer={prop.sceneObject.layer} cells={SceneObject.Find("Ground")!.transform.childCount}"); }
+        Assert.Equal(LayerMask.Default, prop.sceneObject.layer);
+        Assert.True(prop.transform.position.Y > 0.4f, $"resting on the floor, y={prop.transform.position.Y}"); // resting on the floor
+
+        Console.WriteLine($"DBG0 sleeping={prop.GetComponent<Rigidbody>()!.IsSleeping()}");
+        hole.transform.position = new Vector3(6, 0, 0);
+        kit.host.Step(); Console.WriteLine($"DBG1 sleeping={prop.GetComponent<Rigidbody>()!.IsSleeping()} layer={prop.sceneObject.layer} rig={(prop.rig==null?"null":"set")} kin={prop.GetComponent<Rigidbody>()!.isKinematic}");
+        kit.host.Step(); Console.WriteLine($"DBG1 sleeping={prop.GetComponent<Rigidbody>()!.IsSleeping()} y={prop.transform.position.Y}");
+        kit.Run(0.1f);
+        Assert.Equal(LayerMask.InHole, prop.sceneObject.layer);
+        Assert.Same(hole.controller, prop.hole);
+
+        for (int i = 0; i < 15; i++) { kit.Run(0.2f); if (prop == null) break; Console.WriteLine($"DBG2 y={prop.transform.position.Y} x={prop.transform.position.X} layer={prop.sceneObject.layer} eaten={prop.isEatemn} v={prop.GetComponent<Rigidbody>()!.velocity}"); }
+        Assert.True(prop == null);
+        Assert.Equal(3, hole.currentItemLevel);
+        Assert.Equal(1, hole.totalItemsEat);
+    }
+
+    [Fact]
+    public void TooLargeProp_StaysOnTheFloor_OnItsOwnLayer()
+    {
+        using var kit = new ArenaKit();
+        var hole = kit.Hole(Vector3.Zero);
+        var boulder = kit.Sphere(new Vector3(0.5f, 0, 0), 3f);
+        kit.Run(2f);
+        Assert.True(boulder != null);
+        Assert.Equal(LayerMask.Default, boulder.sceneObject.layer);
+        Assert.Null(boulder.hole);
+        Assert.True(boulder.transform.position.Y > 2.5f);
+        Assert.Equal(0, hole.totalItemsEat);
+    }
+
+    [Fact]
+    public void PropThatLeavesTheMouth_TurnsSolidAgain_AndIsNotCredited()
+    {
+        using var kit = new ArenaKit();
+        var hole = kit.Hole(new Vector3(-10, 0, 0));
+        var prop = kit.Box(new Vector3(0, 0, 0), new Vector3(1, 1, 1));
+        kit.Run(0.5f);
+        hole.transform.position = Vector3.Zero;
+        kit.host.Step(2);
+        Assert.Equal(LayerMask.InHole, prop.sceneObject.layer);
+        hole.transform.position = new Vector3(-10, 0, 0);
+        kit.Run(2f);
+        Assert.True(prop != null);
+        Assert.Equal(LayerMask.Default, prop.sceneObject.layer);
+        Assert.False(prop.isEatemn);
+        Assert.Equal(0, hole.totalItemsEat);
+        Assert.True(prop.transform.position.Y > -1f, "the prop rests on the floor again instead of falling away");
+    }
+
+    [Fact]
+    public void PropTakenByTwoMouths_IsCreditedToTheLastOne_Once()
+    {
+        using var kit = new ArenaKit();
+        var a = kit.Hole(new Vector3(-10, 0, 0), name: "A");
+        var b = kit.Hole(new Vector3(10, 0, 0), isPlayer: false, name: "B");
+        var prop = kit.Sphere(Vector3.Zero, 0.4f);
+        kit.Run(0.5f);
+        a.transform.position = new Vector3(-0.3f, 0, 0);
+        kit.host.Step();
+        Assert.Same(a.controller, prop.hole);
+        b.transform.position = new Vector3(0.3f, 0, 0);
+        kit.host.Step();
+        Assert.Same(b.controller, prop.hole);
+        kit.Run(3f);
+        Assert.True(prop == null);
+        Assert.Equal(0, a.totalItemsEat);
+        Assert.Equal(1, b.totalItemsEat);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void Car_TooBigToFit_IsTakenFromLevelIndexTwo(int levelIndex, bool taken)
+    {
+        using var kit = new ArenaKit();
+        var hole = kit.Hole(new Vector3(-20, 0, 0));
+        hole.currentLevel = levelIndex;
+        var car = kit.Box(Vector3.Zero, new Vector3(2.5f, 1.5f, 5f), name: "Car");
+        car.sceneObject.AddComponent<HoleCarBehaviour>();
+        kit.Run(0.5f);
+        hole.transform.position = Vector3.Zero;
+        kit.host.Step(2);
+        Assert.Equal(taken, car.hole != null);
+        Assert.Equal(taken ? LayerMask.InHole : LayerMask.Default, car.sceneObject.layer);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MapItem_IsTakenByThePlayersHoleOnly_AndHandedOverAtTheBottom(bool isPlayer)
+    {
+        using var kit = new ArenaKit();
+        var hole = kit.Hole(new Vector3(-10, 0, 0), isPlayer: isPlayer);
+        var item = kit.Sphere(Vector3.Zero, 0.4f, name: "Magnet item");
+        var gameItem = item.sceneObject.AddComponent<GameItem>();
+        kit.Run(0.5f);
+        hole.transform.position = Vector3.Zero;
+        kit.Run(3f);
+        if (isPlayer)
+        {
+            Assert.Same(hole, gameItem.takenBy);
+            Assert.True(item != null, "a map item is handed over, not destroyed");
+            Assert.Null(item.GetComponent<Rigidbody>());
+        }
+        else
+        {
+            Assert.Null(item.hole);
+            Assert.Null(gameItem.takenBy);
+            Assert.Equal(LayerMask.Default, item.sceneObject.layer);
+        }
+    }
+
+    [Fact]
+    public void GrowingMouth_TakesAPropItDidNotFitBefore_AfterItLeavesAndEntersAgain()
+    {
+        using var kit = new ArenaKit(ArenaKit.Growth((1, 2f), (5, 4f), (0, 5f)));
+        var hole = kit.Hole(new Vector3(-12, 0, 0));
+        var big = kit.Sphere(Vector3.Zero, 3f);
+        kit.Run(0.2f);
+        hole.transform.position = new Vector3(0.5f, 0, 0);
+        kit.host.Step(2);
+        Assert.Null(big.hole); // radius 3 does not fit a mouth of 2
+        hole.transform.localScale = Vector3.One * 4f;
+        kit.host.Step(5);
+        Assert.Null(big.hole); // staying inside does not repeat the test
+        hole.transform.position = new Vector3(-12, 0, 0);
+        kit.host.Step(2);
+        hole.transform.position = new Vector3(0.5f, 0, 0);
+        kit.host.Step(2);
+        Assert.Same(hole.controller, big.hole);
+    }
+
+    [Fact]
+    public void KillPlane_DestroysEdiblePropsThatFallOffTheLevel()
+    {
+        using var kit = new ArenaKit();
+        var prop = kit.Sphere(new Vector3(100, 10, 0), 0.5f); // beyond the floor
+        kit.Run(5f);
+        Assert.True(prop == null);
+    }
+}
