@@ -6,11 +6,11 @@ namespace Sinkhole.Game.Content;
 /// <summary>
 /// The "Level N" scenes: each is built from its generated layout. The object tree of a level:
 /// <code>
-/// Level N            (root)
+/// Level N            (root, LevelBehaviour)
 ///   Ground           ground cells with colliders (layer Ground) and the drawn ground and its patches
 ///   StartPos         where the player's hole starts, facing its forward
 ///   RivalStarts/Rival i
-///   Props/&lt;group name&gt;/…   the props of each group, in group order
+///   Props/&lt;group name&gt;/…   each group (AllHoleLevelData) with its props, in group order
 ///   Props/Decor/…    every other prop
 ///   SpawnAreas/SpawnArea i   map-item areas: a hidden 10 × 10-cell plane gives their corners
 ///   Routes/CarRoad i, Routes/FootPath i
@@ -75,6 +75,24 @@ public static class LevelScenes
                 });
             }
         }
+
+        for (int g = 0; g < layout.groups.Count; g++)
+        {
+            var group = layout.groups[g];
+            var parent = groupParents[g];
+            var eatables = parent.transform.children.Select(c => c.sceneObject.GetComponent<EatableObject>()).ToArray();
+            parent.AddComponent<AllHoleLevelData>(d =>
+            {
+                d.itemName = group.itemName;
+                d.itemSprite = group.spriteId;
+                d.eatables = eatables;
+            });
+        }
+        root.AddComponent<LevelBehaviour>(l =>
+        {
+            l.startPosBehaviour = start.transform;
+            l.eatableObjectsParent = groupParents.Select(p => p.GetComponent<AllHoleLevelData>()!).ToArray();
+        });
 
         var spawns = new SceneObject("SpawnAreas", root.transform);
         for (int i = 0; i < layout.spawnAreas.Count; i++)

@@ -42,6 +42,8 @@ public sealed class PropTemplates
                     break;
             }
         }
+        // The marker and state of an edible prop sits with its colliders: the mouth finds it through them.
+        t.AddComponent<EatableObject>(e => e.eatPoint = kind.eatPoint);
         if (kind.motion != PropMotion.None)
         {
             // Moving props ride their route until a mouth catches them; then they turn into falling bodies.
