@@ -222,6 +222,18 @@ public sealed partial class PhysicsSystem : WorldSystem
         rb._system = null;
     }
 
+    /// <summary>
+    /// Replaces a dynamic body with a fresh one. A body kept awake while it rested (a trigger moved over it)
+    /// carries the library's sleep timer, which would put it straight back to sleep when it is woken to fall.
+    /// </summary>
+    private void RenewBody(Rigidbody rb)
+    {
+        Unregister(rb);
+        Register(rb);
+        foreach (var c in rb.sceneObject.GetComponentsInChildren<Collider>())
+            if (c._system == this && c._needsAttach && FindRigidbody(c, simulatedOnly: true) == rb) Attach(c, rb);
+    }
+
     internal void UpdateMass(Rigidbody rb)
     {
         if (rb._body == null) return;
@@ -380,6 +392,9 @@ public sealed partial class PhysicsSystem : WorldSystem
                     c._syncedTrigger = c.isTrigger;
                     // Old contacts would keep a prop standing on what it no longer collides with.
                     ForgetContacts(c, removeArbiters: true);
+                    var owner = c._hostRigidbody;
+                    if (owner != null && !owner.isKinematic && owner._body != null && owner._body.IsActive)
+                        RenewBody(owner);
                     c._host?.SetActivationState(true);
                 }
             }

@@ -91,3 +91,29 @@ public class SwallowMechanismTests
         Assert.Equal(0, s.catcher.Count("TriggerEnter", "Prop"));
     }
 }
+
+public class SleepingPropRelayerTests
+{
+    [Fact]
+    public void RestingProp_UnderATriggerThatJumpedOverIt_FallsWhenMovedOntoInHole()
+    {
+        // A trigger teleported over a resting body keeps it awake with a spent sleep timer; switching the
+        // body to a layer that passes the floor must still let it fall, not put it back to sleep.
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        PhysicsKit.Ground(1, 1, 4f);
+        var prop = new SceneObject("p");
+        prop.transform.position = new Vector3(0, 0.5f, 0);
+        prop.AddComponent<SphereCollider>(c => c.radius = 0.5f);
+        var rb = prop.AddComponent<Rigidbody>(b => b.mass = 1f);
+        var trigger = new SceneObject("t") { layer = LayerMask.Hole };
+        trigger.transform.position = new Vector3(20, 0, 0);
+        trigger.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2, 2, 2); });
+        host.RunFor(1f);
+        trigger.transform.position = Vector3.Zero;
+        host.Step();
+        prop.layer = LayerMask.InHole;
+        rb.WakeUp();
+        host.RunFor(0.5f);
+        Assert.True(prop.transform.position.Y < -0.5f, $"the prop should have dropped through the floor, y = {prop.transform.position.Y}");
+    }
+}

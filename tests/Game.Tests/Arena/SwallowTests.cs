@@ -12,19 +12,16 @@ public sealed class SwallowTests
         using var kit = new ArenaKit();
         var prop = kit.Sphere(new Vector3(6, 0, 0), 0.5f, eatPoint: 3);
         var hole = kit.Hole(new Vector3(0, 0, 0));
-        for (int i = 0; i < 5; i++) { kit.Run(0.2f); Console.WriteLine($"DBG t={Time.time} y={prop.transform.position.Y} layer={prop.sceneObject.layer} cells={SceneObject.Find("Ground")!.transform.childCount}"); }
+        kit.Run(1f);
         Assert.Equal(LayerMask.Default, prop.sceneObject.layer);
         Assert.True(prop.transform.position.Y > 0.4f, $"resting on the floor, y={prop.transform.position.Y}"); // resting on the floor
 
-        Console.WriteLine($"DBG0 sleeping={prop.GetComponent<Rigidbody>()!.IsSleeping()}");
         hole.transform.position = new Vector3(6, 0, 0);
-        kit.host.Step(); Console.WriteLine($"DBG1 sleeping={prop.GetComponent<Rigidbody>()!.IsSleeping()} layer={prop.sceneObject.layer} rig={(prop.rig==null?"null":"set")} kin={prop.GetComponent<Rigidbody>()!.isKinematic}");
-        kit.host.Step(); Console.WriteLine($"DBG1 sleeping={prop.GetComponent<Rigidbody>()!.IsSleeping()} y={prop.transform.position.Y}");
         kit.Run(0.1f);
         Assert.Equal(LayerMask.InHole, prop.sceneObject.layer);
         Assert.Same(hole.controller, prop.hole);
 
-        for (int i = 0; i < 15; i++) { kit.Run(0.2f); if (prop == null) break; Console.WriteLine($"DBG2 y={prop.transform.position.Y} x={prop.transform.position.X} layer={prop.sceneObject.layer} eaten={prop.isEatemn} v={prop.GetComponent<Rigidbody>()!.velocity}"); }
+        kit.Run(3f);
         Assert.True(prop == null);
         Assert.Equal(3, hole.currentItemLevel);
         Assert.Equal(1, hole.totalItemsEat);
