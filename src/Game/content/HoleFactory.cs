@@ -5,13 +5,17 @@ using Sinkhole.Engine.UI;
 namespace Sinkhole.Game.Content;
 
 /// <summary>
-/// Builds a hole as an object tree. Root: the record, the steering and the nav agent; size is the root's
-/// scale. Children, in root units (world units at size 1): the visible opening, the mouth trigger that
+/// Builds a hole as an object tree. Root: the record, the steering, a kinematic body and the nav agent;
+/// size is the root's scale. The opening's radius is half the size (the mouth sits at half scale, so its
+/// world scale x is that radius). Children, in root units: the visible opening, the mouth trigger that
 /// reaches below the ground, the falling zone, the credit trigger, the deeper "Collectable" trigger and the
 /// removal trigger, stacked downwards; and the anchor of the floating label.
 /// </summary>
 public static class HoleFactory
 {
+    /// <summary>Opening radius per unit of hole size; the level generator sizes its props by the same rule.</summary>
+    public const float MouthRadiusPerSize = LevelRules.MouthRadiusPerSize;
+
     /// <summary>Mouth trigger radius relative to the opening: props are taken once they reach well inside the rim.</summary>
     public const float MouthTriggerRadius = 0.8f;
 
@@ -58,34 +62,35 @@ public static class HoleFactory
         var rim = new Material("HoleRim", o.rimColor) { specular = 0.3f };
         visual.AddComponent<HoleCutout>(h =>
         {
-            h.radius = 1f;
+            h.radius = MouthRadiusPerSize;
             h.rimMaterial = rim;
         });
 
         var mouth = Child(root, "Mouth", "Giftcar");
+        mouth.transform.localScale = Vector3.One * MouthRadiusPerSize;
         mouth.AddComponent<CapsuleCollider>(c =>
         {
             c.isTrigger = true;
             c.direction = 1;
             c.radius = MouthTriggerRadius;
-            c.height = 2.4f;
-            c.center = new Vector3(0f, -0.7f, 0f);
+            c.height = 4.8f;
+            c.center = new Vector3(0f, -1.4f, 0f);
         });
         var layerManager = mouth.AddComponent<LayerManager>();
 
         var fall = Child(root, "FallingZone", "Untagged");
-        fall.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2.6f, 4f, 2.6f); c.center = new Vector3(0f, -2.2f, 0f); });
+        fall.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.3f, 4f, 1.3f); c.center = new Vector3(0f, -2.2f, 0f); });
         fall.AddComponent<FallingBehaviour>();
 
         var eater = Child(root, "Eater", "Untagged");
-        eater.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3f, 1.6f, 3f); c.center = new Vector3(0f, -3.2f, 0f); });
+        eater.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.6f, 1.6f, 1.6f); c.center = new Vector3(0f, -3.2f, 0f); });
         eater.AddComponent<ObjectEater>();
 
         var collectable = Child(root, "Collectable", "Collectable");
-        collectable.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3f, 1f, 3f); c.center = new Vector3(0f, -4.4f, 0f); });
+        collectable.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.6f, 1f, 1.6f); c.center = new Vector3(0f, -4.4f, 0f); });
 
         var destroyer = Child(root, "Destroyer", "Untagged");
-        destroyer.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3.4f, 1f, 3.4f); c.center = new Vector3(0f, -5.2f, 0f); });
+        destroyer.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.8f, 1f, 1.8f); c.center = new Vector3(0f, -5.2f, 0f); });
         destroyer.AddComponent<ObjectDestroyer>();
 
         // A kinematic body carries the hole's volumes: moved by code, pushing nothing, seen by every prop.
@@ -152,7 +157,7 @@ public static class HoleFactory
     {
         // The anchor sits over the hole's rim; its world scale is the label's size in world units per unit.
         var anchor = new SceneObject("Label", root.transform);
-        anchor.transform.localPosition = new Vector3(0f, 1.2f, 1.3f);
+        anchor.transform.localPosition = new Vector3(0f, 0.6f, 0.7f);
         anchor.transform.localScale = Vector3.One * (0.01981555f / MathF.Max(0.01f, root.transform.localScale.X));
         var label = anchor.AddComponent<HoleLabel>();
         record.canvas = anchor;

@@ -134,8 +134,8 @@ public sealed class SwallowTests
         kit.Run(0.2f);
         hole.transform.position = new Vector3(0.5f, 0, 0);
         kit.host.Step(2);
-        Assert.Null(big.hole); // radius 3 does not fit a mouth of 2
-        hole.transform.localScale = Vector3.One * 4f;
+        Assert.Null(big.hole); // radius 3 does not fit a mouth of 1
+        hole.transform.localScale = Vector3.One * 8f;
         kit.host.Step(5);
         Assert.Null(big.hole); // staying inside does not repeat the test
         hole.transform.position = new Vector3(-12, 0, 0);
