@@ -18,8 +18,7 @@ public static class NoticesDemoScene
         NoticeViews.BuildGatewayPanels(gm);
         NoticeViews.BuildToastManager();
 
-        var canvas = new SceneObject("Lobby", null, new RectTransform());
-        canvas.AddComponent<Canvas>();
+        var canvas = UiBuild.Canvas("Lobby").sceneObject;
         BuildBackdrop(canvas.transform);
         var clouds = NoticeViews.BuildCloudTransition();
 
