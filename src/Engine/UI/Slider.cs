@@ -2,10 +2,18 @@ using System.Numerics;
 
 namespace Sinkhole.Engine.UI;
 
+public enum SliderDirection : byte
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}
+
 /// <summary>
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/>, shown by a fill (its right
 /// anchor follows the value) and a handle. A finger sets it by pressing or dragging along the
-/// slider (left is the minimum). Setting the value clamps it (and rounds it with
+/// slider, in its <see cref="direction"/> (left to right by default). Setting the value clamps it (and rounds it with
 /// <see cref="wholeNumbers"/>) and tells <see cref="onValueChanged"/> when it changed.
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
@@ -14,6 +22,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     [SerializeField] private float _maxValue = 1f;
     [SerializeField] private float _value;
     [SerializeField] private bool _wholeNumbers;
+    public SliderDirection direction = SliderDirection.LeftToRight;
     public RectTransform? fillRect;
     public RectTransform? handleRect;
     public UiEvent<float> onValueChanged = new();
@@ -60,22 +69,41 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         UpdateVisuals();
     }
 
+    private bool Vertical => direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+    private bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+
     private void UpdateVisuals()
     {
         float t = normalizedValue;
+        int axis = Vertical ? 1 : 0;
         if (fillRect != null)
         {
-            fillRect.anchorMin = Vector2.Zero;
-            fillRect.anchorMax = new Vector2(t, 1f);
+            var min = Vector2.Zero;
+            var max = Vector2.One;
+            if (Reversed) Set(ref min, axis, 1f - t); else Set(ref max, axis, t);
+            fillRect.anchorMin = min;
+            fillRect.anchorMax = max;
             fillRect.sizeDelta = Vector2.Zero;
             fillRect.anchoredPosition = Vector2.Zero;
         }
         if (handleRect != null)
         {
-            handleRect.anchorMin = new Vector2(t, 0f);
-            handleRect.anchorMax = new Vector2(t, 1f);
-            handleRect.anchoredPosition = new Vector2(0f, handleRect.anchoredPosition.Y);
+            float at = Reversed ? 1f - t : t;
+            var min = Vector2.Zero;
+            var max = Vector2.One;
+            Set(ref min, axis, at);
+            Set(ref max, axis, at);
+            handleRect.anchorMin = min;
+            handleRect.anchorMax = max;
+            var p = handleRect.anchoredPosition;
+            Set(ref p, axis, 0f);
+            handleRect.anchoredPosition = p;
         }
+    }
+
+    private static void Set(ref Vector2 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value; else v.Y = value;
     }
 
     /// <summary>The area the value runs across: the fill's parent when there is a fill, else the slider itself.</summary>
@@ -96,7 +124,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         var track = Track;
         if (!track.ScreenToLocal(e.position, out var local)) return;
         var r = track.rect;
-        if (r.width <= 0f) return;
-        normalizedValue = (local.X - r.xMin) / r.width;
+        float length = Vertical ? r.height : r.width;
+        if (length <= 0f) return;
+        float t = Vertical ? (local.Y - r.yMin) / length : (local.X - r.xMin) / length;
+        normalizedValue = Reversed ? 1f - t : t;
     }
 }

@@ -60,6 +60,33 @@ public class SliderTests
         Assert.Equal(expected, slider.value, 3);
     }
 
+    [Theory]
+    [InlineData(SliderDirection.BottomToTop, 540f + 100f, 0.25f)] // screen y down: a quarter up from the bottom
+    [InlineData(SliderDirection.TopToBottom, 540f + 100f, 0.75f)]
+    [InlineData(SliderDirection.RightToLeft, 540f, 0.5f)]
+    public void TappedSlider_ReadsTheFingerAlongItsDirection(SliderDirection direction, float tapY, float expected)
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas();
+        var so = Ui.Panel("Bar", canvas.transform, new Vector2(40, 400)); // y from 340 to 740
+        var slider = so.AddComponent<Slider>(s => s.direction = direction);
+        host.Step();
+        host.InputDriver().Tap(1, new Vector2(960, tapY));
+        Assert.Equal(expected, slider.normalizedValue, 3);
+    }
+
+    [Fact]
+    public void VerticalFill_GrowsFromTheBottom()
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas();
+        var so = Ui.Panel("Bar", canvas.transform, new Vector2(40, 400));
+        var fill = Ui.Panel("Fill", so.transform);
+        var slider = so.AddComponent<Slider>(s => { s.direction = SliderDirection.BottomToTop; s.fillRect = fill.Rt(); });
+        slider.normalizedValue = 0.25f;
+        Ui.AssertRect(new Rect(940, 640, 40, 100), fill.Rt().screenRect);
+    }
+
     [Fact]
     public void LoweringTheMaximum_PullsTheValueDown()
     {
