@@ -16,6 +16,14 @@ public sealed class StartCloudTween : Behaviour
         childAnimations = new List<TweenAnimation>(GetComponentsInChildren<TweenAnimation>(includeInactive: true));
     }
 
+    // Shown again after a run, the clouds would stand where they ended (gone); a transition that
+    // is shown must cover the screen until it is started.
+    protected override void OnEnable()
+    {
+        foreach (var a in childAnimations)
+            if (a != null) a.DORewind();
+    }
+
     /// <summary>Plays every cloud animation from its start.</summary>
     public void startAnim()
     {

@@ -36,6 +36,14 @@ public sealed class StartCloudTweenTests
         host.Step();
         Assert.All(images, i => Assert.True(Opacity(i) > 0.9f));
         Assert.Equal(home, ((RectTransform)cloud.transform).anchoredPosition, new Vec2Near());
+
+        // Hidden after a run and shown again, it covers the screen until it is started.
+        host.RunFor(2.5f);
+        clouds.sceneObject.SetActive(false);
+        clouds.sceneObject.SetActive(true);
+        host.RunFor(1f);
+        Assert.All(images, i => Assert.Equal(1f, Opacity(i)));
+        Assert.Equal(home, ((RectTransform)cloud.transform).anchoredPosition);
     }
 
     private sealed class Vec2Near : IEqualityComparer<System.Numerics.Vector2>
