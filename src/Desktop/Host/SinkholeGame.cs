@@ -30,6 +30,11 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private KeyboardState _previousKeys;
     private int _framesDrawn;
     private readonly System.Diagnostics.Stopwatch _runClock = new();
+    private TimeSpan _steadyFromTime;
+    private long _steadyFromBytes;
+    private int _steadyFromFrame;
+    private TimeSpan _steadyToTime;
+    private long _steadyToBytes;
     private bool _focused = true;
     private bool _minimized;
     private bool _paused;
@@ -182,8 +187,18 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
 
         _framesDrawn++;
         if (_framesDrawn == 1) _runClock.Start();
+        // The second half of a counted run is its steady state: batches baked, caches warm.
+        if (_options.frames is { } total && _framesDrawn == Math.Max(1, total / 2))
+        {
+            _steadyFromFrame = _framesDrawn;
+            _steadyFromTime = _runClock.Elapsed;
+            _steadyFromBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
         if (_options.frames is { } limit && _framesDrawn >= limit)
         {
+            // Measured before the screenshot, whose copy of the frame is no part of a frame's cost.
+            _steadyToTime = _runClock.Elapsed;
+            _steadyToBytes = GC.GetAllocatedBytesForCurrentThread();
             if (_options.screenshotPath != null) SaveScreenshot(_options.screenshotPath);
             Exit();
         }
@@ -233,12 +248,23 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         {
             _quitSent = true;
             _world.SendApplicationQuit();
-            double seconds = _runClock.Elapsed.TotalSeconds;
-            if (_framesDrawn > 1 && seconds > 0)
-                Log.Info($"Drew {_framesDrawn} frames at {(_framesDrawn - 1) / seconds:0.0} per second; the last took {_scene.drawCalls} draw calls ({_scene.batchCount} baked batches).");
+            LogFrameStats();
             Log.Info("Sinkhole closed.");
         }
         base.OnExiting(sender, args);
+    }
+
+    private void LogFrameStats()
+    {
+        double seconds = _runClock.Elapsed.TotalSeconds;
+        if (_framesDrawn < 2 || seconds <= 0) return;
+        Log.Info($"Drew {_framesDrawn} frames at {(_framesDrawn - 1) / seconds:0.0} per second; the last took {_scene.drawCalls} draw calls ({_scene.batchCount} baked batches).");
+        int steady = _framesDrawn - _steadyFromFrame;
+        if (_steadyFromFrame == 0 || steady < 2 || _steadyToTime <= _steadyFromTime) return;
+        double steadySeconds = (_steadyToTime - _steadyFromTime).TotalSeconds;
+        long bytes = _steadyToBytes - _steadyFromBytes;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Steady state: {steady} frames, {steady / steadySeconds:0.0} frames per second, {bytes / (double)steady:0} bytes allocated a frame, {_scene.drawCalls} draw calls."));
     }
 
     protected override void UnloadContent()

@@ -119,8 +119,9 @@ internal sealed class SceneRenderer : IDisposable
         // 2. Ground outside the openings.
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = OutsideOpenings;
-        foreach (var b in _batches.all)
-            if (b.ground) DrawBatch(b);
+        var batches = _batches.all;
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].ground) DrawBatch(batches[i]);
         foreach (var r in _dynamicGround) DrawRenderer(r);
 
         // 3. Pits, rims and the shade around them.
@@ -133,8 +134,8 @@ internal sealed class SceneRenderer : IDisposable
         // 5. Opaque props: resting ones baked, moving ones on their own.
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
-        foreach (var b in _batches.all)
-            if (!b.ground) DrawBatch(b);
+        for (int i = 0; i < batches.Count; i++)
+            if (!batches[i].ground) DrawBatch(batches[i]);
         foreach (var r in _dynamicOpaque) DrawRenderer(r);
 
         // 6. See-through props, far to near.
@@ -241,8 +242,10 @@ internal sealed class SceneRenderer : IDisposable
     private void CollectHoles(RenderRegistry registry)
     {
         _visibleHoles.Clear();
-        foreach (var h in registry.cutouts)
+        var cutouts = registry.cutouts;
+        for (int i = 0; i < cutouts.Count; i++)
         {
+            var h = cutouts[i];
             float r = h.worldRadius;
             if (r < 1e-3f) continue;
             var sphere = new BoundingSphere(Convert.ToXna(h.center), r * 1.4f + h.worldDepth);
@@ -319,8 +322,10 @@ internal sealed class SceneRenderer : IDisposable
         var right = camWorld.Right;
         var up = camWorld.Up;
         _quads.Begin();
-        foreach (var burst in registry.particles)
+        var bursts = registry.particles;
+        for (int i = 0; i < bursts.Count; i++)
         {
+            var burst = bursts[i];
             foreach (ref readonly var p in burst.liveParticles)
             {
                 var c = burst.ColorOf(p);

@@ -90,7 +90,7 @@ internal sealed class StaticBatches : IDisposable
 
     public StaticBatches(GraphicsDevice device) => _device = device;
 
-    public IReadOnlyList<Batch> all => _all;
+    public List<Batch> all => _all;
 
     public static bool CanBake(MeshRenderer r, Mesh mesh, Material material)
         => mesh.subMeshCount == 1 && mesh.vertexCount <= MaxBakedVertices && !material.isTransparent && r.materialCount >= 1;

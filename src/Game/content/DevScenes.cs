@@ -12,6 +12,8 @@ public static class DevScenes
     {
         registry.Register(RenderTest, RenderTestScene.Build);
         registry.Register(NoticesDemo, NoticesDemoScene.Build);
+        registry.Register(RenderBenchScene.Full, RenderBenchScene.BuildFull);
+        registry.Register(RenderBenchScene.Empty, RenderBenchScene.BuildEmpty);
         return registry;
     }
 }

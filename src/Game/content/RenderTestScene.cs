@@ -87,26 +87,8 @@ public static class RenderTestScene
     {
         var props = new SceneObject("Props");
         var t = props.transform;
-        var bench = Bench();
-        var cone = Merge("Traffic cone",
-            new MeshPart(MeshBuilder.Box(new Vector3(0.5f, 0.06f, 0.5f)), new Vector3(0, 0.03f, 0), new Color(0.9f, 0.35f, 0.1f)),
-            new MeshPart(MeshBuilder.Cone(0.2f, 0.7f, 16), new Vector3(0, 0.41f, 0), new Color(1f, 0.45f, 0.1f)));
-        var hydrant = Merge("Hydrant",
-            new MeshPart(MeshBuilder.Cylinder(0.16f, 0.6f, 12), new Vector3(0, 0.3f, 0), new Color(0.85f, 0.12f, 0.12f)),
-            new MeshPart(MeshBuilder.Sphere(0.16f, 12, 8), new Vector3(0, 0.6f, 0), new Color(0.85f, 0.12f, 0.12f)),
-            new MeshPart(MeshBuilder.Cylinder(0.06f, 0.45f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.4f, 0), new Color(0.7f, 0.1f, 0.1f)));
-        var tree = Merge("Tree",
-            new MeshPart(MeshBuilder.Cylinder(0.14f, 1.2f, 10), new Vector3(0, 0.6f, 0), new Color(0.45f, 0.3f, 0.18f)),
-            new MeshPart(MeshBuilder.Sphere(0.75f, 14, 10), new Vector3(0, 1.65f, 0), new Color(0.3f, 0.68f, 0.3f)));
-        var lamp = Merge("Lamp",
-            new MeshPart(MeshBuilder.Cylinder(0.06f, 2.6f, 8), new Vector3(0, 1.3f, 0), new Color(0.3f, 0.32f, 0.36f)),
-            new MeshPart(MeshBuilder.Sphere(0.2f, 10, 8), new Vector3(0, 2.7f, 0), new Color(1f, 0.95f, 0.7f)));
-        var bin = Merge("Bin", new MeshPart(MeshBuilder.Cylinder(0.28f, 0.8f, 14), new Vector3(0, 0.4f, 0), new Color(0.2f, 0.55f, 0.35f)));
-        var car = Car(new Color(0.2f, 0.45f, 0.9f));
-        var redCar = Car(new Color(0.9f, 0.25f, 0.3f));
-        var house = Merge("House",
-            new MeshPart(MeshBuilder.Box(new Vector3(4f, 3f, 3.5f)), new Vector3(0, 1.5f, 0), new Color(0.95f, 0.88f, 0.75f)),
-            new MeshPart(MeshBuilder.Box(new Vector3(4.3f, 0.3f, 3.8f)), new Vector3(0, 3.15f, 0), new Color(0.75f, 0.3f, 0.25f)));
+        var kinds = SampleProps();
+        Mesh bench = kinds[0], cone = kinds[1], hydrant = kinds[2], tree = kinds[3], lamp = kinds[4], bin = kinds[5], car = kinds[6], redCar = kinds[7], house = kinds[8];
 
         Prop(t, "House", house, lit, new Vector3(-16f, 0, 16f), Rotation.Euler(0, 10, 0));
         Prop(t, "House 2", house, lit, new Vector3(12f, 0, 18f), Rotation.Euler(0, -15, 0));
@@ -179,6 +161,32 @@ public static class RenderTestScene
                 new PoseKey(0.9f, new Vector3(0, 0.12f, 0), Vector3.Zero),
                 new PoseKey(1.2f, Vector3.Zero, new Vector3(0, 0, -6))));
         walker.AddComponent<Animator>(a => a.runtimeAnimatorController = new AnimatorController("Pedestrian", walk));
+    }
+
+    /// <summary>One mesh of each kind of prop this scene shows: bench, cone, hydrant, tree, lamp, bin, two cars, house.</summary>
+    public static Mesh[] SampleProps()
+    {
+        var cone = Merge("Traffic cone",
+            new MeshPart(MeshBuilder.Box(new Vector3(0.5f, 0.06f, 0.5f)), new Vector3(0, 0.03f, 0), new Color(0.9f, 0.35f, 0.1f)),
+            new MeshPart(MeshBuilder.Cone(0.2f, 0.7f, 16), new Vector3(0, 0.41f, 0), new Color(1f, 0.45f, 0.1f)));
+        var hydrant = Merge("Hydrant",
+            new MeshPart(MeshBuilder.Cylinder(0.16f, 0.6f, 12), new Vector3(0, 0.3f, 0), new Color(0.85f, 0.12f, 0.12f)),
+            new MeshPart(MeshBuilder.Sphere(0.16f, 12, 8), new Vector3(0, 0.6f, 0), new Color(0.85f, 0.12f, 0.12f)),
+            new MeshPart(MeshBuilder.Cylinder(0.06f, 0.45f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.4f, 0), new Color(0.7f, 0.1f, 0.1f)));
+        var tree = Merge("Tree",
+            new MeshPart(MeshBuilder.Cylinder(0.14f, 1.2f, 10), new Vector3(0, 0.6f, 0), new Color(0.45f, 0.3f, 0.18f)),
+            new MeshPart(MeshBuilder.Sphere(0.75f, 14, 10), new Vector3(0, 1.65f, 0), new Color(0.3f, 0.68f, 0.3f)));
+        var lamp = Merge("Lamp",
+            new MeshPart(MeshBuilder.Cylinder(0.06f, 2.6f, 8), new Vector3(0, 1.3f, 0), new Color(0.3f, 0.32f, 0.36f)),
+            new MeshPart(MeshBuilder.Sphere(0.2f, 10, 8), new Vector3(0, 2.7f, 0), new Color(1f, 0.95f, 0.7f)));
+        var bin = Merge("Bin", new MeshPart(MeshBuilder.Cylinder(0.28f, 0.8f, 14), new Vector3(0, 0.4f, 0), new Color(0.2f, 0.55f, 0.35f)));
+        var car = Car(new Color(0.2f, 0.45f, 0.9f));
+        var redCar = Car(new Color(0.9f, 0.25f, 0.3f));
+        var house = Merge("House",
+            new MeshPart(MeshBuilder.Box(new Vector3(4f, 3f, 3.5f)), new Vector3(0, 1.5f, 0), new Color(0.95f, 0.88f, 0.75f)),
+            new MeshPart(MeshBuilder.Box(new Vector3(4.3f, 0.3f, 3.8f)), new Vector3(0, 3.15f, 0), new Color(0.75f, 0.3f, 0.25f)));
+
+        return [Bench(), cone, hydrant, tree, lamp, bin, car, redCar, house];
     }
 
     private static Mesh Bench()
