@@ -21,10 +21,12 @@ public sealed class SoundsManager : Behaviour
         instance = this;
         _clickHandler = PlayButtonSound;
         ButtonSound.OnButtonClicked = _clickHandler;
+        PlayerController.OnPlayerMovementChanged += ManageMoveLoopSound;
     }
 
     protected override void OnDestroy()
     {
+        PlayerController.OnPlayerMovementChanged -= ManageMoveLoopSound;
         if (_clickHandler != null && ButtonSound.OnButtonClicked == _clickHandler) ButtonSound.OnButtonClicked = null;
         if (instance == this) instance = null;
     }

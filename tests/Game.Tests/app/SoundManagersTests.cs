@@ -187,13 +187,20 @@ public sealed class SoundManagersTests : IDisposable
     }
 
     [Fact]
-    public void MoveLoop_StopsWhenThePlayerStops()
+    public void MoveLoop_StopsWhenThePlayerStops_UntilTheManagerIsGone()
     {
         var sm = SoundRig.BuildSoundsManager(withLobbyMusic: false);
+        var raise = typeof(PlayerController).GetField(nameof(PlayerController.OnPlayerMovementChanged), BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)!;
+        void Movement(bool moving) => ((Action<bool>?)raise.GetValue(null))?.Invoke(moving);
+
         sm.ManageMoveLoopSound(true);
         Assert.True(sm.moveLoopSound!.isPlaying);
-        sm.ManageMoveLoopSound(false);
+        Movement(false);
         Assert.False(sm.moveLoopSound.isPlaying);
+
+        EngineObject.Destroy(sm.sceneObject);
+        _host.Step();
+        Assert.Null(raise.GetValue(null));
     }
 
     [Fact]
