@@ -92,5 +92,5 @@ public static class DesktopHost
         return game.exitCode;
     }
 
-    public static SceneRegistry CreateRegistry() => DevScenes.Register(new SceneRegistry());
+    public static SceneRegistry CreateRegistry() => GameScenes.Register(new SceneRegistry());
 }

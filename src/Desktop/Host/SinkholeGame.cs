@@ -67,7 +67,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _world = new World(options.seed, dataPath, registry);
         World.MakeCurrent(_world);
         _loop = new GameLoop(_world);
-        _startScene = options.scene ?? (registry.Contains("Boot") ? "Boot" : null);
+        _startScene = options.scene ?? (registry.Contains("Boot") ? "Boot" : registry.Contains("Game") ? "Game" : null);
     }
 
     protected override void Initialize()

@@ -71,9 +71,16 @@ public sealed class Joystick : Selectable
         Follow(e.position);
     }
 
+    /// <summary>Arrows, WASD and a gamepad's left stick drive the stick too while no finger holds it.</summary>
+    public bool keysAndPad = true;
+
     protected internal override void Update()
     {
-        if (!isHeld) return;
+        if (!isHeld)
+        {
+            if (keysAndPad) FollowKeysAndPad();
+            return;
+        }
         var input = world.GetSystem<InputSystem>();
         if (!input.TryGetTouch(_finger, out var t) || t.phase is TouchPhase.Ended or TouchPhase.Canceled || !IsInteractable())
         {
@@ -81,6 +88,16 @@ public sealed class Joystick : Selectable
             return;
         }
         Follow(t.position);
+    }
+
+    private void FollowKeysAndPad()
+    {
+        var v = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
+        float mag = v.Length();
+        if (mag > 1f) v /= mag;
+        _input = mag < _deadZone || !IsInteractable() ? Vector2.Zero : v;
+        if (handle != null && background != null)
+            handle.anchoredPosition = _input * background.rect.size * 0.5f * MathF.Max(0.01f, handleRange);
     }
 
     private void Follow(Vector2 screen)

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
+
+namespace Sinkhole.Game.Content;
+
+/// <summary>
+/// The gameplay scene "Game": the director, the roster with the player's hole, the player camera, the HUD
+/// with the joystick and the hole labels. The level itself is loaded on top of it.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public static void Build(Scene scene)
+    {
+        HoleFactory.ConfigureLayers();
+        if (GameManager.instance == null) new SceneObject("GameManager").AddComponent<GameManager>();
+        var gm = GameManager.instance ?? EngineObject.FindObjectOfType<GameManager>(true);
+        var table = gm != null ? gm.eatItemProfile : GameContent.Shipped.eatItemProfile;
+
+        // Camera: the brain on the rendering camera, the player's virtual camera following the hole.
+        var camObj = new SceneObject("Main Camera");
+        camObj.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 600f; });
+        camObj.AddComponent<CameraBrain>(b => b.defaultBlendTime = 1f);
+
+        var labels = UiBuild.Canvas("HoleLabels", 0);
+        var hud = UiBuild.Canvas("GameplayCanvas", 10);
+        var ui = hud.AddComponent<GameplayUiManager>();
+        ui.joystick = BuildJoystick(hud.transform);
+        ui.killCountText = UiBuild.Label("KillCount", hud.transform, new Vector2(1f, 1f), new Vector2(220f, 60f), "X0", 40, Color.white, true, new Vector2(-130f, -60f));
+
+        var directorObj = new SceneObject("GameplayManager");
+        var director = directorObj.AddComponent<GameplayManager>();
+        director.gameplayUiManager = ui;
+        directorObj.AddComponent<PlayerEatmanager>();
+        directorObj.AddComponent<TimersManager>();
+
+        var rosterObj = new SceneObject("Players");
+        var roster = rosterObj.AddComponent<PlayersManager>();
+        director.playerManager = roster;
+        var player = HoleFactory.Build(new HoleFactory.Options
+        {
+            name = "Player",
+            isPlayer = true,
+            parent = rosterObj.transform,
+            labelCanvas = labels.transform,
+            size = table.eatableDatas[0].sizeData,
+        });
+        roster.player = player.controller;
+        roster.players.Add(player);
+
+        var vcamObj = new SceneObject("PlayerVCam");
+        var vcam = vcamObj.AddComponent<VirtualCamera>(v =>
+        {
+            v.follow = player.transform;
+            v.lookAt = player.transform;
+            var first = table.eatableDatas[0].cameraSetting;
+            v.followOffset = new Vector3(0f, first.Z, first.Y);
+            v.fieldOfView = 50f;
+        });
+        vcamObj.AddComponent<CameraFollow>(f => { f.virtualCamera = vcam; });
+
+        directorObj.AddComponent<FirstMatch>(f => f.labelCanvas = labels.transform);
+    }
+
+    private static Joystick BuildJoystick(Transform hud)
+    {
+        // A floating stick over the lower part of the screen: it appears where the finger lands.
+        var area = UiBuild.Rect("JoystickArea", hud, new Vector2(0.5f, 0f), new Vector2(1920f, 640f), Vector2.Zero, new Vector2(0.5f, 0f));
+        area.AddComponent<Image>(i => i.color = new Color(0f, 0f, 0f, 0f));
+        var background = UiBuild.Panel("Background", area.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, 260f), new Color(1f, 1f, 1f, 0.22f), Vector2.Zero, 128);
+        background.sprite = UiSprites.Circle(256);
+        background.type = ImageType.Simple;
+        background.raycastTarget = false;
+        var handle = UiBuild.Panel("Handle", background.transform, new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), new Color(1f, 1f, 1f, 0.85f), Vector2.Zero, 60);
+        handle.sprite = UiSprites.Circle(128);
+        handle.type = ImageType.Simple;
+        handle.raycastTarget = false;
+        return area.AddComponent<Joystick>(j =>
+        {
+            j.mode = JoystickMode.Dynamic;
+            j.hideWhenIdle = true;
+            j.background = (RectTransform)background.transform;
+            j.handle = (RectTransform)handle.transform;
+            j.deadZone = 0.1f;
+        });
+    }
+}

@@ -1,0 +1,15 @@
+using Sinkhole.Engine;
+
+namespace Sinkhole.Game.Content;
+
+/// <summary>Every scene of the game, registered by name: the gameplay scene, the level scenes and the development scenes.</summary>
+public static class GameScenes
+{
+    public static SceneRegistry Register(SceneRegistry registry)
+    {
+        registry.Register(GameScene.Name, GameScene.Build);
+        LevelScenes.Register(registry, GameContent.Shipped);
+        DevScenes.Register(registry);
+        return registry;
+    }
+}
