@@ -15,9 +15,9 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         HoleFactory.ConfigureLayers();
+        // Run-wide manager for a match started directly (development, tests); it wakes when the scene is built.
         if (GameManager.instance == null) new SceneObject("GameManager").AddComponent<GameManager>();
-        var gm = GameManager.instance ?? EngineObject.FindObjectOfType<GameManager>(true);
-        var table = gm != null ? gm.eatItemProfile : GameContent.Shipped.eatItemProfile;
+        var table = GameManager.instance != null ? GameManager.instance.eatItemProfile : GameContent.Shipped.eatItemProfile;
 
         // Camera: the brain on the rendering camera, the player's virtual camera following the hole.
         var camObj = new SceneObject("Main Camera");
