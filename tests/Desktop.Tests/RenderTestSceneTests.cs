@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
 using Sinkhole.Game.Content;
 
 namespace Sinkhole.Desktop.Tests;
@@ -17,8 +18,9 @@ public sealed class RenderTestSceneTests(VirtualDisplay display)
 
         public Projector()
         {
+            _host.world.GetSystem<InputSystem>().feed.WindowSize(Width, Height);
             _host.scenes.LoadScene(DevScenes.RenderTest);
-            _host.Step();
+            _host.Step(2);
             _camera = Camera.main ?? throw new InvalidOperationException("The scene has no camera.");
             _camera.aspect = (float)Width / Height;
         }
@@ -28,6 +30,13 @@ public sealed class RenderTestSceneTests(VirtualDisplay display)
             var v = _camera.WorldToViewportPoint(world);
             Assert.True(v.Z > 0 && v.X is > 0 and < 1 && v.Y is > 0 and < 1, $"{world} is off screen ({v}).");
             return ((int)(v.X * Width), (int)((1 - v.Y) * Height));
+        }
+
+        /// <summary>The window rectangle of a UI element, found by its path.</summary>
+        public Rect ScreenRect(string path)
+        {
+            var so = _host.world.Find(path) ?? throw new InvalidOperationException($"No '{path}' in the scene.");
+            return ((RectTransform)so.transform).screenRect;
         }
 
         public void Dispose() => _host.Dispose();
@@ -93,5 +102,38 @@ public sealed class RenderTestSceneTests(VirtualDisplay display)
         var (br, bg, bb) = png[bx, by];
         Assert.False(br > 150 && bg < 90 && bb < 90, $"The buried box shows through the ground at ({bx},{by}).");
         Assert.True(png.Luma(bx, by) > 120, "The ground over the buried box is not ground-coloured.");
+    }
+
+    [Fact]
+    public void RenderTest_DrawsThePanelWithItsRadialFillAndText()
+    {
+        var data = DesktopRunner.NewDataDir();
+        var shot = Path.Combine(data, "panel.png");
+
+        var run = DesktopRunner.Run(display, ["--scene", "RenderTest", "--frames", "20", "--screenshot", shot, "--data-dir", data]);
+
+        Assert.True(run.exitCode == 0, run.output);
+        var png = Png.Read(shot);
+        using var at = new Projector();
+        var ring = at.ScreenRect("Canvas/Panel/Radial");
+        var centre = new Vector2(ring.x + ring.width / 2, ring.y + ring.height / 2);
+        float mid = ring.width / 2 * 0.81f; // the middle of the ring's band
+        static bool Blue((byte r, byte g, byte b) c) => c.b > 180 && c.r < 120;
+        (byte, byte, byte) At(float clockwiseFromTop)
+        {
+            float a = clockwiseFromTop * MathF.PI / 180f;
+            return png[(int)(centre.X + MathF.Sin(a) * mid), (int)(centre.Y - MathF.Cos(a) * mid)];
+        }
+
+        // Filled clockwise from the top for 70 % of the turn (to 252°), empty beyond.
+        foreach (var deg in new[] { 20f, 90f, 180f, 235f })
+            Assert.True(Blue(At(deg)), $"The ring is not filled at {deg}°: {At(deg)}.");
+        foreach (var deg in new[] { 275f, 320f, 345f })
+            Assert.False(Blue(At(deg)), $"The ring is filled at {deg}°, past its fill.");
+
+        // The title's dark letters stand on the light card.
+        var title = at.ScreenRect("Canvas/Panel/Title");
+        double ink = png.Share((int)title.x, (int)title.y, (int)(title.x + title.width), (int)(title.y + title.height), (r, g, b) => r < 90 && g < 90 && b < 130);
+        Assert.InRange(ink, 0.03, 0.6);
     }
 }

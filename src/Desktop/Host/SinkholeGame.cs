@@ -2,7 +2,9 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Sinkhole.Desktop.Input;
 using Sinkhole.Desktop.Rendering;
+using Sinkhole.Desktop.Ui;
 using Sinkhole.Engine;
 using Color = Microsoft.Xna.Framework.Color;
 
@@ -25,6 +27,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
 
     private SpriteBatch _sprites = null!;
     private SceneRenderer _scene = null!;
+    private UiRenderer _ui = null!;
+    private DesktopInput _input = null!;
     private FontSystem? _fonts;
     private RenderTarget2D? _frame;
     private KeyboardState _previousKeys;
@@ -81,6 +85,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     {
         _sprites = new SpriteBatch(GraphicsDevice);
         _scene = new SceneRenderer(GraphicsDevice);
+        _ui = new UiRenderer(GraphicsDevice);
+        _input = new DesktopInput(Window);
         _fonts = LoadFonts();
     }
 
@@ -113,7 +119,14 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             _minimized = minimized;
             UpdatePause();
         }
-        if (!_paused) _loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (!_paused)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            _input.Feed(_world, pp.BackBufferWidth, pp.BackBufferHeight, _focused);
+            // The UI lays text out with the font it is drawn with, from the first frame on.
+            _ui.Attach(_world, _fonts);
+            _loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        }
         base.Update(gameTime);
     }
 
@@ -172,12 +185,14 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         }
 
         device.SetRenderTarget(_frame);
+        bool hasUi = _world.FindSystem<Sinkhole.Engine.UI.UiSystem>()?.canvases.Count > 0;
         if (!_scene.Draw(_world, width, height))
         {
             // Nothing to look through yet: the title on the sky.
             device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, Sky, 1f, 0);
-            DrawTitle(width, height);
+            if (!hasUi) DrawTitle(width, height);
         }
+        _ui.Draw(_world, _fonts, width, height);
 
         device.SetRenderTarget(null);
         _sprites.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
@@ -271,6 +286,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     {
         _frame?.Dispose();
         _scene?.Dispose();
+        _ui?.Dispose();
         _fonts?.Dispose();
         _sprites?.Dispose();
         base.UnloadContent();

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sinkhole.Engine;
+using Sinkhole.Engine.UI;
+using EngineUi = Sinkhole.Engine.UI.UiBuild;
 
 namespace Sinkhole.Game.Content;
 
@@ -41,6 +43,77 @@ public static class RenderTestScene
         BuildProps(lit);
         BuildHoles(lit);
         BuildEffects(lit);
+        BuildPanel();
+    }
+
+    /// <summary>The fill shown by the radial image on the panel.</summary>
+    public const float RadialFill = 0.7f;
+
+    /// <summary>A panel in the top-left corner: a nine-sliced card with an image, a radial fill and text.</summary>
+    private static void BuildPanel()
+    {
+        var sprites = World.Current.GetSystem<SpriteRegistry>();
+        var card = sprites.Register("Card", 48, 48, Paint(48, 48, (x, y) => RoundedBox(x, y, 48, 48, 16f, new Color(1f, 1f, 1f, 0.92f))), new Vector4(16, 16, 16, 16));
+        var disc = sprites.Register("Disc", 64, 64, Paint(64, 64, (x, y) => Disc(x, y, 64, new Color(1f, 0.82f, 0.2f))));
+        var ring = sprites.Register("Ring", 96, 96, Paint(96, 96, (x, y) => Ring(x, y, 96, new Color(0.25f, 0.55f, 1f))));
+
+        var canvas = EngineUi.Canvas("Canvas");
+        var panel = EngineUi.Element("Panel", canvas.transform);
+        panel.Place(new Vector2(0f, 1f), new Vector2(520f, 200f), new Vector2(40f, -40f), new Vector2(0f, 1f));
+        panel.sceneObject.AddComponent<Image>(i => { i.sprite = card; i.type = ImageType.Sliced; i.color = new Color(1f, 1f, 1f, 0.9f); });
+
+        var icon = EngineUi.Element("Icon", panel, new Vector2(96f, 96f));
+        icon.Place(new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(30f, 0f), new Vector2(0f, 0.5f));
+        icon.sceneObject.AddComponent<Image>(i => i.sprite = disc);
+
+        var radial = EngineUi.Element("Radial", panel, new Vector2(120f, 120f));
+        radial.Place(new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(150f, 0f), new Vector2(0f, 0.5f));
+        radial.sceneObject.AddComponent<Image>(i => { i.sprite = ring; i.type = ImageType.Filled; i.fillMethod = FillMethod.Radial360; i.fillOrigin = FillOrigin.EdgeTop; i.fillAmount = RadialFill; });
+
+        var title = EngineUi.Element("Title", panel);
+        title.Place(new Vector2(0f, 0.5f), new Vector2(220f, 70f), new Vector2(290f, 30f), new Vector2(0f, 0.5f));
+        title.sceneObject.AddComponent<Text>(t => { t.text = "Sinkhole"; t.fontSize = 48; t.bold = true; t.color = new Color(0.12f, 0.16f, 0.3f); t.alignment = TextAnchor.MiddleLeft; });
+        var caption = EngineUi.Element("Caption", panel);
+        caption.Place(new Vector2(0f, 0.5f), new Vector2(220f, 50f), new Vector2(290f, -35f), new Vector2(0f, 0.5f));
+        caption.sceneObject.AddComponent<Text>(t => { t.text = $"Radial {RadialFill * 100:0}%"; t.fontSize = 32; t.color = new Color(0.25f, 0.3f, 0.45f); t.alignment = TextAnchor.MiddleLeft; });
+    }
+
+    private static byte[] Paint(int w, int h, Func<int, int, Color> at)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var c = at(x, y);
+                int i = (y * w + x) * 4;
+                px[i] = (byte)(Math.Clamp(c.r, 0f, 1f) * 255); px[i + 1] = (byte)(Math.Clamp(c.g, 0f, 1f) * 255);
+                px[i + 2] = (byte)(Math.Clamp(c.b, 0f, 1f) * 255); px[i + 3] = (byte)(Math.Clamp(c.a, 0f, 1f) * 255);
+            }
+        return px;
+    }
+
+    // Coverage of a shape edge over one pixel, for smooth sprite edges.
+    private static float Edge(float distanceInside) => Math.Clamp(distanceInside + 0.5f, 0f, 1f);
+
+    private static Color RoundedBox(int x, int y, int w, int h, float radius, Color c)
+    {
+        float px = x + 0.5f, py = y + 0.5f;
+        float dx = MathF.Max(MathF.Max(radius - px, px - (w - radius)), 0f);
+        float dy = MathF.Max(MathF.Max(radius - py, py - (h - radius)), 0f);
+        float outside = MathF.Sqrt(dx * dx + dy * dy) - radius;
+        return c with { a = c.a * Edge(-outside) };
+    }
+
+    private static Color Disc(int x, int y, int size, Color c)
+    {
+        float r = size / 2f, dx = x + 0.5f - r, dy = y + 0.5f - r;
+        return c with { a = c.a * Edge(r - 1f - MathF.Sqrt(dx * dx + dy * dy)) };
+    }
+
+    private static Color Ring(int x, int y, int size, Color c)
+    {
+        float r = size / 2f, dx = x + 0.5f - r, dy = y + 0.5f - r, d = MathF.Sqrt(dx * dx + dy * dy);
+        return c with { a = c.a * MathF.Min(Edge(r - 1f - d), Edge(d - r * 0.62f)) };
     }
 
     private static void BuildCamera()

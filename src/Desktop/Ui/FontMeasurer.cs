@@ -1,0 +1,20 @@
+using FontStashSharp;
+using Sinkhole.Engine.UI;
+
+namespace Sinkhole.Desktop.Ui;
+
+/// <summary>Text sizes from the shipped font, so the world's layout breaks lines where the window draws them.</summary>
+internal sealed class FontMeasurer(FontSystem fonts) : ITextMeasurer
+{
+    public readonly FontSystem fonts = fonts;
+
+    /// <summary>Font sizes are rounded to whole pixels so the glyph atlas does not fill with near-copies.</summary>
+    public static float Snap(float size) => MathF.Max(4f, MathF.Round(size));
+
+    public System.Numerics.Vector2 Measure(string text, float fontSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(text)) return new System.Numerics.Vector2(0, fontSize * UiTextLayout.LineHeight);
+        var s = fonts.GetFont(Snap(fontSize)).MeasureString(text);
+        return new System.Numerics.Vector2(s.X, MathF.Max(s.Y, fontSize * UiTextLayout.LineHeight));
+    }
+}
