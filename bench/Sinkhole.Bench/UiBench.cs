@@ -9,10 +9,10 @@ namespace Sinkhole.Bench;
 /// The user interface's share of a frame, for a lobby-sized screen: 600 elements (panels, buttons
 /// with labels, a scrolling grid of 120 skin tiles with a layout group) with a finger held on the
 /// screen: the frame itself (layout, pointer routing), against the draw-list build the host makes after
-/// each frame (the baseline), one hit test (expected at or below the build's cost: it walks the same
-/// tree and stops drawing nothing), and a frame of as many plain objects for scale. Nothing of the
-/// user interface should allocate per frame. Measured: frame 0.07, hit test 0.9 of the build, which
-/// itself takes about 0.7 % of a 60 Hz frame; no allocations.
+/// each frame (the baseline), one hit test (it walks the same tree, so about the same cost), and a
+/// frame of as many plain objects for scale. Nothing of the user interface should allocate per frame.
+/// Measured on the shared machine (short runs, noisy): frame 0.06–0.09 of the build, hit test
+/// 0.65–1.2, the build itself about 0.1 ms (0.7 % of a 60 Hz frame); 0 bytes allocated by any of them.
 /// </summary>
 // dotnet run -c Release --project bench/Sinkhole.Bench -- --filter '*UiBench*'
 [MemoryDiagnoser]

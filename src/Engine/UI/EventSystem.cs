@@ -61,8 +61,10 @@ public sealed class EventSystem : WorldSystem
     {
         var input = world.GetSystem<InputSystem>();
         _releasedFromUi.Clear();
-        foreach (var t in input.touches)
+        var touches = input.touches;
+        for (int i = 0; i < touches.Count; i++) // indexed: no enumerator to allocate each frame
         {
+            var t = touches[i];
             switch (t.phase)
             {
                 case TouchPhase.Began: Press(t); break;
@@ -153,6 +155,12 @@ public sealed class EventSystem : WorldSystem
         var hit = Raycast(mouse);
         var target = hit != null ? Find<IPointerEnterHandler>(hit.sceneObject) : null;
         if (ReferenceEquals(target, _hovered)) return;
+        ChangeHover(target, mouse);
+    }
+
+    // Apart from Hover, so the listeners' closure is only made when the hover changes.
+    private void ChangeHover(Component? target, Vector2 mouse)
+    {
         var e = new PointerEventData { pointerId = Input.MouseFingerId, position = mouse };
         var old = _hovered;
         _hovered = target;

@@ -44,8 +44,9 @@ public abstract class LayoutGroup : Behaviour
     {
         var list = _children;
         list.Clear();
-        foreach (var c in transform.children)
-            if (c is RectTransform rt && rt.sceneObject.activeSelf && !rt.isDestroyed) list.Add(rt);
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i) is RectTransform rt && rt.sceneObject.activeSelf && !rt.isDestroyed) list.Add(rt);
         return list;
     }
 

@@ -42,13 +42,16 @@ public sealed class SnapScrollView : Behaviour
         _settled = false;
     }
 
+    [NonSerialized] private readonly List<RectTransform> _panels = new();
+
     private List<RectTransform> Panels()
     {
-        var list = new List<RectTransform>();
+        var list = _panels;
+        list.Clear();
         var content = scrollView.content;
         if (content == null) return list;
-        foreach (var c in content.children)
-            if (c is RectTransform rt && rt.sceneObject.activeSelf && !rt.isDestroyed) list.Add(rt);
+        for (int i = 0; i < content.childCount; i++)
+            if (content.GetChild(i) is RectTransform rt && rt.sceneObject.activeSelf && !rt.isDestroyed) list.Add(rt);
         return list;
     }
 
