@@ -4,12 +4,12 @@ namespace Sinkhole.Desktop.Tests;
 public sealed class WindowTests(VirtualDisplay display)
 {
     [Fact]
-    public void Window_SavesTitleScreenshotAndLog_WhenRunForThirtyFrames()
+    public void Window_SavesTitleScreenshotAndLog_WhenTheSceneHasNothingToShow()
     {
         var data = DesktopRunner.NewDataDir();
         var shot = Path.Combine(data, "title.png");
 
-        var run = DesktopRunner.Run(display, ["--frames", "30", "--screenshot", shot, "--data-dir", data]);
+        var run = DesktopRunner.Run(display, ["--scene", "Empty", "--frames", "30", "--screenshot", shot, "--data-dir", data]);
 
         Assert.True(run.exitCode == 0, run.output);
         var png = Png.Read(shot);
@@ -20,6 +20,19 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.Equal(0, png.Share(0, 0, 300, 200, (r, g, b) => r > 235 && g > 235 && b > 235));
         var log = File.ReadAllText(Path.Combine(data, "logs", "sinkhole.log"));
         Assert.Contains("Screenshot saved", log);
+    }
+
+    [Fact]
+    public void Window_StartsTheGameWithoutErrors_WhenNoSceneIsNamed()
+    {
+        var data = DesktopRunner.NewDataDir();
+        var shot = Path.Combine(data, "start.png");
+
+        var run = DesktopRunner.Run(display, ["--frames", "60", "--screenshot", shot, "--data-dir", data]);
+
+        Assert.True(run.exitCode == 0, run.output);
+        Assert.DoesNotContain("[Error]", run.output);
+        Assert.True(Png.Read(shot).ProminentColours(0.002) >= 3, "The first screen is nearly blank.");
     }
 
     [Fact]

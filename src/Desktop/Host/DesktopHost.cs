@@ -10,6 +10,7 @@ public static class DesktopHost
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitCrashed = 4;
+    public const int ExitBadContent = 5;
 
     public static int Run(HostOptions options)
     {
@@ -42,7 +43,17 @@ public static class DesktopHost
 
     private static int RunLogged(HostOptions options, string dataPath)
     {
-        var registry = CreateRegistry();
+        SceneRegistry registry;
+        try
+        {
+            registry = CreateRegistry();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A damaged data file names itself and its field; the player sees that, not a trace.
+            Log.Error($"The game's content could not be loaded: {e.Message}");
+            return ExitBadContent;
+        }
         if (options.scene != null && !registry.Contains(options.scene))
         {
             var known = string.Join(", ", registry.names.OrderBy(n => n, StringComparer.Ordinal));

@@ -28,7 +28,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private SpriteBatch _sprites = null!;
     private SceneRenderer _scene = null!;
     private UiRenderer _ui = null!;
-    private DesktopInput _input = null!;
+    private MonoGameInputBridge _input = null!;
     private FontSystem? _fonts;
     private RenderTarget2D? _frame;
     private KeyboardState _previousKeys;
@@ -86,7 +86,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _sprites = new SpriteBatch(GraphicsDevice);
         _scene = new SceneRenderer(GraphicsDevice);
         _ui = new UiRenderer(GraphicsDevice);
-        _input = new DesktopInput(Window);
+        _input = new MonoGameInputBridge(Window, _world.GetSystem<InputSystem>().feed);
         _fonts = LoadFonts();
     }
 
@@ -121,8 +121,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         }
         if (!_paused)
         {
-            var pp = GraphicsDevice.PresentationParameters;
-            _input.Feed(_world, pp.BackBufferWidth, pp.BackBufferHeight, _focused);
+            _input.Poll(_focused);
             // The UI lays text out with the font it is drawn with, from the first frame on.
             _ui.Attach(_world, _fonts);
             _loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -287,6 +286,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _frame?.Dispose();
         _scene?.Dispose();
         _ui?.Dispose();
+        _input?.Dispose();
         _fonts?.Dispose();
         _sprites?.Dispose();
         base.UnloadContent();

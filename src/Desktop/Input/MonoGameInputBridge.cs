@@ -23,6 +23,8 @@ internal sealed class MonoGameInputBridge : IDisposable
     private readonly HashSet<EngineKey> _held = new();
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly Dictionary<int, NVector2> _touches = new();
+    private readonly HashSet<int> _seen = new();
+    private readonly List<int> _lost = new();
     private readonly List<char> _typed = new();
     private readonly List<EngineKey> _repeats = new();
     private Point _mouse = new(int.MinValue, int.MinValue);
@@ -131,7 +133,8 @@ internal sealed class MonoGameInputBridge : IDisposable
             _touchAvailable = false; // no touch screen: the mouse is the finger
             return;
         }
-        var seen = new HashSet<int>();
+        var seen = _seen;
+        seen.Clear();
         foreach (var t in touches)
         {
             // Finger ids start at 1: 0 is the mouse.
@@ -155,7 +158,11 @@ internal sealed class MonoGameInputBridge : IDisposable
                     break;
             }
         }
-        foreach (var id in _touches.Keys.Where(k => !seen.Contains(k)).ToArray())
+        // Reused lists: polling runs every frame and must not allocate.
+        _lost.Clear();
+        foreach (var id in _touches.Keys)
+            if (!seen.Contains(id)) _lost.Add(id);
+        foreach (var id in _lost)
         {
             _touches.Remove(id);
             _feed.TouchCancel(id);

@@ -18,6 +18,12 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly System.Numerics.Vector3 Sun = System.Numerics.Vector3.Normalize(new(0.35f, -1f, 0.55f));
     private static readonly System.Numerics.Vector3 Fill = System.Numerics.Vector3.Normalize(new(-0.6f, -0.35f, -0.5f));
 
+    /// <summary>
+    /// How far above the ground plane flat overlays (shadows, rims) lie: above the ground's own
+    /// painted patches, which sit a few millimetres up, so the two never fight over depth.
+    /// </summary>
+    private const float DecalLift = 0.03f;
+
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _fx;
     private readonly GpuResources _gpu;
@@ -267,11 +273,11 @@ internal sealed class SceneRenderer : IDisposable
         float rel = h.worldRimWidth / r;
         if (rel > 0)
         {
-            DrawMesh(_holes.Rim(rel), Disc(h, 0.006f), rim, unlitWhite: false);
+            DrawMesh(_holes.Rim(rel), Disc(h, DecalLift + 0.004f), rim, unlitWhite: false);
         }
         _device.BlendState = BlendState.NonPremultiplied;
         _device.DepthStencilState = DepthStencilState.DepthRead;
-        DrawMesh(_holes.Halo(1f + rel), Disc(h, 0.004f), null, unlitWhite: true);
+        DrawMesh(_holes.Halo(1f + rel), Disc(h, DecalLift), null, unlitWhite: true);
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
     }
@@ -297,7 +303,7 @@ internal sealed class SceneRenderer : IDisposable
             if (lo.Y < -0.15f || lo.Y > 6f) continue;
             var e = b.extents;
             float radius = MathF.Max(e.X, e.Z) * 1.3f + 0.05f;
-            var centre = new Vector3(b.center.X, 0.012f, b.center.Z);
+            var centre = new Vector3(b.center.X, DecalLift, b.center.Z);
             var sphere = new BoundingSphere(centre, radius);
             if (_frustum.Contains(sphere) == ContainmentType.Disjoint) continue;
             float alpha = 0.42f * (1f - Math.Clamp(lo.Y / 6f, 0f, 1f));

@@ -6,11 +6,15 @@ namespace Sinkhole.Game.Content;
 public static class DevScenes
 {
     public const string RenderTest = "RenderTest";
+
+    /// <summary>Nothing at all: the window shows its title on the sky.</summary>
+    public const string Empty = "Empty";
     public const string NoticesDemo = "NoticesDemo";
 
     public static SceneRegistry Register(SceneRegistry registry)
     {
         registry.Register(RenderTest, RenderTestScene.Build);
+        registry.Register(Empty, static _ => { });
         registry.Register(NoticesDemo, NoticesDemoScene.Build);
         registry.Register(RenderBenchScene.Full, RenderBenchScene.BuildFull);
         registry.Register(RenderBenchScene.Empty, RenderBenchScene.BuildEmpty);
