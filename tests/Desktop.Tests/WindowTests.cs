@@ -32,6 +32,8 @@ public sealed class WindowTests(VirtualDisplay display)
 
         Assert.True(run.exitCode == 0, run.output);
         Assert.DoesNotContain("[Error]", run.output);
+        // No sound card here: the silent device (or muting) must be chosen without a fault.
+        Assert.Matches("Audio: (device ready|no usable device)", run.output);
         Assert.True(Png.Read(shot).ProminentColours(0.002) >= 3, "The first screen is nearly blank.");
     }
 

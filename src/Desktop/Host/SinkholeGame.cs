@@ -2,6 +2,7 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Sinkhole.Desktop.Audio;
 using Sinkhole.Desktop.Input;
 using Sinkhole.Desktop.Rendering;
 using Sinkhole.Desktop.Ui;
@@ -78,6 +79,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     {
         base.Initialize();
         Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}.");
+        if (_options.mute) Log.Info("Audio: muted by the command line.");
+        else if (MonoGameAudioBackend.TryCreate() is { } audio) _world.GetSystem<AudioSystem>().SetBackend(audio);
         if (_startScene != null) _world.scenes.LoadScene(_startScene);
     }
 
@@ -287,6 +290,12 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _scene?.Dispose();
         _ui?.Dispose();
         _input?.Dispose();
+        var audio = _world.FindSystem<AudioSystem>();
+        if (audio?.backend is MonoGameAudioBackend device)
+        {
+            audio.SetBackend(null);
+            device.Dispose();
+        }
         _fonts?.Dispose();
         _sprites?.Dispose();
         base.UnloadContent();

@@ -1,0 +1,161 @@
+using Microsoft.Xna.Framework.Audio;
+using Sinkhole.Engine;
+
+namespace Sinkhole.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's PCM clips through MonoGame's SoundEffect. Each clip becomes one SoundEffect
+/// (made on first use, kept while the backend lives); each voice is a SoundEffectInstance. The
+/// engine computes every voice's gain (mixer groups included) and sets it here as the instance volume.
+/// </summary>
+internal sealed class MonoGameAudioBackend : IAudioBackend
+{
+    private readonly Dictionary<AudioClip, SoundEffect> _effects = new(ReferenceEqualityComparer.Instance);
+    private bool _disposed;
+
+    private MonoGameAudioBackend() { }
+
+    public bool isAvailable => !_disposed;
+
+    /// <summary>A backend on the default device, or null (with a logged reason) when there is none.</summary>
+    public static MonoGameAudioBackend? TryCreate()
+    {
+        try
+        {
+            // A tiny silent clip proves the device works before the game relies on it.
+            using var probe = new SoundEffect(new byte[882], 44100, AudioChannels.Mono);
+            using var voice = probe.CreateInstance();
+            voice.Volume = 0f;
+            Log.Info("Audio: device ready.");
+            return new MonoGameAudioBackend();
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or InvalidOperationException or DllNotFoundException or TypeInitializationException)
+        {
+            Log.Warning($"Audio: no usable device ({e.GetType().Name}: {e.Message}); the game runs muted.");
+            return null;
+        }
+    }
+
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_effects.TryGetValue(clip, out var effect))
+        {
+            effect = ToSoundEffect(clip);
+            _effects[clip] = effect;
+        }
+        return new Voice(effect.CreateInstance());
+    }
+
+    public void Update(float unscaledDeltaTime) { }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var e in _effects.Values) e.Dispose();
+        _effects.Clear();
+    }
+
+    /// <summary>
+    /// 16-bit PCM at a rate and channel count the device takes: more than two channels fold into
+    /// stereo, rates outside 8–48 kHz are resampled to 44.1 kHz.
+    /// </summary>
+    internal static SoundEffect ToSoundEffect(AudioClip clip)
+    {
+        var (pcm, rate, channels) = DevicePcm(clip);
+        return new SoundEffect(pcm, rate, channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+    }
+
+    internal static (byte[] pcm, int rate, int channels) DevicePcm(AudioClip clip)
+    {
+        var src = clip.data;
+        int inChannels = clip.channels;
+        int outChannels = inChannels == 1 ? 1 : 2;
+        int frames = clip.samples;
+        int rate = clip.frequency is >= 8000 and <= 48000 ? clip.frequency : 44100;
+        double step = clip.frequency / (double)rate;
+        int outFrames = Math.Max(1, (int)(frames / step));
+        var pcm = new byte[outFrames * outChannels * 2];
+        for (int f = 0; f < outFrames; f++)
+        {
+            double at = f * step;
+            int i0 = Math.Min(frames - 1, (int)at);
+            int i1 = Math.Min(frames - 1, i0 + 1);
+            float t = (float)(at - i0);
+            for (int c = 0; c < outChannels; c++)
+            {
+                float s = Sample(src, inChannels, outChannels, i0, c) * (1 - t) + Sample(src, inChannels, outChannels, i1, c) * t;
+                short v = (short)Math.Clamp((int)MathF.Round(s * 32767f), short.MinValue, short.MaxValue);
+                int o = (f * outChannels + c) * 2;
+                pcm[o] = (byte)v;
+                pcm[o + 1] = (byte)(v >> 8);
+            }
+        }
+        return (pcm, rate, outChannels);
+    }
+
+    /// <summary>One output channel of a frame: even source channels go left, odd ones right, averaged.</summary>
+    private static float Sample(ReadOnlySpan<float> src, int inChannels, int outChannels, int frame, int outChannel)
+    {
+        if (src.Length == 0) return 0f;
+        if (inChannels <= 2) return SafeSample(src[frame * inChannels + Math.Min(outChannel, inChannels - 1)]);
+        float sum = 0; int n = 0;
+        for (int c = outChannel; c < inChannels; c += outChannels) { sum += SafeSample(src[frame * inChannels + c]); n++; }
+        return n == 0 ? 0f : sum / n;
+    }
+
+    private static float SafeSample(float s) => float.IsFinite(s) ? Math.Clamp(s, -1f, 1f) : 0f;
+
+    private sealed class Voice(SoundEffectInstance instance) : IAudioVoice
+    {
+        public void Play()
+        {
+            if (instance.State != SoundState.Stopped) instance.Stop();
+            instance.Play();
+        }
+
+        public void Pause()
+        {
+            if (instance.State == SoundState.Playing) instance.Pause();
+        }
+
+        public void Resume()
+        {
+            if (instance.State == SoundState.Paused) instance.Resume();
+        }
+
+        public void Stop() => instance.Stop();
+
+        public float volume
+        {
+            get => instance.Volume;
+            set => instance.Volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        }
+
+        // The engine speaks of playback rate; MonoGame of octaves, −1..1.
+        public float pitch
+        {
+            get => MathF.Pow(2f, instance.Pitch);
+            set => instance.Pitch = value > 0 && float.IsFinite(value) ? Math.Clamp(MathF.Log2(value), -1f, 1f) : 0f;
+        }
+
+        public bool loop
+        {
+            get => instance.IsLooped;
+            set
+            {
+                if (instance.IsLooped == value) return;
+                // The loop flag can only change on a stopped instance.
+                bool playing = instance.State == SoundState.Playing;
+                if (instance.State != SoundState.Stopped) instance.Stop();
+                instance.IsLooped = value;
+                if (playing) instance.Play();
+            }
+        }
+
+        public bool isPlaying => instance.State == SoundState.Playing;
+
+        public void Dispose() => instance.Dispose();
+    }
+}
