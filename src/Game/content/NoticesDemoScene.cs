@@ -6,8 +6,9 @@ namespace Sinkhole.Game.Content;
 
 /// <summary>
 /// A lobby-like screen that plays the notices in a loop, for looking at them in the window: the
-/// cloud transition opening (0.4 s to about 2.5 s), a toast (3 s to 5.5 s), then a video request
-/// with no video to show: its loading panel (6.5 s) and the not-available notice (7 s to 10 s).
+/// cloud transition opening from frame 20 (mid-way about 0.8 s later), a toast from frame 300 for
+/// 2.5 s, then a video request with no video to show: its loading panel for 0.5 s and the
+/// not-available notice for about 3 s.
 /// </summary>
 public static class NoticesDemoScene
 {

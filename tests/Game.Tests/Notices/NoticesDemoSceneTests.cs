@@ -9,6 +9,7 @@ public sealed class NoticesDemoSceneTests
     [Fact]
     public void DemoScene_PlaysClouds_ThenAToast_ThenTheNotAvailableNotice()
     {
+        // 50 frames a second: the toast's frame 300 is at 6 s.
         using var host = new HeadlessHost(frameTime: 0.02f, scenes: DevScenes.Register(new SceneRegistry()));
         host.InputDriver().WindowSize(1280, 720);
         host.scenes.LoadScene(DevScenes.NoticesDemo);
@@ -16,11 +17,12 @@ public sealed class NoticesDemoSceneTests
         var clouds = EngineObject.FindObjectOfType<StartCloudTween>()!;
         Assert.True(clouds.sceneObject.activeInHierarchy);
 
-        host.RunFor(2.3f); // 3.5 s
+        host.RunFor(5.3f); // 6.5 s
         Assert.False(clouds.sceneObject.activeInHierarchy);
         Assert.True(ToastManager.Instance!.toastbg!.activeInHierarchy);
 
-        host.RunFor(4f); // 7.5 s
+        host.RunFor(4f); // 10.5 s
+        Assert.False(ToastManager.Instance.toastbg.activeInHierarchy);
         Assert.True(GameManager.instance!.adNotAvailable!.sceneObject.activeInHierarchy);
         Assert.Equal(1f, GameManager.instance.adNotAvailable.alpha);
 
