@@ -35,6 +35,12 @@ public sealed class FirstMatch : Behaviour
         NavMesh.area = new NavArea(min.X, min.Y, max.X, max.Y, 1f);
 
         var roster = director.playerManager;
+        void KeepOnGround(Player p) => p.sceneObject.AddComponent<StayOnGround>(g =>
+        {
+            g.groundMin = min;
+            g.groundMax = max;
+            g.mouth = p.controller != null ? p.controller.layerManager : null;
+        });
         var level = LevelBehaviour.instance;
         var hole = roster.player;
         if (hole != null && level != null && level.startPosBehaviour != null)
@@ -42,6 +48,7 @@ public sealed class FirstMatch : Behaviour
             hole.transform.SetPositionAndRotation(level.startPosBehaviour.position, level.startPosBehaviour.rotation);
             hole.agent?.Warp(level.startPosBehaviour.position);
         }
+        foreach (var p in roster.players) KeepOnGround(p);
         for (int i = 0; i < layout.rivalStarts.Count; i++)
         {
             var rival = HoleFactory.Build(new HoleFactory.Options
@@ -55,6 +62,7 @@ public sealed class FirstMatch : Behaviour
                 size = gm.eatItemProfile.eatableDatas[0].sizeData,
             });
             roster.players.Add(rival);
+            KeepOnGround(rival);
         }
         if (startHoles) director.startAllPlayers();
     }

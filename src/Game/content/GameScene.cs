@@ -12,7 +12,14 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static void Build(Scene scene)
+    /// <summary>A gameplay scene whose hole drives itself (demos, screenshots, benchmarks).</summary>
+    public const string AutopilotName = "Game Autopilot";
+
+    public static void Build(Scene scene) => Build(scene, autopilot: false);
+
+    public static void BuildWithAutopilot(Scene scene) => Build(scene, autopilot: true);
+
+    private static void Build(Scene scene, bool autopilot)
     {
         HoleFactory.ConfigureLayers();
         // Run-wide manager for a match started directly (development, tests); it wakes when the scene is built.
@@ -61,7 +68,9 @@ public static class GameScene
         });
         vcamObj.AddComponent<CameraFollow>(f => { f.virtualCamera = vcam; });
 
+        SoundRig.BuildAudioManager(directorObj.transform);
         directorObj.AddComponent<FirstMatch>(f => f.labelCanvas = labels.transform);
+        if (autopilot) directorObj.AddComponent<Autopilot>(a => a.hole = (PlayerController)player.controller!);
     }
 
     private static Joystick BuildJoystick(Transform hud)

@@ -8,6 +8,7 @@ public static class GameScenes
     public static SceneRegistry Register(SceneRegistry registry)
     {
         registry.Register(GameScene.Name, GameScene.Build);
+        registry.Register(GameScene.AutopilotName, GameScene.BuildWithAutopilot);
         LevelScenes.Register(registry, GameContent.Shipped);
         DevScenes.Register(registry);
         return registry;

@@ -16,8 +16,12 @@ public static class HoleFactory
     /// <summary>Opening radius per unit of hole size; the level generator sizes its props by the same rule.</summary>
     public const float MouthRadiusPerSize = LevelRules.MouthRadiusPerSize;
 
-    /// <summary>Mouth trigger radius relative to the opening: props are taken once they reach well inside the rim.</summary>
-    public const float MouthTriggerRadius = 0.8f;
+    /// <summary>
+    /// Mouth trigger radius relative to the opening. A little wider than the rim: a taken prop falls straight
+    /// down, and at full speed the hole passes under it in a fraction of a second, so the mouth takes it as the
+    /// rim arrives; whatever sinks outside the opening is hidden by the ground.
+    /// </summary>
+    public const float MouthTriggerRadius = 1.2f;
 
     public static void ConfigureLayers()
     {
@@ -79,7 +83,7 @@ public static class HoleFactory
         var layerManager = mouth.AddComponent<LayerManager>();
 
         var fall = Child(root, "FallingZone", "Untagged");
-        fall.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.3f, 4f, 1.3f); c.center = new Vector3(0f, -2.2f, 0f); });
+        fall.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.5f, 5f, 1.5f); c.center = new Vector3(0f, -2.3f, 0f); });
         fall.AddComponent<FallingBehaviour>();
 
         var eater = Child(root, "Eater", "Untagged");

@@ -129,13 +129,13 @@ internal sealed class ArenaKit : IDisposable
     public Player Hole(Vector3 at, bool isPlayer = true, float size = 2f, string name = "Hole", Transform? labelCanvas = null)
         => HoleFactory.Build(new HoleFactory.Options { name = name, isPlayer = isPlayer, position = at, size = size, labelCanvas = labelCanvas });
 
-    public EatableObject Sphere(Vector3 at, float radius, int eatPoint = 1, string name = "Ball")
+    public EatableObject Sphere(Vector3 at, float radius, int eatPoint = 1, string name = "Ball", bool body = true)
     {
         var so = new SceneObject(name);
         so.transform.position = at + new Vector3(0, radius, 0);
         so.AddComponent<SphereCollider>(c => c.radius = radius);
         so.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.Sphere(radius); r.material = new Material("m"); });
-        so.AddComponent<Rigidbody>(b => b.mass = 1f);
+        if (body) so.AddComponent<Rigidbody>(b => b.mass = 1f);
         return so.AddComponent<EatableObject>(e => e.eatPoint = eatPoint);
     }
 

@@ -6,11 +6,13 @@ namespace Sinkhole.Game.Tests.Arena;
 [Collection(GameCollection.Name)]
 public sealed class SwallowTests
 {
-    [Fact]
-    public void FittingProp_FallsIn_IsCreditedOnce_AndRemoved()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // level props stand without a body until a mouth takes them
+    public void FittingProp_FallsIn_IsCreditedOnce_AndRemoved(bool withBody)
     {
         using var kit = new ArenaKit();
-        var prop = kit.Sphere(new Vector3(6, 0, 0), 0.5f, eatPoint: 3);
+        var prop = kit.Sphere(new Vector3(6, 0, 0), 0.5f, eatPoint: 3, body: withBody);
         var hole = kit.Hole(new Vector3(0, 0, 0));
         kit.Run(1f);
         Assert.Equal(LayerMask.Default, prop.sceneObject.layer);

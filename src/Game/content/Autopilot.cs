@@ -1,0 +1,66 @@
+using System.Numerics;
+using Sinkhole.Engine;
+
+namespace Sinkhole.Game.Content;
+
+/// <summary>
+/// Drives the player's hole for demos, screenshots and benchmarks: heads for the nearest prop that fits its
+/// mouth, re-choosing a few times a second. Deterministic for a given level and seed.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    public PlayerController? hole;
+    public float retargetInterval = 0.25f;
+
+    /// <summary>Seconds spent on one target before giving it up for a while (it may sit inside the mouth unfit).</summary>
+    public float giveUpAfter = 3f;
+
+    private EatableObject? _target;
+    private float _nextPick;
+    private float _targetSince;
+    private readonly Dictionary<EatableObject, float> _skipUntil = new();
+
+    protected override void Start()
+    {
+        if (hole != null) hole.stickOverride = Steer;
+    }
+
+    private Vector2 Steer()
+    {
+        if (hole == null || hole.layerManager == null) return Vector2.Zero;
+        if (_target == null || _target.isEatemn || Time.time >= _nextPick)
+        {
+            if (_target != null && Time.time - _targetSince > giveUpAfter)
+            {
+                _skipUntil[_target] = Time.time + 10f;
+                _target = null;
+            }
+            var next = Nearest();
+            if (next != _target) _targetSince = Time.time;
+            _target = next;
+            _nextPick = Time.time + retargetInterval;
+        }
+        if (_target == null) return new Vector2(MathF.Sin(Time.time * 0.3f), MathF.Cos(Time.time * 0.3f));
+        var d = _target.transform.position - hole.transform.position;
+        var flat = new Vector2(d.X, d.Z);
+        return flat.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(flat);
+    }
+
+    private EatableObject? Nearest()
+    {
+        var mouth = hole!.layerManager!;
+        var here = hole.transform.position;
+        EatableObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var e in FindObjectsOfType<EatableObject>())
+        {
+            if (e.isEatemn || e.GetComponent<GameItem>() != null) continue;
+            if (_skipUntil.TryGetValue(e, out var until) && Time.time < until) continue;
+            var col = e.GetComponent<Collider>();
+            if (col == null || !CanBeEaten.CanBeEatens(col, mouth.baseMouthRadius, mouth.transform)) continue;
+            float dist = Vector3.DistanceSquared(here, e.transform.position);
+            if (dist < bestD) { bestD = dist; best = e; }
+        }
+        return best;
+    }
+}
