@@ -161,16 +161,16 @@ public static class HoleFactory
     {
         // The anchor sits over the hole's rim; its world scale is the label's size in world units per unit.
         var anchor = new SceneObject("Label", root.transform);
-        anchor.transform.localPosition = new Vector3(0f, 0.6f, 0.7f);
+        anchor.transform.localPosition = new Vector3(0f, 0.25f, 0.6f);
         anchor.transform.localScale = Vector3.One * (0.01981555f / MathF.Max(0.01f, root.transform.localScale.X));
         var label = anchor.AddComponent<HoleLabel>();
         record.canvas = anchor;
 
-        var panel = UiBuild.Rect(root.name + " label", canvas, new Vector2(0.5f, 0.5f), new Vector2(220f, 84f), default, new Vector2(0.5f, 0f));
+        var panel = UiBuild.Rect(root.name + " label", canvas, new Vector2(0.5f, 0.5f), new Vector2(220f, 96f), default, new Vector2(0.5f, 0f));
         label.panel = (RectTransform)panel.transform;
         var nameColor = isPlayer ? new Color(1f, 0.95f, 0.4f) : Color.white;
-        record.playerText = UiBuild.Label("Name", panel.transform, new Vector2(0.5f, 1f), new Vector2(220f, 34f), "", 28, nameColor, true, new Vector2(0f, -16f));
-        var bar = UiBuild.Panel("Bar", panel.transform, new Vector2(0.5f, 0f), new Vector2(200f, 34f), new Color(0f, 0f, 0f, 0.55f), new Vector2(14f, 24f), 16);
+        record.playerText = UiBuild.Label("Name", panel.transform, new Vector2(0.5f, 1f), new Vector2(220f, 36f), "", 30, nameColor, true, new Vector2(0f, -18f));
+        var bar = UiBuild.Panel("Bar", panel.transform, new Vector2(0.5f, 0f), new Vector2(200f, 34f), new Color(0f, 0f, 0f, 0.55f), new Vector2(14f, 20f), 16);
         var fillArea = UiBuild.Stretch("Fill Area", bar.transform);
         var fill = UiBuild.Stretch("Fill", fillArea.transform);
         fill.AddComponent<Image>(i =>
@@ -189,7 +189,7 @@ public static class HoleFactory
         var max = UiBuild.Label("Max", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 34f), "MAX", 22, new Color(1f, 0.85f, 0.2f));
         max.sceneObject.SetActive(false);
         record.maxFillerObj = max.sceneObject;
-        var badge = UiBuild.Panel("Level", panel.transform, new Vector2(0f, 0f), new Vector2(64f, 40f), new Color(0.15f, 0.2f, 0.45f, 0.9f), new Vector2(6f, 21f), 18);
+        var badge = UiBuild.Panel("Level", panel.transform, new Vector2(0f, 0f), new Vector2(64f, 40f), new Color(0.15f, 0.2f, 0.45f, 0.9f), new Vector2(6f, 17f), 18);
         record.levelText = UiBuild.Label("LevelText", badge.transform, new Vector2(0.5f, 0.5f), new Vector2(64f, 40f), "LV1", 22, Color.white);
     }
 }
