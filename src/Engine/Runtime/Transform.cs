@@ -32,6 +32,11 @@ public class Transform : Component
     /// <summary>Set on every change; systems that track moves clear it.</summary>
     public bool hasChanged { get; set; } = true;
 
+    // A system that wants to hear of moves (physics) puts its watcher here; it is told once per transform
+    // until it clears _poseQueued, so a transform moved many times in a frame costs it one call.
+    internal PoseWatcher? _poseWatcher;
+    internal bool _poseQueued;
+
     public Transform? parent
     {
         get => _parent;
@@ -307,6 +312,7 @@ public class Transform : Component
     {
         hasChanged = true;
         version++;
+        if (_poseWatcher != null && !_poseQueued) { _poseQueued = true; _poseWatcher.PoseChanged(this); }
         if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();
@@ -321,6 +327,7 @@ public class Transform : Component
             c.hasChanged = true;
             c.version++;
             c._dirty = true;
+            if (c._poseWatcher != null && !c._poseQueued) { c._poseQueued = true; c._poseWatcher.PoseChanged(c); }
             c.MarkChildrenDirty();
         }
     }
@@ -364,6 +371,8 @@ public class Transform : Component
         _children.Clear();
         _parent = null;
         other._sequence = _sequence;
+        other._poseWatcher = _poseWatcher;
+        _poseWatcher = null;
         other.MarkDirty();
     }
 
