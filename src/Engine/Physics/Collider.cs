@@ -12,8 +12,19 @@ namespace Sinkhole.Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    /// <summary>A trigger reports overlaps and never pushes.</summary>
-    public bool isTrigger;
+    [SerializeField] private bool _isTrigger;
+
+    /// <summary>A trigger reports overlaps and never pushes; a change takes effect at the next step.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            _system?.ColliderChanged(this);
+        }
+    }
 
     // ---- state kept by the physics system ----
     internal PhysicsSystem? _system;
@@ -23,6 +34,8 @@ public abstract class Collider : Behaviour
     internal readonly List<RigidBodyShape> _shapes = new(1);
     internal bool _syncedTrigger;
     internal bool _needsAttach;
+    internal bool _checkQueued;          // in the system's list of colliders to look at in the next sync
+    internal int _triggerIndex = -1;     // position in the system's trigger list
     internal bool _shapeDirty = true;
     internal int _seenVersion = int.MinValue;
     internal Vector3 _builtScale;
@@ -50,7 +63,11 @@ public abstract class Collider : Behaviour
     internal abstract void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, bool onMovingBody, List<RigidBodyShape> into);
 
     /// <summary>Marks the shape for a rebuild at the next step (a size or centre changed).</summary>
-    protected void ShapeChanged() => _shapeDirty = true;
+    protected void ShapeChanged()
+    {
+        _shapeDirty = true;
+        _system?.ColliderChanged(this);
+    }
 
     protected internal sealed override void OnEnable() => world.GetSystem<PhysicsSystem>().Register(this);
 

@@ -73,10 +73,10 @@ public sealed partial class PhysicsSystem
         _seenThisStep.Clear();
         _overlapsThisStep.Clear();
         var tree = jworld.DynamicTree;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var trigger = _colliders[i];
-            if (!trigger._syncedTrigger || trigger._host == null) continue;
+            var trigger = _triggers[i];
+            if (trigger._host == null) continue;
             var host = trigger._host;
             var posA = host.Position;
             var rotA = host.Orientation;

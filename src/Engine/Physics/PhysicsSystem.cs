@@ -23,8 +23,18 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
     private readonly Action<Arbiter> _onBegin;
     private readonly Action<Arbiter> _onEnd;
-    private bool _attachDirty;
     private bool _matrixDirty;
+
+    // Work lists, so that a step costs what changed rather than what exists. Each entry carries a flag on
+    // its item that keeps it in a list once.
+    private List<Transform> _moved = new();         // watched transforms whose world pose may have changed
+    private List<Collider> _check = new();          // colliders to bring in line (moved, new, re-layered, reshaped)
+    private List<Collider> _checking = new();
+    private List<Rigidbody> _bodyCheck = new();     // bodies moved by code or pushed by a force
+    private List<Rigidbody> _bodyChecking = new();
+    private readonly List<Rigidbody> _driven = new();  // kinematic bodies carried by velocity this step
+    private readonly List<Rigidbody> _woken = new();   // bodies woken by code since the last step
+    private readonly List<Collider> _triggers = new(); // registered colliders that are triggers now
     private int _step;
 
     /// <summary>Use the library's worker threads; its deterministic solver keeps results repeatable.</summary>
@@ -135,6 +145,83 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     // ---- registration ----
 
+    /// <summary>What the physics keeps on one transform: the colliders and bodies on its object. It hears the moves.</summary>
+    private sealed class Node : PoseWatcher
+    {
+        public readonly PhysicsSystem system;
+        public readonly List<Collider> colliders = new(1);
+        public readonly List<Rigidbody> bodies = new(1);
+
+        public Node(PhysicsSystem system) => this.system = system;
+
+        internal override void PoseChanged(Transform transform) => system._moved.Add(transform);
+    }
+
+    private Node NodeOf(Transform t)
+    {
+        if (t._poseWatcher is Node n && n.system == this) return n;
+        n = new Node(this);
+        t._poseWatcher = n;
+        // Still queued from a watcher it had before: that entry will now report to this one.
+        return n;
+    }
+
+    private static void LeaveNode(Transform t, Collider? c, Rigidbody? rb)
+    {
+        if (t._poseWatcher is not Node n) return;
+        if (c != null) n.colliders.Remove(c);
+        if (rb != null) n.bodies.Remove(rb);
+        if (n.colliders.Count == 0 && n.bodies.Count == 0) t._poseWatcher = null;
+    }
+
+    private void QueueCheck(Collider c)
+    {
+        if (c._checkQueued) return;
+        c._checkQueued = true;
+        _check.Add(c);
+    }
+
+    internal void QueueBody(Rigidbody rb)
+    {
+        if (rb._bodyQueued) return;
+        rb._bodyQueued = true;
+        _bodyCheck.Add(rb);
+    }
+
+    internal void NoteWoken(Rigidbody rb) => _woken.Add(rb);
+
+    private void NeedsAttach(Collider c)
+    {
+        c._needsAttach = true;
+        QueueCheck(c);
+    }
+
+    /// <summary>A collider's trigger flag or shape changed: looked at in the next sync.</summary>
+    internal void ColliderChanged(Collider c) => QueueCheck(c);
+
+    private void SetSyncedTrigger(Collider c, bool trigger)
+    {
+        c._syncedTrigger = trigger;
+        bool listed = c._triggerIndex >= 0;
+        if (trigger && !listed)
+        {
+            c._triggerIndex = _triggers.Count;
+            _triggers.Add(c);
+        }
+        else if (!trigger && listed)
+        {
+            int i = c._triggerIndex;
+            int last = _triggers.Count - 1;
+            if (i != last)
+            {
+                _triggers[i] = _triggers[last];
+                _triggers[i]._triggerIndex = i;
+            }
+            _triggers.RemoveAt(last);
+            c._triggerIndex = -1;
+        }
+    }
+
     internal void Register(Collider c)
     {
         if (c._system == this) return;
@@ -142,16 +229,18 @@ public sealed partial class PhysicsSystem : WorldSystem
         c._t = c.transform;
         c._index = _colliders.Count;
         _colliders.Add(c);
-        c._needsAttach = true;
+        NodeOf(c._t).colliders.Add(c);
+        NeedsAttach(c);
         c._syncedLayer = ClampLayer(c.sceneObject.layer);
-        c._syncedTrigger = c.isTrigger;
-        _attachDirty = true;
+        SetSyncedTrigger(c, c.isTrigger);
     }
 
     internal void Unregister(Collider c)
     {
         if (c._system != this) return;
         Detach(c);
+        SetSyncedTrigger(c, false);
+        LeaveNode(c._t, c, null);
         int i = c._index;
         int last = _colliders.Count - 1;
         if (i != last)
@@ -191,9 +280,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         rb._seenVersion = t.version;
         rb._drivenByTransform = false;
         _bodies.Add(rb);
+        NodeOf(t).bodies.Add(rb);
         // Colliders below this body now move with it.
         foreach (var c in rb.sceneObject.GetComponentsInChildren<Collider>())
-            if (c._system == this) { c._needsAttach = true; _attachDirty = true; }
+            if (c._system == this) NeedsAttach(c);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -202,9 +292,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         foreach (var c in rb._colliders.ToArray())
         {
             Detach(c);
-            c._needsAttach = true;
-            _attachDirty = true;
+            NeedsAttach(c);
         }
+        LeaveNode(rb._t, null, rb);
         rb.KeepVelocity(rb._body.Velocity.ToN(), rb._body.AngularVelocity.ToN());
         rb._body.BeginCollide -= _onBegin;
         rb._body.EndCollide -= _onEnd;
@@ -337,10 +427,10 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>The object's layer changed: the new layer applies at the next step.</summary>
     protected internal override void LayerChanged(SceneObject obj)
     {
-        // Picked up by the next sync, which compares each collider's layer with the one it last used.
-        _layersTouched = true;
+        // Picked up by the next sync, which compares each of these colliders' layer with the one it last used.
+        if (obj.transform._poseWatcher is not Node n || n.system != this) return;
+        foreach (var c in n.colliders) QueueCheck(c);
     }
-    private bool _layersTouched = true;
 
     // ---- the step ----
 
@@ -356,7 +446,30 @@ public sealed partial class PhysicsSystem : WorldSystem
         Dispatch();
     }
 
-    /// <summary>Brings the simulation in line with the scene (also before queries, without moving bodies).</summary>
+    private static readonly Comparison<Collider> s_byColliderIndex = static (a, b) => a._index.CompareTo(b._index);
+    private static readonly Comparison<Rigidbody> s_byBodyIndex = static (a, b) => a._index.CompareTo(b._index);
+
+    /// <summary>Turns the moved transforms into colliders and bodies to look at.</summary>
+    private void DrainMoved()
+    {
+        if (_moved.Count == 0) return;
+        var moved = _moved;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            t._poseQueued = false;
+            if (t._poseWatcher is not Node n || n.system != this) continue;
+            foreach (var c in n.colliders) QueueCheck(c);
+            foreach (var rb in n.bodies) QueueBody(rb);
+        }
+        moved.Clear();
+    }
+
+    /// <summary>
+    /// Brings the simulation in line with the scene (also before queries, without moving bodies). Only what
+    /// was queued since the last sync is looked at, in registration order so that results do not depend on
+    /// the order in which things were touched.
+    /// </summary>
     private void Sync(float dt, bool forStep)
     {
         if (_matrixDirty)
@@ -364,119 +477,141 @@ public sealed partial class PhysicsSystem : WorldSystem
             _matrixDirty = false;
             DropIgnoredContacts();
         }
-        if (_attachDirty)
+        DrainMoved();
+        if (_check.Count > 0)
         {
-            _attachDirty = false;
-            for (int i = 0; i < _colliders.Count; i++)
+            // What these steps queue (a renewed body's colliders) waits for the next sync.
+            (_checking, _check) = (_check, _checking);
+            var batch = _checking;
+            foreach (var c in batch) c._checkQueued = false;
+            if (batch.Count > 1) batch.Sort(s_byColliderIndex);
+            for (int i = 0; i < batch.Count; i++)
             {
-                var c = _colliders[i];
-                if (!c._needsAttach) continue;
+                var c = batch[i];
+                if (c._system != this || !c._needsAttach) continue;
                 var rb = FindRigidbody(c, simulatedOnly: true);
                 if (c._host != null && rb == c._hostRigidbody) { c._needsAttach = false; continue; }
                 Detach(c);
                 Attach(c, rb);
             }
-        }
-
-        bool checkLayers = _layersTouched;
-        _layersTouched = false;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (checkLayers || c._syncedTrigger != c.isTrigger)
+            for (int i = 0; i < batch.Count; i++)
             {
-                int layer = ClampLayer(c.sceneObject.layer);
-                if (layer != c._syncedLayer || c._syncedTrigger != c.isTrigger)
-                {
-                    c._syncedLayer = layer;
-                    c._syncedTrigger = c.isTrigger;
-                    // Old contacts would keep a prop standing on what it no longer collides with.
-                    ForgetContacts(c, removeArbiters: true);
-                    var owner = c._hostRigidbody;
-                    if (owner != null && !owner.isKinematic && owner._body != null && owner._body.IsActive)
-                        RenewBody(owner);
-                    c._host?.SetActivationState(true);
-                }
+                var c = batch[i];
+                if (c._system == this) SyncCollider(c);
             }
-
-            var t = c._t;
-            if (t.version == c._seenVersion && !c._shapeDirty) continue;
-            c._seenVersion = t.version;
-            var found = FindRigidbody(c, simulatedOnly: true);
-            var rb = c._hostRigidbody;
-            if (found != rb || c._host == null)
-            {
-                Detach(c);
-                Attach(c, found);
-                continue;
-            }
-            var scale = t.lossyScale;
-            if (rb == null)
-            {
-                if (c._shapeDirty || !PhysicsMath.NearlyEqual(scale, c._builtScale))
-                {
-                    Detach(c);
-                    Attach(c, null);
-                    continue;
-                }
-                var body = c._host;
-                var pos = t.position;
-                var rot = t.rotation;
-                if (!PhysicsMath.NearlyEqual(body.Position.ToN(), pos)) body.Position = pos.ToJ();
-                if (!PhysicsMath.NearlyEqual(body.Orientation.ToN(), rot)) body.Orientation = rot.ToJ();
-            }
-            else
-            {
-                var (offset, rot) = Relative(rb._t, t);
-                if (c._shapeDirty || !PhysicsMath.NearlyEqual(scale, c._builtScale)
-                    || !PhysicsMath.NearlyEqual(offset, c._builtOffset) || !PhysicsMath.NearlyEqual(rot, c._builtRotation))
-                {
-                    Detach(c);
-                    Attach(c, rb);
-                }
-            }
+            batch.Clear();
         }
 
         if (!forStep) return;
-        for (int i = 0; i < _bodies.Count; i++)
+        // Bodies driven last step are looked at again: they stand once code stops moving them.
+        foreach (var rb in _driven) QueueBody(rb);
+        _driven.Clear();
+        if (_bodyCheck.Count == 0) return;
+        (_bodyChecking, _bodyCheck) = (_bodyCheck, _bodyChecking);
+        var bodies = _bodyChecking;
+        foreach (var rb in bodies) rb._bodyQueued = false;
+        if (bodies.Count > 1) bodies.Sort(s_byBodyIndex);
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = _bodies[i];
-            var body = rb._body!;
-            var t = rb._t;
-            bool movedNow = t.version != rb._seenVersion;
-            if (movedNow)
+            var rb = bodies[i];
+            if (rb._system != this || rb._body == null) continue;
+            SyncBody(rb, dt);
+            if (rb._drivenByTransform) _driven.Add(rb);
+        }
+        bodies.Clear();
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        bool trigger = c.isTrigger;
+        int layer = ClampLayer(c.sceneObject.layer);
+        if (layer != c._syncedLayer || c._syncedTrigger != trigger)
+        {
+            c._syncedLayer = layer;
+            SetSyncedTrigger(c, trigger);
+            // Old contacts would keep a prop standing on what it no longer collides with.
+            ForgetContacts(c, removeArbiters: true);
+            var owner = c._hostRigidbody;
+            if (owner != null && !owner.isKinematic && owner._body != null && owner._body.IsActive)
+                RenewBody(owner);
+            c._host?.SetActivationState(true);
+        }
+
+        var t = c._t;
+        if (t.version == c._seenVersion && !c._shapeDirty) return;
+        c._seenVersion = t.version;
+        var found = FindRigidbody(c, simulatedOnly: true);
+        var rb = c._hostRigidbody;
+        if (found != rb || c._host == null)
+        {
+            Detach(c);
+            Attach(c, found);
+            return;
+        }
+        var scale = t.lossyScale;
+        if (rb == null)
+        {
+            if (c._shapeDirty || !PhysicsMath.NearlyEqual(scale, c._builtScale))
             {
-                rb._seenVersion = t.version;
-                var pos = t.position;
-                var rot = t.rotation;
-                if (rb.isKinematic)
-                {
-                    // Carried to the new pose by velocity during the step, so that it pushes what it meets.
-                    body.Velocity = ((pos - body.Position.ToN()) / dt).ToJ();
-                    body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToN(), rot, dt).ToJ();
-                    body.SetActivationState(true);
-                    rb._drivenByTransform = true;
-                }
-                else
-                {
-                    if (!PhysicsMath.NearlyEqual(body.Position.ToN(), pos)) body.Position = pos.ToJ();
-                    if (!PhysicsMath.NearlyEqual(body.Orientation.ToN(), rot)) body.Orientation = rot.ToJ();
-                    body.SetActivationState(true);
-                }
+                Detach(c);
+                Attach(c, null);
+                return;
             }
-            if (rb._pendingForce != Vector3.Zero)
+            var body = c._host;
+            var pos = t.position;
+            var rot = t.rotation;
+            if (!PhysicsMath.NearlyEqual(body.Position.ToN(), pos)) body.Position = pos.ToJ();
+            if (!PhysicsMath.NearlyEqual(body.Orientation.ToN(), rot)) body.Orientation = rot.ToJ();
+        }
+        else
+        {
+            var (offset, rot) = Relative(rb._t, t);
+            if (c._shapeDirty || !PhysicsMath.NearlyEqual(scale, c._builtScale)
+                || !PhysicsMath.NearlyEqual(offset, c._builtOffset) || !PhysicsMath.NearlyEqual(rot, c._builtRotation))
             {
-                // Forces act on the step they are added for, as the game expects from FixedUpdate.
-                if (!rb.isKinematic) body.Velocity = (body.Velocity.ToN() + rb._pendingForce * (dt / rb.mass)).ToJ();
-                rb._pendingForce = Vector3.Zero;
+                Detach(c);
+                Attach(c, rb);
             }
-            else if (rb._drivenByTransform && t.version == rb._seenVersion && !movedNow)
+        }
+    }
+
+    private static void SyncBody(Rigidbody rb, float dt)
+    {
+        var body = rb._body!;
+        var t = rb._t;
+        bool movedNow = t.version != rb._seenVersion;
+        if (movedNow)
+        {
+            rb._seenVersion = t.version;
+            var pos = t.position;
+            var rot = t.rotation;
+            if (rb.isKinematic)
             {
-                // Code stopped moving it: it stands.
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                rb._drivenByTransform = false;
+                // Carried to the new pose by velocity during the step, so that it pushes what it meets.
+                body.Velocity = ((pos - body.Position.ToN()) / dt).ToJ();
+                body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToN(), rot, dt).ToJ();
+                body.SetActivationState(true);
+                rb._drivenByTransform = true;
             }
+            else
+            {
+                if (!PhysicsMath.NearlyEqual(body.Position.ToN(), pos)) body.Position = pos.ToJ();
+                if (!PhysicsMath.NearlyEqual(body.Orientation.ToN(), rot)) body.Orientation = rot.ToJ();
+                body.SetActivationState(true);
+            }
+        }
+        if (rb._pendingForce != Vector3.Zero)
+        {
+            // Forces act on the step they are added for, as the game expects from FixedUpdate.
+            if (!rb.isKinematic) body.Velocity = (body.Velocity.ToN() + rb._pendingForce * (dt / rb.mass)).ToJ();
+            rb._pendingForce = Vector3.Zero;
+        }
+        else if (rb._drivenByTransform && !movedNow)
+        {
+            // Code stopped moving it: it stands.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb._drivenByTransform = false;
         }
     }
 
@@ -492,23 +627,26 @@ public sealed partial class PhysicsSystem : WorldSystem
         return axis * (angle / dt);
     }
 
+    /// <summary>Writes the poses of the bodies the library moved (its awake ones) back to their transforms.</summary>
     private void WriteBack()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        foreach (var rb in _woken) rb._wakeRequested = false;
+        _woken.Clear();
+        foreach (var rb in _driven)
         {
-            var rb = _bodies[i];
-            var body = rb._body!;
-            rb._wakeRequested = false;
-            var t = rb._t;
-            if (rb._drivenByTransform)
-            {
-                // The transform is the truth for a body that code moves; close any rounding gap.
-                var target = t.position;
-                if (Vector3.DistanceSquared(body.Position.ToN(), target) > 1e-8f) body.Position = target.ToJ();
-                continue;
-            }
-            if (!body.IsActive) continue;
+            var body = rb._body;
+            if (body == null || !rb._drivenByTransform) continue;
+            // The transform is the truth for a body that code moves; close any rounding gap.
+            var target = rb._t.position;
+            if (Vector3.DistanceSquared(body.Position.ToN(), target) > 1e-8f) body.Position = target.ToJ();
+        }
+        var active = jworld.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            var body = active[i];
+            if (body.Tag is not Rigidbody rb || rb._drivenByTransform || !body.IsActive) continue;
             if (rb.isKinematic && body.Velocity.ToN() == Vector3.Zero && body.AngularVelocity.ToN() == Vector3.Zero) continue;
+            var t = rb._t;
             t.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
             rb._seenVersion = t.version;
         }

@@ -32,6 +32,7 @@ public sealed class Rigidbody : Component
     internal bool _wakeRequested;       // reported awake until the next step
     internal readonly List<Collider> _colliders = new(1);
     internal Vector3 _pendingForce;     // applied over the coming step, then cleared
+    internal bool _bodyQueued;          // in the system's list of bodies to look at in the next step
 
     public float mass
     {
@@ -152,9 +153,11 @@ public sealed class Rigidbody : Component
         {
             case ForceMode.Force:
                 _pendingForce += force;
+                _system?.QueueBody(this);
                 break;
             case ForceMode.Acceleration:
                 _pendingForce += force * _mass;
+                _system?.QueueBody(this);
                 break;
             case ForceMode.Impulse:
                 _body.Velocity = (_body.Velocity.ToN() + force / _mass).ToJ();
@@ -178,7 +181,9 @@ public sealed class Rigidbody : Component
     {
         if (_body == null) return;
         _body.SetActivationState(true);
+        if (_wakeRequested) return;
         _wakeRequested = true;
+        _system?.NoteWoken(this);
     }
 
     public void Sleep()
