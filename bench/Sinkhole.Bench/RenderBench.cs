@@ -16,7 +16,7 @@ public static partial class RenderBench
     private const int Frames = 400;
     private const int Rounds = 3;
 
-    [GeneratedRegex(@"Steady state: (\d+) frames, ([\d.]+) frames per second, (\d+) bytes allocated a frame, (\d+) draw calls")]
+    [GeneratedRegex(@"Steady state: (\d+) frames, ([\d.]+) frames per second, (\d+) bytes allocated a frame, (\d+) draw calls, (\d+) triangles")]
     private static partial Regex SteadyLine();
 
     public static int Run(string[] args)
@@ -33,7 +33,7 @@ public static partial class RenderBench
         File.WriteAllText(Path.Combine(data, "desktop-settings.json"), "{ \"vsync\": false, \"pauseWhenUnfocused\": false }");
 
         using var xvfb = StartXvfb(out var display);
-        var results = new Dictionary<string, List<(double fps, long bytes, int calls)>> { ["RenderBench"] = new(), ["RenderBenchEmpty"] = new() };
+        var results = new Dictionary<string, List<(double fps, long bytes, int calls, long triangles)>> { ["RenderBench"] = new(), ["RenderBenchEmpty"] = new() };
         for (int round = 0; round < Rounds; round++)
         {
             foreach (var scene in results.Keys)
@@ -48,16 +48,16 @@ public static partial class RenderBench
         double full = Median(results["RenderBench"].Select(r => r.fps));
         double empty = Median(results["RenderBenchEmpty"].Select(r => r.fps));
         Console.WriteLine();
-        Console.WriteLine($"| Scene (1280x720, {Frames} frames, median of {Rounds}) | Frames/s | Draw calls | Bytes allocated a frame |");
-        Console.WriteLine("|---|---|---|---|");
+        Console.WriteLine($"| Scene (1280x720, {Frames} frames, median of {Rounds}) | Frames/s | Draw calls | Triangles | Bytes allocated a frame |");
+        Console.WriteLine("|---|---|---|---|---|");
         foreach (var (scene, list) in results)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {scene} | {Median(list.Select(r => r.fps)):0.0} | {list[^1].calls} | {list.Max(r => r.bytes)} |"));
+                $"| {scene} | {Median(list.Select(r => r.fps)):0.0} | {list[^1].calls} | {list[^1].triangles} | {list.Max(r => r.bytes)} |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"2,000 props run at {full / empty:0.00} of the empty scene's frame rate."));
         return 0;
     }
 
-    private static (double fps, long bytes, int calls)? RunOnce(string dll, string scene, string data, string? display)
+    private static (double fps, long bytes, int calls, long triangles)? RunOnce(string dll, string scene, string data, string? display)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--scene", scene, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--size", "1280x720", "--data-dir", data, "--mute" })
@@ -78,8 +78,9 @@ public static partial class RenderBench
         var fps = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         var bytes = long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
         var calls = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: {fps:0.0} frames/s, {calls} draw calls, {bytes} bytes a frame"));
-        return (fps, bytes, calls);
+        var triangles = long.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: {fps:0.0} frames/s, {calls} draw calls, {triangles} triangles, {bytes} bytes a frame"));
+        return (fps, bytes, calls, triangles);
     }
 
     private static string FindRoot()

@@ -281,7 +281,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         double steadySeconds = (_steadyToTime - _steadyFromTime).TotalSeconds;
         long bytes = _steadyToBytes - _steadyFromBytes;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Steady state: {steady} frames, {steady / steadySeconds:0.0} frames per second, {bytes / (double)steady:0} bytes allocated a frame, {_scene.drawCalls} draw calls."));
+            $"Steady state: {steady} frames, {steady / steadySeconds:0.0} frames per second, {bytes / (double)steady:0} bytes allocated a frame, {_scene.drawCalls} draw calls, {_scene.triangles} triangles."));
     }
 
     protected override void UnloadContent()

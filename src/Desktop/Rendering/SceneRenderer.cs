@@ -80,6 +80,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame (from the device's counters).</summary>
     public long drawCalls { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public long triangles { get; private set; }
+
     public int batchCount => _batches.all.Count;
 
     public SceneRenderer(GraphicsDevice device)
@@ -96,6 +99,7 @@ internal sealed class SceneRenderer : IDisposable
     public bool Draw(World world, int width, int height)
     {
         long before = _device.Metrics.DrawCount;
+        long trianglesBefore = _device.Metrics.PrimitiveCount;
         var registry = world.FindSystem<RenderRegistry>();
         var camera = registry?.mainCamera;
         if (registry == null || camera == null) { drawCalls = 0; return false; }
@@ -155,6 +159,7 @@ internal sealed class SceneRenderer : IDisposable
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
         drawCalls = _device.Metrics.DrawCount - before;
+        triangles = _device.Metrics.PrimitiveCount - trianglesBefore;
         return true;
     }
 
@@ -354,7 +359,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (b.vertexCount == 0 || b.vertices == null || b.indices == null) return;
         if (_frustum.Contains(b.bounds) == ContainmentType.Disjoint) return;
-        UseMaterial(b.material);
+        UseMaterial(b.material, b.ground);
         _fx.World = Matrix.Identity;
         _device.SetVertexBuffer(b.vertices);
         _device.Indices = b.indices;
@@ -379,7 +384,7 @@ internal sealed class SceneRenderer : IDisposable
             var sub = g.subMeshes[s];
             var material = r.MaterialFor(s);
             if (material == null || sub.indexCount < 3) continue;
-            UseMaterial(material);
+            UseMaterial(material, r.isGround);
             _fx.World = world;
             foreach (var pass in _fx.CurrentTechnique.Passes)
             {
@@ -406,9 +411,12 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void UseMaterial(Material m)
+    private void UseMaterial(Material m, bool ground = false)
     {
         _fx.LightingEnabled = m.lit;
+        // Flat ground under directional lights shades the same per vertex, at a fraction of the
+        // cost of the whole screen lit per pixel; round props keep per-pixel light.
+        _fx.PreferPerPixelLighting = !ground || m.specular > 0f;
         _fx.DiffuseColor = Convert.Rgb(m.color);
         _fx.Alpha = Math.Clamp(m.color.a, 0f, 1f);
         _fx.EmissiveColor = Convert.Rgb(m.emission);
