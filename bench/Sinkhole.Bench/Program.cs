@@ -6,9 +6,11 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Sinkhole.Bench -- --filter '*Runtime*'
     // dotnet run -c Release --project bench/Sinkhole.Bench -- render   (the renderer, through the built game)
+    // dotnet run -c Release --project bench/Sinkhole.Bench -- match    (a 120 s match on the largest level, headless)
     public static void Main(string[] args)
     {
         if (args is ["render", ..]) { Environment.ExitCode = RenderBench.Run(args[1..]); return; }
+        if (args is ["match", ..]) { Environment.ExitCode = MatchBench.Run(args[1..]); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -19,6 +19,8 @@ public sealed class Autopilot : Behaviour
     private float _nextPick;
     private float _targetSince;
     private readonly Dictionary<EatableObject, float> _skipUntil = new();
+    private List<EatableObject> _props = new();
+    private float _nextRefresh;
 
     protected override void Start()
     {
@@ -52,9 +54,15 @@ public sealed class Autopilot : Behaviour
         var here = hole.transform.position;
         EatableObject? best = null;
         float bestD = float.MaxValue;
-        foreach (var e in FindObjectsOfType<EatableObject>())
+        // The level's props only go away; a slow refresh of the list keeps the search cheap.
+        if (Time.time >= _nextRefresh)
         {
-            if (e.isEatemn || e.GetComponent<GameItem>() != null) continue;
+            _props = FindObjectsOfType<EatableObject>();
+            _nextRefresh = Time.time + 2f;
+        }
+        foreach (var e in _props)
+        {
+            if (e == null || e.isEatemn || e.GetComponent<GameItem>() != null) continue;
             if (_skipUntil.TryGetValue(e, out var until) && Time.time < until) continue;
             var col = e.GetComponent<Collider>();
             if (col == null || !CanBeEaten.CanBeEatens(col, mouth.baseMouthRadius, mouth.transform)) continue;

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using Sinkhole.Engine;
+using Sinkhole.Game;
+using Sinkhole.Game.Content;
+
+namespace Sinkhole.Bench;
+
+/// <summary>
+/// A whole match simulated headless: the largest level, the player's hole driven by the autopilot (the same
+/// route every run), 120 s of game time at 60 frames a second on this thread. Reports simulated seconds per
+/// wall second, the figure that says how far the game's own work is from the frame budget.
+/// </summary>
+public static class MatchBench
+{
+    // dotnet run -c Release --project bench/Sinkhole.Bench -- match [level] [seconds]
+    public static int Run(string[] args)
+    {
+        int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 49;
+        float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 120f;
+        var registry = GameScenes.Register(new SceneRegistry());
+
+        // Warm-up: load and play a short match so that the JIT and the level's layout cache are ready.
+        Simulate(registry, level, 5f, out _);
+        var wall = Simulate(registry, level, seconds, out var report);
+        double ratio = seconds / wall.TotalSeconds;
+        Console.WriteLine($"Level {level}: {seconds:0} s of play simulated in {wall.TotalSeconds:0.00} s of wall time: {ratio:0.0} simulated seconds per wall second (goal ≥ 60).");
+        Console.WriteLine(report);
+        return 0;
+    }
+
+    private static TimeSpan Simulate(SceneRegistry registry, int level, float seconds, out string report)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sinkhole-matchbench-" + Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost(seed: 1, dataPath: dir, scenes: registry);
+        MyGamePrefs.setSelectedLevel(level);
+        host.scenes.LoadScene(GameScene.AutopilotName);
+        if (!host.RunUntil(() => LevelBehaviour.instance != null, 5f)) throw new InvalidOperationException("The level did not load.");
+        int props = EngineObject.FindObjectsOfType<EatableObject>().Count;
+        var watch = Stopwatch.StartNew();
+        host.RunFor(seconds);
+        watch.Stop();
+        var player = PlayersManager.instance!.players[0];
+        report = $"  props at start {props}, left {EngineObject.FindObjectsOfType<EatableObject>().Count}; player level index {player.currentLevel}, props swallowed {player.totalItemsEat}; holes {PlayersManager.instance.players.Count}.";
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return watch.Elapsed;
+    }
+}
