@@ -33,6 +33,7 @@ internal sealed class GpuResources : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, (GpuMesh gpu, System.Numerics.Vector2 scale, System.Numerics.Vector2 offset)> _tiled = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Engine.Texture, (Texture2D gpu, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evictMeshes = new();
     private readonly List<Engine.Texture> _evictTextures = new();
@@ -55,6 +56,14 @@ internal sealed class GpuResources : IDisposable
             _meshes.Remove(m);
         }
         _evictMeshes.Clear();
+        foreach (var (m, g) in _tiled)
+            if (_frame - g.gpu.lastUsedFrame > EvictAfterFrames) _evictMeshes.Add(m);
+        foreach (var m in _evictMeshes)
+        {
+            _tiled[m].gpu.Dispose();
+            _tiled.Remove(m);
+        }
+        _evictMeshes.Clear();
         foreach (var (t, g) in _textures)
             if (_frame - g.used > EvictAfterFrames) _evictTextures.Add(t);
         foreach (var t in _evictTextures)
@@ -63,6 +72,31 @@ internal sealed class GpuResources : IDisposable
             _textures.Remove(t);
         }
         _evictTextures.Clear();
+    }
+
+    /// <summary>
+    /// The mesh with its texture coordinates tiled and offset (uv × scale + offset): BasicEffect has no
+    /// texture transform, so a moved copy is kept per mesh and uploaded again when the values change.
+    /// </summary>
+    public GpuMesh GetTiled(Mesh mesh, System.Numerics.Vector2 scale, System.Numerics.Vector2 offset)
+    {
+        if (!_tiled.TryGetValue(mesh, out var e))
+        {
+            e = (new GpuMesh(), scale, offset);
+            _tiled[mesh] = e;
+        }
+        var g = e.gpu;
+        g.lastUsedFrame = _frame;
+        if (g.version != mesh.version || e.scale != scale || e.offset != offset)
+        {
+            Upload(mesh, g);
+            int n = mesh.vertexCount;
+            for (int i = 0; i < n; i++)
+                _scratch[i].uv = new XnaVector2(_scratch[i].uv.X * scale.X + offset.X, _scratch[i].uv.Y * scale.Y + offset.Y);
+            if (n > 0) g.vertices.SetData(_scratch, 0, n);
+            _tiled[mesh] = (g, scale, offset);
+        }
+        return g;
     }
 
     public GpuMesh Get(Mesh mesh)
@@ -140,6 +174,8 @@ internal sealed class GpuResources : IDisposable
     public void Dispose()
     {
         foreach (var g in _meshes.Values) g.Dispose();
+        foreach (var g in _tiled.Values) g.gpu.Dispose();
+        _tiled.Clear();
         foreach (var t in _textures.Values) t.gpu.Dispose();
         _meshes.Clear();
         _textures.Clear();

@@ -219,7 +219,8 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             int tv = r.transform.version;
-            if (tv != s.transformVersion || mesh != s.mesh || mesh.version != s.meshVersion || material != s.material)
+            if (tv != s.transformVersion || mesh != s.mesh || mesh.version != s.meshVersion || material != s.material
+                || (s.batch != null && IsTiled(material)))
             {
                 s.transformVersion = tv;
                 s.mesh = mesh;
@@ -373,7 +374,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer r)
     {
         var mesh = r.mesh!;
-        var g = _gpu.Get(mesh);
+        var first = r.MaterialFor(0)!;
+        var g = IsTiled(first) ? _gpu.GetTiled(mesh, first.mainTextureScale, first.mainTextureOffset) : _gpu.Get(mesh);
         var world = Convert.ToXna(r.transform.localToWorldMatrix);
         bool mirrored = world.Determinant() < 0;
         if (mirrored) _device.RasterizerState = RasterizerState.CullClockwise;
@@ -438,6 +440,10 @@ internal sealed class SceneRenderer : IDisposable
         _fx.Texture = texture;
         _fx.FogEnabled = true;
     }
+
+    /// <summary>A textured material whose coordinates are moved (tiling or a scrolling offset).</summary>
+    internal static bool IsTiled(Material m)
+        => m.mainTexture != null && (m.mainTextureScale != System.Numerics.Vector2.One || m.mainTextureOffset != System.Numerics.Vector2.Zero);
 
     private static BoundingBox ToXna(Bounds b) => new(Convert.ToXna(b.min), Convert.ToXna(b.max));
 

@@ -93,7 +93,8 @@ internal sealed class StaticBatches : IDisposable
     public List<Batch> all => _all;
 
     public static bool CanBake(MeshRenderer r, Mesh mesh, Material material)
-        => mesh.subMeshCount == 1 && mesh.vertexCount <= MaxBakedVertices && !material.isTransparent && r.materialCount >= 1;
+        => mesh.subMeshCount == 1 && mesh.vertexCount <= MaxBakedVertices && !material.isTransparent && r.materialCount >= 1
+           && !SceneRenderer.IsTiled(material); // moved texture coordinates can change any frame
 
     public void Add(MeshRenderer r, RendererState s, Material material)
     {

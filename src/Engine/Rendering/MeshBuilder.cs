@@ -31,7 +31,9 @@ public static class MeshBuilder
             var c = n * h;
             var hu = u * h;
             var hv = v * h;
-            b.Quad(c - hu - hv, c - hu + hv, c + hu + hv, c + hu - hv, n);
+            // Texture u runs along v (to the right seen from outside), texture v down along u.
+            b.Quad(c - hu - hv, c - hu + hv, c + hu + hv, c + hu - hv, n,
+                new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
         }
         return b.Build("Box", color);
     }
@@ -248,12 +250,12 @@ public static class MeshBuilder
             _i.Add(a); _i.Add(b); _i.Add(c);
         }
 
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD)
         {
-            int i0 = Vertex(a, normal, new Vector2(0, 1));
-            int i1 = Vertex(b, normal, new Vector2(0, 0));
-            int i2 = Vertex(c, normal, new Vector2(1, 0));
-            int i3 = Vertex(d, normal, new Vector2(1, 1));
+            int i0 = Vertex(a, normal, uvA);
+            int i1 = Vertex(b, normal, uvB);
+            int i2 = Vertex(c, normal, uvC);
+            int i3 = Vertex(d, normal, uvD);
             Triangle(i0, i1, i2, normal);
             Triangle(i0, i2, i3, normal);
         }

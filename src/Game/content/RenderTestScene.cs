@@ -182,6 +182,11 @@ public static class RenderTestScene
         for (int i = 0; i < 6; i++)
             Prop(t, $"Cone row {i}", cone, lit, new Vector3(-12f + i * 1.1f, 0, -8f), Quaternion.Identity);
 
+        // A striped sign: a texture made in code, tiled three times across.
+        var stripes = new Texture("Stripes", 32, 32).Fill((u, v) => ((int)((u + v) * 4f) % 2 == 0) ? new Color(1f, 0.85f, 0.2f) : new Color(0.15f, 0.15f, 0.18f));
+        var signMaterial = new Material("Sign") { mainTexture = stripes, mainTextureScale = new Vector2(3f, 1f) };
+        Prop(t, "Sign", MeshBuilder.Box(new Vector3(3f, 0.8f, 0.15f)), signMaterial, new Vector3(5f, 0.6f, -6f), Rotation.Euler(0, 15, 0));
+
         // Buried out of sight: only an opening may ever show what is under the ground.
         Prop(t, "Buried box", MeshBuilder.Box(new Vector3(3f, 1.6f, 3f), new Color(1f, 0f, 0f)), lit, BuriedBoxCenter, Quaternion.Identity, ShadowMode.None);
     }
