@@ -55,9 +55,12 @@ public sealed class MagnetEffect : Behaviour
     public void CheckMagnetArea()
     {
         if (layer == null || layer.player == null) return;
+        // Measured at the mouth's own scale: the hole's root is larger than its opening, so its scale
+        // would let the magnet catch props far too big to fall in.
+        var mouth = layer.transform;
         foreach (var c in Physics.OverlapSphere(transform.position, magnetRadius))
         {
-            if (!CanBeEaten.CanBeEatens(c, layer.baseMouthRadius * 1.4f, layer.player.transform)) continue;
+            if (!CanBeEaten.CanBeEatens(c, layer.baseMouthRadius * 1.4f, mouth)) continue;
             var eat = c.GetComponent<EatableObject>();
             if (eat != null && !attractedObjects.Contains(eat)) attractedObjects.Add(eat);
         }

@@ -55,7 +55,8 @@ public sealed class ShrinkEffect : Behaviour
         {
             var eat = c.GetComponent<EatableObject>();
             if (eat == null || shrinkingObjects.Contains(eat)) continue;
-            if (CanBeEaten.CanBeEatens(c, layer.baseMouthRadius, transform)) continue;
+            // Whether it fits is asked of the mouth itself, at the scale the shrink factor uses too.
+            if (CanBeEaten.CanBeEatens(c, layer.baseMouthRadius, layer.transform)) continue;
             shrinkingObjects.Add(eat);
             ShrinkObject(eat);
         }
