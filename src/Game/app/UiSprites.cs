@@ -38,6 +38,34 @@ public static class UiSprites
     /// <summary>A round blob whose edge fades out (clouds, glows).</summary>
     public static Sprite SoftCircle(int diameter = 128) => Round("ui/soft" + diameter, diameter, soft: true);
 
+    /// <summary>A pointer: a round head with a sharp tip toward +x (rotate the image to aim it).</summary>
+    public static Sprite Arrow(int size = 96)
+    {
+        var reg = World.Current.GetSystem<SpriteRegistry>();
+        const string name = "ui/arrow";
+        var found = reg.Find(name);
+        if (found != null) return found;
+        var px = new byte[size * size * 4];
+        float r = size * 0.32f;
+        var c = new Vector2(size * 0.42f, size / 2f);
+        var tip = new Vector2(size - 2f, size / 2f);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float disc = r - Vector2.Distance(p, c);
+                // The tip: a wedge from the disc's tangents to the point.
+                float t = (p.X - c.X) / (tip.X - c.X);
+                float halfWidth = r * (1f - t) * 0.85f;
+                float wedge = t >= 0f && t <= 1f ? halfWidth - MathF.Abs(p.Y - c.Y) : -1f;
+                float a = Math.Clamp(MathF.Max(disc, wedge) + 0.5f, 0f, 1f);
+                Put(px, (y * size + x) * 4, a);
+            }
+        }
+        return reg.Register(name, size, size, px);
+    }
+
     private static Sprite Round(string name, int diameter, bool soft)
     {
         var reg = World.Current.GetSystem<SpriteRegistry>();

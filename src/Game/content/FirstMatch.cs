@@ -49,6 +49,7 @@ public sealed class FirstMatch : Behaviour
             hole.agent?.Warp(level.startPosBehaviour.position);
         }
         foreach (var p in roster.players) KeepOnGround(p);
+        level?.addco();
         for (int i = 0; i < layout.rivalStarts.Count; i++)
         {
             var rival = HoleFactory.Build(new HoleFactory.Options

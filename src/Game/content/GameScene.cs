@@ -34,6 +34,7 @@ public static class GameScene
         var labels = UiBuild.Canvas("HoleLabels", 0);
         var hud = UiBuild.Canvas("GameplayCanvas", 10);
         var ui = hud.AddComponent<GameplayUiManager>();
+        UiBuild.Stretch("Markers", hud.transform).AddComponent<MarkerHud>();
         ui.joystick = BuildJoystick(hud.transform);
         ui.killCountText = UiBuild.Label("KillCount", hud.transform, new Vector2(1f, 1f), new Vector2(220f, 60f), "X0", 40, Color.white, true, new Vector2(-130f, -60f));
 

@@ -27,3 +27,28 @@ public sealed class GameSceneTests
         Assert.True(Vector3.Distance(start, player.transform.position) > 3f, "the hole drove away from the start");
     }
 }
+
+[Collection(GameCollection.Name)]
+public sealed class CompassHudTests
+{
+    [Fact]
+    public void Compass_ShowsAnArrowPerRemainingGroupProp_ForItsDuration_ThenHidesThem()
+    {
+        using var host = new HeadlessHost(seed: 3, scenes: GameScenes.Register(new SceneRegistry()));
+        host.scenes.LoadScene(GameScene.Name);
+        Assert.True(host.RunUntil(() => host.scenes.IsLoaded("Level 0"), 2f));
+        host.RunFor(4f); // markers fill one per 0.1 s per group
+        var hud = EngineObject.FindObjectOfType<MarkerHud>()!;
+        var player = (PlayerController)PlayersManager.instance!.player!;
+        int groupProps = LevelBehaviour.instance!.eatableObjectsParent.Sum(g => g.eatables.Count(e => e != null));
+        Assert.Equal(0, hud.activeCount);
+
+        player.startSpeedEffect(0);
+        host.Step(2);
+        Assert.Equal(groupProps, hud.activeCount);
+
+        var table = GameManager.instance!.powerUpUpgradeProfile.speedData;
+        host.RunFor(table[MyGamePrefs.setSpeedTimerAmount].secPowerUps + 0.5f);
+        Assert.Equal(0, hud.activeCount);
+    }
+}
