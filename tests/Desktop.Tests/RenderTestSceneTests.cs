@@ -102,6 +102,12 @@ public sealed class RenderTestSceneTests(VirtualDisplay display)
         var (br, bg, bb) = png[bx, by];
         Assert.False(br > 150 && bg < 90 && bb < 90, $"The buried box shows through the ground at ({bx},{by}).");
         Assert.True(png.Luma(bx, by) > 120, "The ground over the buried box is not ground-coloured.");
+
+        // Boxes that rested (and were baked with their neighbours) and then changed are drawn as they are now.
+        static bool Purple((byte r, byte g, byte b) c) => c.b > 120 && c.r > 70 && c.g < 60;
+        Assert.False(Purple(png[at.Pixel(RenderTestScene.JumperFrom).x, at.Pixel(RenderTestScene.JumperFrom).y]), "The moved box is still drawn where it rested.");
+        Assert.True(Purple(png[at.Pixel(RenderTestScene.JumperTo).x, at.Pixel(RenderTestScene.JumperTo).y]), "The moved box is not drawn where it went.");
+        Assert.False(Purple(png[at.Pixel(RenderTestScene.VanisherAt).x, at.Pixel(RenderTestScene.VanisherAt).y]), "The hidden box is still drawn.");
     }
 
     [Fact]

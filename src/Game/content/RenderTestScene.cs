@@ -28,6 +28,13 @@ public static class RenderTestScene
     /// <summary>A bright box buried under the ground away from both holes: it must never show.</summary>
     public static readonly Vector3 BuriedBoxCenter = new(3f, -1.2f, -4f);
 
+    /// <summary>Two resting boxes changed at <see cref="ChangeFrame"/>: one jumps from A to B, one is hidden.</summary>
+    public const int ChangeFrame = 45;
+    public static readonly Vector3 JumperFrom = new(-10f, 0.5f, -1.5f);
+    public static readonly Vector3 JumperTo = new(-5f, 0.5f, -7f);
+    public static readonly Vector3 VanisherAt = new(7f, 0.5f, 1.5f);
+    public static readonly Color JumperColor = new(0.6f, 0.1f, 0.9f);
+
     public static readonly Vector3 CameraPosition = new(0f, 15f, -15f);
     public static readonly Vector3 CameraTarget = new(0f, 0f, 3f);
 
@@ -186,6 +193,13 @@ public static class RenderTestScene
         var stripes = new Texture("Stripes", 32, 32).Fill((u, v) => ((int)((u + v) * 4f) % 2 == 0) ? new Color(1f, 0.85f, 0.2f) : new Color(0.15f, 0.15f, 0.18f));
         var signMaterial = new Material("Sign") { mainTexture = stripes, mainTextureScale = new Vector2(3f, 1f) };
         Prop(t, "Sign", MeshBuilder.Box(new Vector3(3f, 0.8f, 0.15f)), signMaterial, new Vector3(5f, 0.6f, -6f), Rotation.Euler(0, 15, 0));
+
+        // Resting long enough to be baked, then changed: the picture must follow.
+        var purple = MeshBuilder.Box(Vector3.One, JumperColor);
+        Prop(t, "Jumper", purple, lit, JumperFrom, Quaternion.Identity).sceneObject
+            .AddComponent<ScriptedChange>(c => { c.atFrame = ChangeFrame; c.moveTo = JumperTo; });
+        Prop(t, "Vanisher", purple, lit, VanisherAt, Quaternion.Identity).sceneObject
+            .AddComponent<ScriptedChange>(c => { c.atFrame = ChangeFrame; c.hide = true; });
 
         // Buried out of sight: only an opening may ever show what is under the ground.
         Prop(t, "Buried box", MeshBuilder.Box(new Vector3(3f, 1.6f, 3f), new Color(1f, 0f, 0f)), lit, BuriedBoxCenter, Quaternion.Identity, ShadowMode.None);
