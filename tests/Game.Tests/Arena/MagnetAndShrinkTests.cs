@@ -159,6 +159,38 @@ public sealed class MagnetAndShrinkTests
         Assert.Equal(factor, prop.transform.localScale.X, 3); // once per run
     }
 
+    public static IEnumerable<object[]> ShrinkRadii()
+    {
+        // shape, object scale, radius by the shrink rule (the fit test reads these differently)
+        yield return new object[] { "sphere r0.5", new Vector3(1, 3, 1), 1.5f };        // largest scale component, not x
+        yield return new object[] { "capsule r0.5 h3", new Vector3(1, 2, 1), 3f };
+        yield return new object[] { "box 2x10x2", Vector3.One, MathF.Sqrt(27f) };      // half-extent vector of the bounds, height included
+        yield return new object[] { "two spheres", Vector3.One, 1.5f };
+        yield return new object[] { "none", Vector3.One, 0f };
+    }
+
+    [Theory]
+    [MemberData(nameof(ShrinkRadii))]
+    public void ShrinkRadius_UsesTheLargestScaleAndTheWholeBounds(string shape, Vector3 scale, float expected)
+    {
+        using var host = new HeadlessHost();
+        var so = new SceneObject(shape);
+        so.transform.localScale = scale;
+        switch (shape)
+        {
+            case "sphere r0.5": so.AddComponent<SphereCollider>(c => c.radius = 0.5f); break;
+            case "capsule r0.5 h3": so.AddComponent<CapsuleCollider>(c => { c.radius = 0.5f; c.height = 3f; }); break;
+            case "box 2x10x2": so.AddComponent<BoxCollider>(c => c.size = new Vector3(2, 10, 2)); break;
+            case "two spheres":
+                so.AddComponent<SphereCollider>(c => c.radius = 0.5f);
+                so.AddComponent<SphereCollider>(c => c.radius = 1.5f);
+                break;
+        }
+        host.Step();
+        Assert.Equal(expected, ShrinkEffect.GetLargestColliderRadius(so), 3);
+        Assert.Equal(expected, TestShrink.GetLargestColliderRadius(so), 3);
+    }
+
     [Fact]
     public void Shrink_RunWaitsOutTheMidMatchOffer_AndIgnoresASecondStart()
     {

@@ -111,6 +111,41 @@ public sealed class SteeringTests
     }
 
     [Fact]
+    public void HudJoystick_SteersThePlayersHole_RightIsPlusXAndUpIsPlusZ()
+    {
+        using var kit = new ArenaKit(speed: Speeds, floor: false);
+        NavMesh.area = new NavArea(-200, -200, 200, 200, 2f);
+        var hole = kit.Hole(Vector3.Zero);
+        var match = kit.BuildMatch(hole);
+        var canvas = Engine.UI.UiBuild.Canvas("Stick canvas");
+        var area = Engine.UI.UiBuild.Element("Joystick", canvas.transform, new Vector2(300, 300));
+        var background = Engine.UI.UiBuild.Element("Base", area, new Vector2(200, 200));
+        match.hud.joystick = area.sceneObject.AddComponent<Engine.UI.Joystick>(j => j.background = background);
+        var feed = kit.host.world.GetSystem<InputSystem>().feed;
+        kit.host.Step();
+        match.director.startAllPlayers();
+
+        kit.Run(0.5f);
+        Assert.Equal(Vector3.Zero, hole.transform.position);
+
+        feed.KeyDown(Key.RightArrow);
+        kit.Run(1f);
+        Assert.True(Vector3.Dot(hole.transform.forward, Vector3.UnitX) > 0.999f, $"faces {hole.transform.forward}");
+        Assert.True(hole.transform.position.X > 3f, $"at {hole.transform.position}");
+
+        feed.KeyUp(Key.RightArrow);
+        kit.host.Step();
+        var releasedAt = hole.transform.position;
+        kit.Run(0.5f);
+        Assert.Equal(releasedAt, hole.transform.position);
+
+        feed.KeyDown(Key.UpArrow);
+        kit.Run(1f);
+        Assert.True(Vector3.Dot(hole.transform.forward, Vector3.UnitZ) > 0.999f, $"faces {hole.transform.forward}");
+        Assert.True(hole.transform.position.Z > releasedAt.Z + 3f);
+    }
+
+    [Fact]
     public void StopMoving_LogsItsLine_RaisesTheStopNotice_AndKeepsTheAgentOn()
     {
         var (kit, hole, steering) = Arena(() => new Vector2(0f, 1f));
