@@ -70,12 +70,26 @@ public sealed class PlayerController : HoleBehaviour
 
     public override void startSpeedEffect(int time) => StartCoroutine(Compass());
 
+    // Runs of the compass and of the shield now going on. Their effects may overlap (a button and a map
+    // pickup), so only the last run to end takes its effect away.
+    private int _compassRuns;
+    private int _shieldRuns;
+    private bool _shieldStoppedClock;
+
+    // A disabled hole's runs are stopped without their ends; later runs start from none.
+    protected override void OnDisable()
+    {
+        _compassRuns = 0;
+        _shieldRuns = 0;
+    }
+
     private IEnumerator Compass()
     {
+        _compassRuns++;
         CampusNavigationShow();
         var table = GameManager.instance!.powerUpUpgradeProfile.speedData;
         yield return Wait.Seconds(table[MyGamePrefs.setSpeedTimerAmount].secPowerUps);
-        AllCampusNavigationClose();
+        if (--_compassRuns == 0) AllCampusNavigationClose();
     }
 
     public void CampusNavigationShow() => SetCampusNavigation(true);
@@ -124,12 +138,15 @@ public sealed class PlayerController : HoleBehaviour
             if (hud.timmerImage != null) hud.timmerImage.sprite = hud.freezeSprite;
             hud.freezeStripe?.SetActive(true);
         }
+        if (_shieldRuns++ == 0) _shieldStoppedClock = timer != null && timer.timerIsActive;
         if (timer != null) timer.timerIsActive = false;
         var table = GameManager.instance!.powerUpUpgradeProfile.shieldData;
         yield return Wait.Seconds(table[MyGamePrefs.setShieldTimerAmount].secPowerUps);
+        if (--_shieldRuns > 0) yield break;
         if (hud != null && hud.timmerImage != null) hud.timmerImage.sprite = hud.simpleSprite;
         hud?.freezeStripe?.SetActive(false);
-        if (timer != null) timer.timerIsActive = true;
+        // Only a clock the freeze stopped runs again: one that stood before (not started, ended, test mode) stays.
+        if (timer != null && _shieldStoppedClock) timer.timerIsActive = true;
         hud?.timmerFreezePanel?.SetActive(false);
         isShieldActive = false;
     }

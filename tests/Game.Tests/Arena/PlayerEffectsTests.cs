@@ -101,6 +101,49 @@ public sealed class PlayerEffectsTests
     }
 
     [Fact]
+    public void OverlappingShields_KeepTheShieldAndTheFrozenClock_UntilTheLaterOneEnds()
+    {
+        using var kit = new ArenaKit(powers: ArenaKit.Powers(shield: new[] { 2 }), floor: false, frameTime: 0.05f);
+        var hole = kit.Hole(Vector3.Zero);
+        var match = kit.BuildMatch(hole);
+        kit.host.Step();
+        match.timers.StartGameTimer();
+        kit.Run(1.5f);
+        int frozenAt = match.clock.timer;
+
+        hole.controller!.startShieldEffect(5); // the freeze button
+        kit.Run(1f);
+        hole.controller.startShieldEffect(5);  // a shield picked up on the map meanwhile
+        kit.Run(1.5f);
+        Assert.True(hole.controller.isShieldActive, "the first shield's end must not take the second one's protection");
+        Assert.True(match.hud.timmerFreezePanel!.activeSelf);
+        Assert.Equal(frozenAt, match.clock.timer);
+
+        kit.Run(0.6f);
+        Assert.False(hole.controller.isShieldActive);
+        Assert.False(match.hud.timmerFreezePanel.activeSelf);
+        kit.Run(1.1f);
+        Assert.True(match.clock.timer < frozenAt);
+    }
+
+    [Fact]
+    public void Freeze_LeavesAClockThatWasStandingBeforeIt_Standing()
+    {
+        using var kit = new ArenaKit(powers: ArenaKit.Powers(shield: new[] { 1 }), floor: false, frameTime: 0.05f);
+        var hole = kit.Hole(Vector3.Zero);
+        var match = kit.BuildMatch(hole);
+        kit.host.Step();
+        match.director.testStopTimer = true; // the test mode's clock stands from the start
+        match.timers.StartGameTimer();
+
+        hole.controller!.startShieldEffect(5);
+        kit.Run(3f);
+        Assert.False(hole.controller.isShieldActive);
+        Assert.False(match.clock.timerIsActive);
+        Assert.Equal(120, match.clock.timer);
+    }
+
+    [Fact]
     public void Compass_SwitchesEveryGroupsMarkersOn_ForTheUpgradesSeconds_ThenOff()
     {
         using var kit = new ArenaKit(powers: ArenaKit.Powers(compass: new[] { 2, 3 }), floor: false);
@@ -134,5 +177,14 @@ public sealed class PlayerEffectsTests
         kit.Run(0.2f);
         Assert.Empty(shown);
         Assert.All(props.Skip(1), p => Assert.False(p.GetComponent<NavigationMarker>()!.enabled));
+
+        // A second compass while one runs: the markers stay until the later one ends.
+        hole.controller.startSpeedEffect(0);
+        kit.Run(2f);
+        hole.controller.startSpeedEffect(0);
+        kit.Run(2f);
+        Assert.Equal(4, shown.Count);
+        kit.Run(1.1f);
+        Assert.Empty(shown);
     }
 }
