@@ -28,6 +28,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
 
     private SpriteBatch _sprites = null!;
     private SceneRenderer _scene = null!;
+    private IconRenderer _icons = null!;
     private UiRenderer _ui = null!;
     private MonoGameInputBridge _input = null!;
     private FontSystem? _fonts;
@@ -88,6 +89,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     {
         _sprites = new SpriteBatch(GraphicsDevice);
         _scene = new SceneRenderer(GraphicsDevice);
+        _icons = new IconRenderer(GraphicsDevice);
         _ui = new UiRenderer(GraphicsDevice);
         _input = new MonoGameInputBridge(Window, _world.GetSystem<InputSystem>().feed);
         _fonts = LoadFonts();
@@ -188,6 +190,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
 
         device.SetRenderTarget(_frame);
         bool hasUi = _world.FindSystem<Sinkhole.Engine.UI.UiSystem>()?.canvases.Count > 0;
+        _icons.Process(_world);
         if (!_scene.Draw(_world, width, height))
         {
             // Nothing to look through yet: the title on the sky.
@@ -288,6 +291,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     {
         _frame?.Dispose();
         _scene?.Dispose();
+        _icons?.Dispose();
         _ui?.Dispose();
         _input?.Dispose();
         var audio = _world.FindSystem<AudioSystem>();

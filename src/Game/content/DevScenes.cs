@@ -14,6 +14,7 @@ public static class DevScenes
     public static SceneRegistry Register(SceneRegistry registry)
     {
         registry.Register(RenderTest, RenderTestScene.Build);
+        registry.Register(IconSheetScene.Name, IconSheetScene.Build);
         registry.Register(Empty, static _ => { });
         registry.Register(NoticesDemo, NoticesDemoScene.Build);
         registry.Register(RenderBenchScene.Full, RenderBenchScene.BuildFull);

@@ -22,6 +22,8 @@ public sealed class PropTemplates
         if (_templates.TryGetValue(kind.id, out var t)) return t;
         t = SceneObject.CreateTemplate(kind.id);
         var mesh = _meshes[kind.id];
+        // The group's icon is a picture of this model, drawn by the host once per run.
+        World.Current.GetSystem<IconRequests>().Ask(kind.spriteId, mesh, material);
         t.AddComponent<MeshRenderer>(r =>
         {
             r.mesh = mesh;
