@@ -23,7 +23,7 @@ public static class NoticeViews
     /// <summary>A run-wide toast manager with its own canvas: a dark pill near the bottom, hidden until a notice.</summary>
     public static ToastManager BuildToastManager(string name = "ToastManager")
     {
-        var root = Sinkhole.Engine.UI.UiBuild.Canvas(name, ToastSortingOrder).sceneObject;
+        var root = UiBuild.Canvas(name, ToastSortingOrder).sceneObject;
         var bg = Element("toastbg", root.transform);
         bg.Rt().Place(new Vector2(0.5f, 0.2f), new Vector2(820f, 120f), pivotAt: new Vector2(0.5f, 0.5f));
         var image = bg.AddComponent<Image>(i =>
@@ -191,7 +191,7 @@ public static class NoticeViews
         a.isIndependentUpdate = true;
     }
 
-    internal static SceneObject Element(string name, Transform parent) => Sinkhole.Engine.UI.UiBuild.Element(name, parent).sceneObject;
+    internal static SceneObject Element(string name, Transform parent) => UiBuild.Element(name, parent).sceneObject;
 
     internal static RectTransform Rt(this SceneObject so) => (RectTransform)so.transform;
 

@@ -31,12 +31,12 @@ public static class GameScene
         camObj.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 600f; });
         camObj.AddComponent<CameraBrain>(b => b.defaultBlendTime = 1f);
 
-        var labels = UiBuild.Canvas("HoleLabels", 0);
-        var hud = UiBuild.Canvas("GameplayCanvas", 10);
+        var labels = UiKit.Canvas("HoleLabels", 0);
+        var hud = UiKit.Canvas("GameplayCanvas", 10);
         var ui = hud.AddComponent<GameplayUiManager>();
-        UiBuild.Stretch("Markers", hud.transform).AddComponent<MarkerHud>();
+        UiKit.Stretch("Markers", hud.transform).AddComponent<MarkerHud>();
         ui.joystick = BuildJoystick(hud.transform);
-        ui.killCountText = UiBuild.Label("KillCount", hud.transform, new Vector2(1f, 1f), new Vector2(220f, 60f), "X0", 40, Color.white, true, new Vector2(-130f, -60f));
+        ui.killCountText = UiKit.Label("KillCount", hud.transform, new Vector2(1f, 1f), new Vector2(220f, 60f), "X0", 40, Color.white, true, new Vector2(-130f, -60f));
 
         var directorObj = new SceneObject("GameplayManager");
         var director = directorObj.AddComponent<GameplayManager>();
@@ -77,13 +77,13 @@ public static class GameScene
     private static Joystick BuildJoystick(Transform hud)
     {
         // A floating stick over the lower part of the screen: it appears where the finger lands.
-        var area = UiBuild.Rect("JoystickArea", hud, new Vector2(0.5f, 0f), new Vector2(1920f, 640f), Vector2.Zero, new Vector2(0.5f, 0f));
+        var area = UiKit.Rect("JoystickArea", hud, new Vector2(0.5f, 0f), new Vector2(1920f, 640f), Vector2.Zero, new Vector2(0.5f, 0f));
         area.AddComponent<Image>(i => i.color = new Color(0f, 0f, 0f, 0f));
-        var background = UiBuild.Panel("Background", area.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, 260f), new Color(1f, 1f, 1f, 0.22f), Vector2.Zero, 128);
+        var background = UiKit.Panel("Background", area.transform, new Vector2(0.5f, 0.5f), new Vector2(260f, 260f), new Color(1f, 1f, 1f, 0.22f), Vector2.Zero, 128);
         background.sprite = UiSprites.Circle(256);
         background.type = ImageType.Simple;
         background.raycastTarget = false;
-        var handle = UiBuild.Panel("Handle", background.transform, new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), new Color(1f, 1f, 1f, 0.85f), Vector2.Zero, 60);
+        var handle = UiKit.Panel("Handle", background.transform, new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), new Color(1f, 1f, 1f, 0.85f), Vector2.Zero, 60);
         handle.sprite = UiSprites.Circle(128);
         handle.type = ImageType.Simple;
         handle.raycastTarget = false;

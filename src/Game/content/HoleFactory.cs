@@ -166,13 +166,13 @@ public static class HoleFactory
         var label = anchor.AddComponent<HoleLabel>();
         record.canvas = anchor;
 
-        var panel = UiBuild.Rect(root.name + " label", canvas, new Vector2(0.5f, 0.5f), new Vector2(220f, 96f), default, new Vector2(0.5f, 0f));
+        var panel = UiKit.Rect(root.name + " label", canvas, new Vector2(0.5f, 0.5f), new Vector2(220f, 96f), default, new Vector2(0.5f, 0f));
         label.panel = (RectTransform)panel.transform;
         var nameColor = isPlayer ? new Color(1f, 0.95f, 0.4f) : Color.white;
-        record.playerText = UiBuild.Label("Name", panel.transform, new Vector2(0.5f, 1f), new Vector2(220f, 36f), "", 30, nameColor, true, new Vector2(0f, -18f));
-        var bar = UiBuild.Panel("Bar", panel.transform, new Vector2(0.5f, 0f), new Vector2(200f, 34f), new Color(0f, 0f, 0f, 0.55f), new Vector2(14f, 20f), 16);
-        var fillArea = UiBuild.Stretch("Fill Area", bar.transform);
-        var fill = UiBuild.Stretch("Fill", fillArea.transform);
+        record.playerText = UiKit.Label("Name", panel.transform, new Vector2(0.5f, 1f), new Vector2(220f, 36f), "", 30, nameColor, true, new Vector2(0f, -18f));
+        var bar = UiKit.Panel("Bar", panel.transform, new Vector2(0.5f, 0f), new Vector2(200f, 34f), new Color(0f, 0f, 0f, 0.55f), new Vector2(14f, 20f), 16);
+        var fillArea = UiKit.Stretch("Fill Area", bar.transform);
+        var fill = UiKit.Stretch("Fill", fillArea.transform);
         fill.AddComponent<Image>(i =>
         {
             i.sprite = UiSprites.RoundedRect(16);
@@ -185,11 +185,11 @@ public static class HoleFactory
             s.fillRect = (RectTransform)fill.transform;
             s.interactable = false;
         });
-        record.fillerText = UiBuild.Label("Progress", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 34f), "0/0", 22, Color.white);
-        var max = UiBuild.Label("Max", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 34f), "MAX", 22, new Color(1f, 0.85f, 0.2f));
+        record.fillerText = UiKit.Label("Progress", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 34f), "0/0", 22, Color.white);
+        var max = UiKit.Label("Max", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 34f), "MAX", 22, new Color(1f, 0.85f, 0.2f));
         max.sceneObject.SetActive(false);
         record.maxFillerObj = max.sceneObject;
-        var badge = UiBuild.Panel("Level", panel.transform, new Vector2(0f, 0f), new Vector2(64f, 40f), new Color(0.15f, 0.2f, 0.45f, 0.9f), new Vector2(6f, 17f), 18);
-        record.levelText = UiBuild.Label("LevelText", badge.transform, new Vector2(0.5f, 0.5f), new Vector2(64f, 40f), "LV1", 22, Color.white);
+        var badge = UiKit.Panel("Level", panel.transform, new Vector2(0f, 0f), new Vector2(64f, 40f), new Color(0.15f, 0.2f, 0.45f, 0.9f), new Vector2(6f, 17f), 18);
+        record.levelText = UiKit.Label("LevelText", badge.transform, new Vector2(0.5f, 0.5f), new Vector2(64f, 40f), "LV1", 22, Color.white);
     }
 }

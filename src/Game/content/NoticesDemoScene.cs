@@ -19,7 +19,7 @@ public static class NoticesDemoScene
         NoticeViews.BuildGatewayPanels(gm);
         NoticeViews.BuildToastManager();
 
-        var canvas = Sinkhole.Engine.UI.UiBuild.Canvas("Lobby").sceneObject;
+        var canvas = UiBuild.Canvas("Lobby").sceneObject;
         BuildBackdrop(canvas.transform);
         var clouds = NoticeViews.BuildCloudTransition();
 

@@ -62,12 +62,12 @@ internal sealed class ArenaKit : IDisposable
         var simpleSprite = sprites.RegisterSolid("simple", 4, 4, Color.white);
         m.hud = new SceneObject("GameplayUiManager").AddComponent<GameplayUiManager>(h =>
         {
-            h.timeRevText = UiBuild.Label("Break", canvas, default, new Vector2(100, 40), "", 20, Color.white);
+            h.timeRevText = UiKit.Label("Break", canvas, default, new Vector2(100, 40), "", 20, Color.white);
             h.failPanel = Hidden("TimeOut", canvas);
             h.timmerFreezePanel = Hidden("FreezePanel", canvas);
             h.freezeStripe = Hidden("FreezeStripe", canvas);
             h.homeButtonTest = Hidden("HomeTest", canvas);
-            h.timmerImage = UiBuild.Panel("ClockIcon", canvas, default, new Vector2(40, 40), Color.white);
+            h.timmerImage = UiKit.Panel("ClockIcon", canvas, default, new Vector2(40, 40), Color.white);
             h.timmerImage.sprite = simpleSprite;
             h.simpleSprite = simpleSprite;
             h.freezeSprite = freezeSprite;
@@ -79,15 +79,15 @@ internal sealed class ArenaKit : IDisposable
         });
         m.timers = new SceneObject("TimersManager").AddComponent<TimersManager>(t =>
         {
-            t.gameTimerText = UiBuild.Label("Clock", canvas, default, new Vector2(100, 40), "", 20, Color.white);
-            t.timerFillImage = UiBuild.Panel("ClockFill", canvas, default, new Vector2(40, 40), Color.white);
+            t.gameTimerText = UiKit.Label("Clock", canvas, default, new Vector2(100, 40), "", 20, Color.white);
+            t.timerFillImage = UiKit.Panel("ClockFill", canvas, default, new Vector2(40, 40), Color.white);
         });
         return m;
     }
 
     private static SceneObject Hidden(string name, Transform parent)
     {
-        var so = UiBuild.Rect(name, parent, default, new Vector2(10, 10));
+        var so = UiKit.Rect(name, parent, default, new Vector2(10, 10));
         so.SetActive(false);
         return so;
     }

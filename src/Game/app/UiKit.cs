@@ -4,8 +4,8 @@ using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Game;
 
-/// <summary>Short-hands for building screens in code: panels, images, texts, buttons under a rectangle.</summary>
-public static class UiBuild
+/// <summary>The game's styled pieces for building screens in code: rounded panels, labels, plain rectangles (over the engine's UiBuild).</summary>
+public static class UiKit
 {
     public static SceneObject Canvas(string name, int sortingOrder = 0)
     {
