@@ -108,6 +108,14 @@ public sealed class RenderTestSceneTests(VirtualDisplay display)
         Assert.False(Purple(png[at.Pixel(RenderTestScene.JumperFrom).x, at.Pixel(RenderTestScene.JumperFrom).y]), "The moved box is still drawn where it rested.");
         Assert.True(Purple(png[at.Pixel(RenderTestScene.JumperTo).x, at.Pixel(RenderTestScene.JumperTo).y]), "The moved box is not drawn where it went.");
         Assert.False(Purple(png[at.Pixel(RenderTestScene.VanisherAt).x, at.Pixel(RenderTestScene.VanisherAt).y]), "The hidden box is still drawn.");
+
+        // The see-through pane tints the paving behind it light blue and dims it only a little
+        // (blending its colour twice by its alpha would darken it to grey).
+        var glassCorner = RenderTestScene.GlassCenter + new Vector3(0.6f, -0.5f, -0.06f);
+        var (gr, gg, gb) = png[at.Pixel(glassCorner).x, at.Pixel(glassCorner).y];
+        var beside = at.Pixel(RenderTestScene.GlassCenter with { X = RenderTestScene.GlassCenter.X + 1.1f, Y = 0f });
+        var (pr, pg, pb) = png[beside.x, beside.y];
+        Assert.True(gb > gr + 20 && gg + gb > pg + pb - 60, $"Through the glass ({gr},{gg},{gb}), the paving beside it ({pr},{pg},{pb}).");
     }
 
     [Fact]

@@ -148,8 +148,8 @@ internal sealed class SceneRenderer : IDisposable
             if (!batches[i].ground) DrawBatch(batches[i]);
         foreach (var r in _dynamicOpaque) DrawRenderer(r);
 
-        // 6. See-through props, far to near.
-        _device.BlendState = BlendState.NonPremultiplied;
+        // 6. See-through props, far to near. BasicEffect premultiplies its colour by its alpha.
+        _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.DepthRead;
         foreach (var (_, r) in _transparent) DrawRenderer(r);
 
@@ -220,7 +220,8 @@ internal sealed class SceneRenderer : IDisposable
             }
             int tv = r.transform.version;
             if (tv != s.transformVersion || mesh != s.mesh || mesh.version != s.meshVersion || material != s.material
-                || (s.batch != null && IsTiled(material)))
+                // A baked material that became see-through (a fade) or got moving coordinates leaves its batch.
+                || (s.batch != null && (IsTiled(material) || material.isTransparent)))
             {
                 s.transformVersion = tv;
                 s.mesh = mesh;

@@ -35,6 +35,9 @@ public static class RenderTestScene
     public static readonly Vector3 VanisherAt = new(7f, 0.5f, 1.5f);
     public static readonly Color JumperColor = new(0.6f, 0.1f, 0.9f);
 
+    /// <summary>A light-blue see-through pane standing on the paving.</summary>
+    public static readonly Vector3 GlassCenter = new(3.5f, 0.7f, -1.9f);
+
     public static readonly Vector3 CameraPosition = new(0f, 15f, -15f);
     public static readonly Vector3 CameraTarget = new(0f, 0f, 3f);
 
@@ -193,6 +196,10 @@ public static class RenderTestScene
         var stripes = new Texture("Stripes", 32, 32).Fill((u, v) => ((int)((u + v) * 4f) % 2 == 0) ? new Color(1f, 0.85f, 0.2f) : new Color(0.15f, 0.15f, 0.18f));
         var signMaterial = new Material("Sign") { mainTexture = stripes, mainTextureScale = new Vector2(3f, 1f) };
         Prop(t, "Sign", MeshBuilder.Box(new Vector3(3f, 0.8f, 0.15f)), signMaterial, new Vector3(5f, 0.6f, -6f), Rotation.Euler(0, 15, 0));
+
+        // See-through, in front of the hydrant: drawn after the opaque props, blended over them.
+        var glass = new Material("Glass", new Color(0.55f, 0.85f, 1f, 0.35f)) { specular = 0.6f };
+        Prop(t, "Glass", MeshBuilder.Box(new Vector3(1.6f, 1.4f, 0.1f)), glass, GlassCenter, Quaternion.Identity, ShadowMode.None);
 
         // Resting long enough to be baked, then changed: the picture must follow.
         var purple = MeshBuilder.Box(Vector3.One, JumperColor);
