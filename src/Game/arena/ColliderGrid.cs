@@ -23,6 +23,12 @@ public sealed class ColliderGrid : Behaviour
             Destroy(child.sceneObject);
         }
         if (xSubdivisions <= 0 || colliderTemplate == null) return;
+        if (!float.IsFinite(gridSize) || gridSize <= 0f)
+        {
+            // Cells of no size or of a size that is not a number would only break the physics step.
+            Log.Warning($"ColliderGrid '{name}': cell size {gridSize} is not a positive number; no ground is built.");
+            return;
+        }
         for (int i = 0; i < xSubdivisions; i++)
         {
             for (int j = 0; j < ySubdivisions; j++)

@@ -91,4 +91,29 @@ public sealed class GroundGridTests
         Assert.Equal(0, grid.transform.childCount);
         Assert.All(stale, s => Assert.True(s == null));
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-4f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void AbsurdCellSize_BuildsNoGround_WithAWarning_InsteadOfBreakingPhysics(float size)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var grid = new SceneObject("Ground").AddComponent<ColliderGrid>(g =>
+        {
+            g.colliderTemplate = CellTemplate();
+            g.gridSize = size;
+            g.xSubdivisions = 2;
+            g.ySubdivisions = 2;
+        });
+        var stale = StaleCells(grid, 1);
+        var ball = new SceneObject("Ball");
+        ball.AddComponent<SphereCollider>(c => c.radius = 0.5f);
+        ball.AddComponent<Rigidbody>();
+        host.RunFor(0.5f);
+        Assert.Equal(0, grid.transform.childCount);
+        Assert.True(stale[0] == null);
+        Assert.Contains(host.log.entries, e => e.level == LogLevel.Warning && e.message.Contains("no ground is built"));
+    }
 }
