@@ -8,6 +8,7 @@ namespace Sinkhole.Engine;
 public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> _components = new(4);
+    internal int _componentsVersion;  // bumps when the list changes, so systems may cache what they found in it
     private Transform _transform;
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
@@ -105,12 +106,14 @@ public sealed class SceneObject : EngineObject
             // A transform of another kind replaces the plain one, keeping hierarchy and pose.
             _transform.ReplaceWith(t);
             _components[0] = t;
+            _componentsVersion++;
             _transform = t;
             configure?.Invoke(t);
             return t;
         }
         component.Attach(this);
         _components.Add(component);
+        _componentsVersion++;
         configure?.Invoke(component);
         world.OnComponentAdded(component);
         return component;
@@ -120,16 +123,21 @@ public sealed class SceneObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        _componentsVersion++;
     }
 
     internal void ReplaceTransformForClone(Transform t)
     {
         _transform.ReplaceWith(t);
         _components[0] = t;
+        _componentsVersion++;
         _transform = t;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c)) _componentsVersion++;
+    }
 
     public IReadOnlyList<Component> components => _components;
 
