@@ -35,7 +35,10 @@ public abstract class Collider : Behaviour
     internal bool _syncedTrigger;
     internal bool _needsAttach;
     internal bool _checkQueued;          // in the system's list of colliders to look at in the next sync
-    internal int _triggerIndex = -1;     // position in the system's trigger list
+    internal bool _triggerListed;        // in the system's trigger list
+    internal List<Collider>? _overlapping;  // as a trigger: what it overlapped at the last step, in id order
+    internal long _queryStamp;           // the trigger query that last found it
+    internal ColliderListeners? _listeners;
     internal bool _shapeDirty = true;
     internal int _seenVersion = int.MinValue;
     internal Vector3 _builtScale;

@@ -3,19 +3,13 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Sinkhole.Engine;
 
 public sealed partial class PhysicsSystem
 {
     private enum Phase { Enter, Stay, Exit }
-
-    private sealed class TriggerPair
-    {
-        public Collider a = null!;
-        public Collider b = null!;
-        public int seenStep;
-    }
 
     private sealed class ContactPair
     {
@@ -45,105 +39,200 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    // Trigger overlaps, keyed by the ids of (trigger, other) or, for two triggers, (lower id, higher id).
-    private readonly Dictionary<(long, long), TriggerPair> _triggerPairs = new();
-    private readonly HashSet<(long, long)> _seenThisStep = new();
-    private readonly List<TriggerPair> _overlapsThisStep = new();
-    private readonly List<TriggerPair> _pairPool = new();
-    private readonly List<IDynamicTreeProxy> _hits = new();
+    // Trigger overlaps live on the trigger (on the lower id of two triggers), as its overlapping colliders in id order.
+    // _triggers is kept in id order too, so walking it yields the events in (trigger, other) order with no sorting.
+    private long _queryStamp;
+    private readonly List<Collider> _found = new();
+    private List<Collider> _spareOverlaps = new();
+    private readonly List<Collider> _orphans = new();  // colliders that stopped being triggers with overlaps to end
     private readonly List<Pending> _triggerEvents = new();
+    private readonly List<Pending> _laterTriggerEvents = new();
 
     // Contacts: each library contact (one per shape pair) counts toward its collider pair.
     private readonly Dictionary<ArbiterKey, (long, long)> _arbiterPairs = new();
     private readonly Dictionary<(long, long), ContactPair> _contactPairs = new();
     private List<Pending> _contactEvents = new();
     private List<Pending> _dispatching = new();
-    private readonly List<Component> _receivers = new();
     private readonly List<ContactPair> _stayPairs = new();  // only pairs someone listens to every step
-    private readonly List<(long, long)> _gone = new();
-
-    private static (long, long) Key(Collider a, Collider b) => (a.id, b.id);
 
     private static (long, long) ContactKey(Collider a, Collider b) => a.id < b.id ? (a.id, b.id) : (b.id, a.id);
 
     // ---- triggers ----
 
+    private static readonly Comparison<Collider> s_byId = static (x, y) => x.id.CompareTo(y.id);
+    private static readonly Comparison<Pending> s_pendingById = static (x, y) =>
+    {
+        int c = x.a.id.CompareTo(y.a.id);
+        return c != 0 ? c : x.b.id.CompareTo(y.b.id);
+    };
+
+    /// <summary>Adds or drops a collider from the trigger list, keeping it in id order.</summary>
+    private void SetSyncedTrigger(Collider c, bool trigger)
+    {
+        c._syncedTrigger = trigger;
+        if (trigger == c._triggerListed) return;
+        c._triggerListed = trigger;
+        int at = _triggers.BinarySearch(c, s_colliderIdComparer);
+        if (trigger)
+        {
+            _triggers.Insert(at < 0 ? ~at : at, c);
+            return;
+        }
+        if (at >= 0) _triggers.RemoveAt(at);
+        // Its overlaps end at the next step, unless it is a trigger again by then.
+        if (c._overlapping is { Count: > 0 }) _orphans.Add(c);
+    }
+
+    private sealed class ColliderIdComparer : IComparer<Collider>
+    {
+        public int Compare(Collider? x, Collider? y) => x!.id.CompareTo(y!.id);
+    }
+    private static readonly ColliderIdComparer s_colliderIdComparer = new();
+
+    /// <summary>Receives the tree's candidates for one trigger shape and keeps the colliders it really overlaps.</summary>
+    private struct TriggerSink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public PhysicsSystem system;
+        public Collider trigger;
+        public JBody host;
+        public RigidBodyShape shape;
+        public JVector position;
+        public JQuaternion orientation;
+        public uint collides;     // the layers the trigger meets, as a mask
+        public bool isSphere;     // then tested here directly, against the centre and radius below
+        public Vector3 centre;
+        public float radius;
+        public long stamp;
+
+        public void Set(RigidBodyShape triggerShape)
+        {
+            shape = triggerShape;
+            isSphere = triggerShape is OwnedShape { kind: OwnedShape.Kind.Sphere };
+            if (!isSphere) return;
+            var sphere = (OwnedShape)triggerShape;
+            centre = position.ToN() + Vector3.Transform(sphere.offset, orientation.ToN());
+            radius = sphere.halfExtents.X;
+        }
+
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            // Exact type tests: cheaper than asking for the interface on every candidate.
+            Collider other;
+            OwnedShape? primitive = proxy as OwnedShape;
+            if (primitive != null) other = primitive.owner;
+            else if (proxy is OwnedTriangle triangle) other = triangle.owner;
+            else return;
+            var otherShape = (RigidBodyShape)proxy;
+            // The tree answers with padded boxes; the shape's own box, kept on the proxy, rules most misses out.
+            if (isSphere && !SphereTouchesBox(centre, radius, otherShape.WorldBoundingBox)) return;
+            if (other._queryStamp == stamp || ReferenceEquals(other, trigger)) return;
+            var otherHost = other._host;
+            if (otherHost == null || ReferenceEquals(otherHost, host)) return;
+            if (other._syncedTrigger && other.id < trigger.id) return; // two triggers: seen from the lower id
+            if ((collides & (1u << other._syncedLayer)) == 0) return;
+            ref var data = ref otherHost.Data;
+            bool overlaps = isSphere && primitive != null && primitive.kind != OwnedShape.Kind.Other
+                ? SphereOverlaps(centre, radius, primitive, data.Orientation, data.Position)
+                : Overlaps(shape, otherShape, orientation, data.Orientation, position, data.Position);
+            if (!overlaps) return;
+            other._queryStamp = stamp;
+            system._found.Add(other);
+        }
+    }
+
+    private static bool SphereTouchesBox(Vector3 centre, float radius, in JBoundingBox box)
+    {
+        var nearest = Vector3.Clamp(centre, box.Min.ToN(), box.Max.ToN());
+        return Vector3.DistanceSquared(centre, nearest) <= radius * radius;
+    }
+
+    /// <summary>
+    /// Each trigger asks the tree what its shapes touch and compares that with what it touched last step. Leaves
+    /// come first, then enters and stays, each in (trigger, other) id order.
+    /// </summary>
     private void FindTriggerOverlaps()
     {
-        _seenThisStep.Clear();
-        _overlapsThisStep.Clear();
+        _triggerEvents.Clear();
+        _laterTriggerEvents.Clear();
         var tree = jworld.DynamicTree;
+        var sink = new TriggerSink { system = this };
+
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
-            if (trigger._host == null) continue;
+            _found.Clear();
             var host = trigger._host;
-            var posA = host.Position;
-            var rotA = host.Orientation;
-            foreach (var shape in trigger._shapes)
+            if (host != null)
             {
-                _hits.Clear();
-                var box = shape.WorldBoundingBox;
-                tree.Query(_hits, box);
-                for (int h = 0; h < _hits.Count; h++)
+                sink.trigger = trigger;
+                sink.host = host;
+                sink.position = host.Position;
+                sink.orientation = host.Orientation;
+                sink.collides = _collides[trigger._syncedLayer];
+                sink.stamp = ++_queryStamp;
+                foreach (var shape in trigger._shapes)
                 {
-                    if (_hits[h] is not IOwnedShape owned) continue;
-                    var other = owned.owner;
-                    if (ReferenceEquals(other, trigger) || other._host == null) continue;
-                    if (ReferenceEquals(other._host, host)) continue;
-                    if (other._syncedTrigger && other.id < trigger.id) continue; // two triggers: seen from the lower id
-                    if (!LayersCollide(trigger._syncedLayer, other._syncedLayer)) continue;
-                    var key = Key(trigger, other);
-                    if (_seenThisStep.Contains(key)) continue;
-                    var otherShape = (RigidBodyShape)_hits[h];
-                    var otherHost = other._host;
-                    if (!Overlaps(shape, otherShape, rotA, otherHost.Orientation, posA, otherHost.Position)) continue;
-                    _seenThisStep.Add(key);
-                    var pair = RentPair();
-                    pair.a = trigger;
-                    pair.b = other;
-                    _overlapsThisStep.Add(pair);
+                    sink.Set(shape);
+                    var box = shape.WorldBoundingBox;
+                    tree.Query(ref sink, box);
                 }
+                if (_found.Count > 1) _found.Sort(s_byId);
             }
+            MergeOverlaps(trigger);
         }
 
-        _overlapsThisStep.Sort(static (x, y) =>
+        if (_orphans.Count > 0)
         {
-            int c = x.a.id.CompareTo(y.a.id);
-            return c != 0 ? c : x.b.id.CompareTo(y.b.id);
-        });
-
-        _triggerEvents.Clear();
-        // Leaves first (pairs not seen this step: apart, layer no longer colliding, disabled or destroyed).
-        var gone = _gone;
-        gone.Clear();
-        foreach (var kv in _triggerPairs)
-            if (!_seenThisStep.Contains(kv.Key)) gone.Add(kv.Key);
-        gone.Sort();
-        foreach (var key in gone)
-        {
-            var pair = _triggerPairs[key];
-            _triggerPairs.Remove(key);
-            _triggerEvents.Add(new Pending(pair.a, pair.b, Phase.Exit));
-            ReturnPair(pair);
-        }
-        foreach (var found in _overlapsThisStep)
-        {
-            var key = Key(found.a, found.b);
-            if (_triggerPairs.TryGetValue(key, out var existing))
+            bool any = false;
+            foreach (var c in _orphans)
             {
-                existing.seenStep = _step;
-                ReturnPair(found);
-                _triggerEvents.Add(new Pending(existing.a, existing.b, Phase.Stay));
+                if (c._triggerListed || c._overlapping == null) continue;
+                foreach (var other in c._overlapping) _triggerEvents.Add(new Pending(c, other, Phase.Exit));
+                c._overlapping.Clear();
+                any = true;
+            }
+            _orphans.Clear();
+            if (any) _triggerEvents.Sort(s_pendingById);
+        }
+        _triggerEvents.AddRange(_laterTriggerEvents);
+    }
+
+    /// <summary>Walks last step's overlaps and this step's (both in id order) side by side.</summary>
+    private void MergeOverlaps(Collider trigger)
+    {
+        var before = trigger._overlapping;
+        if (before == null && _found.Count == 0) return;
+        before ??= new List<Collider>();
+        var now = _spareOverlaps;
+        now.Clear();
+        var found = _found;
+        int i = 0, j = 0;
+        while (i < before.Count || j < found.Count)
+        {
+            if (j == found.Count || (i < before.Count && before[i].id < found[j].id))
+            {
+                // Apart, on a layer it no longer meets, disabled or destroyed.
+                _triggerEvents.Add(new Pending(trigger, before[i], Phase.Exit));
+                i++;
+            }
+            else if (i == before.Count || found[j].id < before[i].id)
+            {
+                _laterTriggerEvents.Add(new Pending(trigger, found[j], Phase.Enter));
+                _laterTriggerEvents.Add(new Pending(trigger, found[j], Phase.Stay));
+                now.Add(found[j]);
+                j++;
             }
             else
             {
-                found.seenStep = _step;
-                _triggerPairs.Add(key, found);
-                _triggerEvents.Add(new Pending(found.a, found.b, Phase.Enter));
-                _triggerEvents.Add(new Pending(found.a, found.b, Phase.Stay));
+                _laterTriggerEvents.Add(new Pending(trigger, found[j], Phase.Stay));
+                now.Add(found[j]);
+                i++;
+                j++;
             }
         }
+        trigger._overlapping = now;
+        before.Clear();
+        _spareOverlaps = before;
     }
 
     /// <summary>Exact overlap of two placed shapes; spheres against spheres and boxes are worked out directly.</summary>
@@ -159,36 +248,25 @@ public sealed partial class PhysicsSystem
 
     private static bool SphereOverlaps(OwnedShape sphere, in JQuaternion rotS, in JVector posS, OwnedShape other, in JQuaternion rotO, in JVector posO)
     {
-        var qs = rotS.ToN();
-        var centre = posS.ToN() + System.Numerics.Vector3.Transform(sphere.offset, qs);
-        float r = sphere.halfExtents.X;
+        var centre = posS.ToN() + Vector3.Transform(sphere.offset, rotS.ToN());
+        return SphereOverlaps(centre, sphere.halfExtents.X, other, rotO, posO);
+    }
+
+    /// <summary>A sphere placed in the world against a sphere or box shape on its body.</summary>
+    private static bool SphereOverlaps(Vector3 centre, float r, OwnedShape other, in JQuaternion rotO, in JVector posO)
+    {
         var qo = rotO.ToN();
-        var otherCentre = posO.ToN() + System.Numerics.Vector3.Transform(other.offset, qo);
+        var otherCentre = posO.ToN() + Vector3.Transform(other.offset, qo);
         if (other.kind == OwnedShape.Kind.Sphere)
         {
             float rr = r + other.halfExtents.X;
-            return System.Numerics.Vector3.DistanceSquared(centre, otherCentre) <= rr * rr;
+            return Vector3.DistanceSquared(centre, otherCentre) <= rr * rr;
         }
         // Into the box's own frame, then the nearest point of the box.
-        var boxRotation = System.Numerics.Quaternion.Inverse(qo * other.rotation);
-        var local = System.Numerics.Vector3.Transform(centre - otherCentre, boxRotation);
-        var nearest = System.Numerics.Vector3.Clamp(local, -other.halfExtents, other.halfExtents);
-        return System.Numerics.Vector3.DistanceSquared(local, nearest) <= r * r;
-    }
-
-    private TriggerPair RentPair()
-    {
-        if (_pairPool.Count == 0) return new TriggerPair();
-        var p = _pairPool[^1];
-        _pairPool.RemoveAt(_pairPool.Count - 1);
-        return p;
-    }
-
-    private void ReturnPair(TriggerPair p)
-    {
-        p.a = null!;
-        p.b = null!;
-        _pairPool.Add(p);
+        var boxRotation = Quaternion.Conjugate(qo * other.rotation);
+        var local = Vector3.Transform(centre - otherCentre, boxRotation);
+        var nearest = Vector3.Clamp(local, -other.halfExtents, other.halfExtents);
+        return Vector3.DistanceSquared(local, nearest) <= r * r;
     }
 
     // ---- contacts ----
@@ -323,12 +401,12 @@ public sealed partial class PhysicsSystem
 
     /// <summary>The behaviours that hear about a collider: its object's, and its body's object's when that differs.</summary>
     [Flags]
-    private enum CallbackKind { None = 0, Trigger = 1, Collision = 2, CollisionStay = 4 }
+    internal enum CallbackKind { None = 0, Trigger = 1, Collision = 2, CollisionStay = 4 }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CallbackKind> s_listens = new();
 
     /// <summary>Which physics callbacks a behaviour type overrides; others are not called at all.</summary>
-    private static bool Listens(Behaviour b, CallbackKind kind) => (s_listens.GetOrAdd(b.GetType(), ListensOf) & kind) != 0;
+    internal static bool Listens(Behaviour b, CallbackKind kind) => (s_listens.GetOrAdd(b.GetType(), ListensOf) & kind) != 0;
 
     private static CallbackKind ListensOf(Type t)
     {
@@ -355,62 +433,75 @@ public sealed partial class PhysicsSystem
         return false;
     }
 
-    private void CollectReceivers(Collider self)
+    /// <summary>The collider's listeners, brought up to date; which of its two objects are active now.</summary>
+    private static ColliderListeners ListenersOf(Collider self, out bool ownActive, out bool bodyActive)
     {
-        _receivers.Clear();
-        if (self._destroyed) return;
         var so = self.sceneObject;
-        if (so.activeInHierarchy) _receivers.AddRange(so.components);
         var rb = self._hostRigidbody;
-        if (rb != null && !rb._destroyed && !ReferenceEquals(rb.sceneObject, so) && rb.sceneObject.activeInHierarchy)
-            _receivers.AddRange(rb.sceneObject.components);
+        var bodyObject = rb != null && !rb._destroyed && !ReferenceEquals(rb.sceneObject, so) ? rb.sceneObject : null;
+        var listeners = self._listeners ??= new ColliderListeners();
+        listeners.Refresh(so, bodyObject);
+        ownActive = so.activeInHierarchy;
+        bodyActive = bodyObject != null && bodyObject.activeInHierarchy;
+        return listeners;
     }
 
     private void SendTrigger(Collider self, Collider other, Phase phase)
     {
-        CollectReceivers(self);
-        int n = _receivers.Count;
-        for (int i = 0; i < n; i++)
+        if (self._destroyed) return;
+        var listeners = ListenersOf(self, out bool ownActive, out bool bodyActive);
+        // Taken before any callback runs: one that adds a behaviour does not change who hears this one.
+        var own = listeners.ownTrigger;
+        var body = listeners.bodyTrigger;
+        if (ownActive) foreach (var b in own) CallTrigger(b, other, phase);
+        if (bodyActive) foreach (var b in body) CallTrigger(b, other, phase);
+    }
+
+    private void CallTrigger(Behaviour b, Collider other, Phase phase)
+    {
+        if (b._destroyed) return;
+        try
         {
-            if (_receivers[i] is not Behaviour b || b is Collider || b._destroyed || !Listens(b, CallbackKind.Trigger)) continue;
-            try
+            switch (phase)
             {
-                switch (phase)
-                {
-                    case Phase.Enter: b.OnTriggerEnter(other); break;
-                    case Phase.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
-                }
+                case Phase.Enter: b.OnTriggerEnter(other); break;
+                case Phase.Stay: b.OnTriggerStay(other); break;
+                default: b.OnTriggerExit(other); break;
             }
-            catch (Exception ex)
-            {
-                world.ReportException(ex, $"OnTrigger{phase} of {b.GetType().Name} on '{b.name}'");
-            }
+        }
+        catch (Exception ex)
+        {
+            world.ReportException(ex, $"OnTrigger{phase} of {b.GetType().Name} on '{b.name}'");
         }
     }
 
     private void SendCollision(Collider self, Collider other, in Pending e, bool flipped)
     {
-        CollectReceivers(self);
-        int n = _receivers.Count;
+        if (self._destroyed) return;
+        var listeners = ListenersOf(self, out bool ownActive, out bool bodyActive);
+        var own = listeners.ownCollision;
+        var body = listeners.bodyCollision;
         Collision? collision = null;
-        for (int i = 0; i < n; i++)
+        if (ownActive) foreach (var b in own) CallCollision(b, other, e, flipped, ref collision);
+        if (bodyActive) foreach (var b in body) CallCollision(b, other, e, flipped, ref collision);
+    }
+
+    private void CallCollision(Behaviour b, Collider other, in Pending e, bool flipped, ref Collision? collision)
+    {
+        if (b._destroyed) return;
+        collision ??= new Collision(other, e.point, flipped ? -e.normal : e.normal, flipped ? -e.relativeVelocity : e.relativeVelocity, e.normal != Vector3.Zero);
+        try
         {
-            if (_receivers[i] is not Behaviour b || b is Collider || b._destroyed || !Listens(b, CallbackKind.Collision)) continue;
-            collision ??= new Collision(other, e.point, flipped ? -e.normal : e.normal, flipped ? -e.relativeVelocity : e.relativeVelocity, e.normal != Vector3.Zero);
-            try
+            switch (e.phase)
             {
-                switch (e.phase)
-                {
-                    case Phase.Enter: b.OnCollisionEnter(collision); break;
-                    case Phase.Stay: b.OnCollisionStay(collision); break;
-                    default: b.OnCollisionExit(collision); break;
-                }
+                case Phase.Enter: b.OnCollisionEnter(collision); break;
+                case Phase.Stay: b.OnCollisionStay(collision); break;
+                default: b.OnCollisionExit(collision); break;
             }
-            catch (Exception ex)
-            {
-                world.ReportException(ex, $"OnCollision{e.phase} of {b.GetType().Name} on '{b.name}'");
-            }
+        }
+        catch (Exception ex)
+        {
+            world.ReportException(ex, $"OnCollision{e.phase} of {b.GetType().Name} on '{b.name}'");
         }
     }
 }

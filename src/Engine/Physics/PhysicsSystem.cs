@@ -199,29 +199,6 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>A collider's trigger flag or shape changed: looked at in the next sync.</summary>
     internal void ColliderChanged(Collider c) => QueueCheck(c);
 
-    private void SetSyncedTrigger(Collider c, bool trigger)
-    {
-        c._syncedTrigger = trigger;
-        bool listed = c._triggerIndex >= 0;
-        if (trigger && !listed)
-        {
-            c._triggerIndex = _triggers.Count;
-            _triggers.Add(c);
-        }
-        else if (!trigger && listed)
-        {
-            int i = c._triggerIndex;
-            int last = _triggers.Count - 1;
-            if (i != last)
-            {
-                _triggers[i] = _triggers[last];
-                _triggers[i]._triggerIndex = i;
-            }
-            _triggers.RemoveAt(last);
-            c._triggerIndex = -1;
-        }
-    }
-
     internal void Register(Collider c)
     {
         if (c._system == this) return;

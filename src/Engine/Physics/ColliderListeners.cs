@@ -1,0 +1,45 @@
+namespace Sinkhole.Engine;
+
+/// <summary>
+/// The behaviours that hear a collider's trigger and contact callbacks: those on its own object and, when its body
+/// sits on an object above, those on the body's object, each in component order. Worked out again only when either
+/// object's component list changes, so a step with many overlaps does not look through components each time.
+/// </summary>
+internal sealed class ColliderListeners
+{
+    private SceneObject? _ownObject;
+    private int _ownVersion;
+    private SceneObject? _bodyObject;
+    private int _bodyVersion;
+
+    public Behaviour[] ownTrigger = Array.Empty<Behaviour>();
+    public Behaviour[] ownCollision = Array.Empty<Behaviour>();
+    public Behaviour[] bodyTrigger = Array.Empty<Behaviour>();
+    public Behaviour[] bodyCollision = Array.Empty<Behaviour>();
+
+    public void Refresh(SceneObject own, SceneObject? body)
+    {
+        if (!ReferenceEquals(own, _ownObject) || own._componentsVersion != _ownVersion)
+        {
+            _ownObject = own;
+            _ownVersion = own._componentsVersion;
+            ownTrigger = Find(own, PhysicsSystem.CallbackKind.Trigger);
+            ownCollision = Find(own, PhysicsSystem.CallbackKind.Collision);
+        }
+        if (!ReferenceEquals(body, _bodyObject) || (body != null && body._componentsVersion != _bodyVersion))
+        {
+            _bodyObject = body;
+            _bodyVersion = body?._componentsVersion ?? 0;
+            bodyTrigger = body == null ? Array.Empty<Behaviour>() : Find(body, PhysicsSystem.CallbackKind.Trigger);
+            bodyCollision = body == null ? Array.Empty<Behaviour>() : Find(body, PhysicsSystem.CallbackKind.Collision);
+        }
+    }
+
+    private static Behaviour[] Find(SceneObject so, PhysicsSystem.CallbackKind kind)
+    {
+        List<Behaviour>? found = null;
+        foreach (var comp in so._components)
+            if (comp is Behaviour b && b is not Collider && PhysicsSystem.Listens(b, kind)) (found ??= new()).Add(b);
+        return found?.ToArray() ?? Array.Empty<Behaviour>();
+    }
+}
