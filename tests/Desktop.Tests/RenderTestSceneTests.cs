@@ -42,7 +42,11 @@ public sealed class RenderTestSceneTests(VirtualDisplay display)
         public void Dispose() => _host.Dispose();
     }
 
-    private static double MedianLuma(Png png, Projector at, Vector3 centre, float radius, int rings = 3, int around = 12)
+    /// <summary>
+    /// A low percentile of the luma over a disc: the small hole has a barrel dropping through it and
+    /// sparks over it, which may cover part of it in any frame, but never most of it.
+    /// </summary>
+    private static double LowLuma(Png png, Projector at, Vector3 centre, float radius, int rings = 3, int around = 12)
     {
         var values = new List<double>();
         for (int r = 1; r <= rings; r++)
@@ -54,7 +58,7 @@ public sealed class RenderTestSceneTests(VirtualDisplay display)
                 values.Add(png.Luma(x, y));
             }
         values.Sort();
-        return values[values.Count / 2];
+        return values[values.Count * 3 / 10];
     }
 
     private static double GroundRingLuma(Png png, Projector at, Vector3 centre, float radius)
@@ -87,7 +91,7 @@ public sealed class RenderTestSceneTests(VirtualDisplay display)
         // Each opening is much darker than the ground just beyond its rim and shade.
         foreach (var (centre, radius) in new[] { (RenderTestScene.BigHoleCenter, RenderTestScene.BigHoleRadius), (RenderTestScene.SmallHoleCenter, RenderTestScene.SmallHoleRadius) })
         {
-            double inside = MedianLuma(png, at, centre, radius * 0.7f);
+            double inside = LowLuma(png, at, centre, radius * 0.7f);
             double ground = GroundRingLuma(png, at, centre, radius * 1.9f);
             Assert.True(inside < 60 && ground - inside > 90, $"Opening at {centre}: inside {inside:0}, ground {ground:0}.");
         }
