@@ -12,6 +12,18 @@ public sealed class DesktopSettings
     public bool fullscreen { get; set; }
     public bool vsync { get; set; } = true;
 
+    /// <summary>Samples a pixel for smooth edges: 0 (off), 2, 4 or 8; other values take the nearest.</summary>
+    public int antialiasing { get; set; } = 4;
+
+    /// <summary>The sample count to ask the device for (it may give fewer).</summary>
+    public int multiSampleCount => antialiasing switch
+    {
+        <= 1 => 0,
+        <= 2 => 2,
+        <= 5 => 4,
+        _ => 8,
+    };
+
     /// <summary>Stop the game clock while the window is in the background.</summary>
     public bool pauseWhenUnfocused { get; set; } = true;
 

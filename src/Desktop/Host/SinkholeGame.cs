@@ -185,7 +185,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         if (_frame == null || _frame.Width != width || _frame.Height != height)
         {
             _frame?.Dispose();
-            _frame = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
+            _frame = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, _settings.multiSampleCount, RenderTargetUsage.PreserveContents);
         }
 
         device.SetRenderTarget(_frame);
