@@ -9,6 +9,18 @@ internal interface IOwnedShape
     Collider owner { get; }
 }
 
+/// <summary>
+/// The owner's layer and trigger flag as of the last sync, kept on the shape itself: the library's pair filter
+/// and the trigger queries read them for every candidate pair, and the shape is already at hand there.
+/// </summary>
+internal struct SyncedFlags
+{
+    public int layer;
+    public bool trigger;
+
+    public static SyncedFlags Of(Collider c) => new() { layer = c._syncedLayer, trigger = c._syncedTrigger };
+}
+
 /// <summary>A primitive placed in its body's frame: the collider's centre and orientation, scale baked in.</summary>
 internal sealed class OwnedShape : TransformedShape, IOwnedShape
 {
@@ -18,6 +30,7 @@ internal sealed class OwnedShape : TransformedShape, IOwnedShape
         : base(shape, translation.ToJ(), PhysicsMath.RotationMatrix(rotation))
     {
         this.owner = owner;
+        synced = SyncedFlags.Of(owner);
         offset = translation;
         this.rotation = rotation;
         switch (shape)
@@ -34,6 +47,7 @@ internal sealed class OwnedShape : TransformedShape, IOwnedShape
     }
 
     public Collider owner { get; }
+    public SyncedFlags synced;
 
     // Kept for quick exact overlap tests of spheres against spheres and boxes.
     public readonly Kind kind;
@@ -45,7 +59,12 @@ internal sealed class OwnedShape : TransformedShape, IOwnedShape
 /// <summary>One triangle of a static mesh collider.</summary>
 internal sealed class OwnedTriangle : TriangleShape, IOwnedShape
 {
-    public OwnedTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => this.owner = owner;
+    public OwnedTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index)
+    {
+        this.owner = owner;
+        synced = SyncedFlags.Of(owner);
+    }
 
     public Collider owner { get; }
+    public SyncedFlags synced;
 }

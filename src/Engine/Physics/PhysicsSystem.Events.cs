@@ -45,8 +45,22 @@ public sealed partial class PhysicsSystem
     private readonly List<Collider> _found = new();
     private List<Collider> _spareOverlaps = new();
     private readonly List<Collider> _orphans = new();  // colliders that stopped being triggers with overlaps to end
-    private readonly List<Pending> _triggerEvents = new();
-    private readonly List<Pending> _laterTriggerEvents = new();
+    private readonly List<TriggerEvent> _triggerExits = new();
+    private readonly List<TriggerEvent> _triggerEvents = new();  // enters and stays, sent after the exits
+
+    private readonly struct TriggerEvent
+    {
+        public readonly Collider a;
+        public readonly Collider b;
+        public readonly Phase phase;
+
+        public TriggerEvent(Collider a, Collider b, Phase phase)
+        {
+            this.a = a;
+            this.b = b;
+            this.phase = phase;
+        }
+    }
 
     // Contacts: each library contact (one per shape pair) counts toward its collider pair.
     private readonly Dictionary<ArbiterKey, (long, long)> _arbiterPairs = new();
@@ -60,7 +74,7 @@ public sealed partial class PhysicsSystem
     // ---- triggers ----
 
     private static readonly Comparison<Collider> s_byId = static (x, y) => x.id.CompareTo(y.id);
-    private static readonly Comparison<Pending> s_pendingById = static (x, y) =>
+    private static readonly Comparison<TriggerEvent> s_eventById = static (x, y) =>
     {
         int c = x.a.id.CompareTo(y.a.id);
         return c != 0 ? c : x.b.id.CompareTo(y.b.id);
@@ -70,6 +84,12 @@ public sealed partial class PhysicsSystem
     private void SetSyncedTrigger(Collider c, bool trigger)
     {
         c._syncedTrigger = trigger;
+        var flags = SyncedFlags.Of(c);
+        foreach (var shape in c._shapes)
+        {
+            if (shape is OwnedShape owned) owned.synced = flags;
+            else if (shape is OwnedTriangle triangle) triangle.synced = flags;
+        }
         if (trigger == c._triggerListed) return;
         c._triggerListed = trigger;
         int at = _triggers.BinarySearch(c, s_colliderIdComparer);
@@ -118,18 +138,20 @@ public sealed partial class PhysicsSystem
         {
             // Exact type tests: cheaper than asking for the interface on every candidate.
             Collider other;
+            SyncedFlags flags;
             OwnedShape? primitive = proxy as OwnedShape;
-            if (primitive != null) other = primitive.owner;
-            else if (proxy is OwnedTriangle triangle) other = triangle.owner;
+            if (primitive != null) { other = primitive.owner; flags = primitive.synced; }
+            else if (proxy is OwnedTriangle triangle) { other = triangle.owner; flags = triangle.synced; }
             else return;
             var otherShape = (RigidBodyShape)proxy;
-            // The tree answers with padded boxes; the shape's own box, kept on the proxy, rules most misses out.
+            // The tree answers with padded boxes; the shape's own box and flags, kept on the proxy, rule most
+            // candidates out before the collider and its body are looked at.
+            if ((collides & (1u << flags.layer)) == 0) return;
             if (isSphere && !SphereTouchesBox(centre, radius, otherShape.WorldBoundingBox)) return;
             if (other._queryStamp == stamp || ReferenceEquals(other, trigger)) return;
             var otherHost = other._host;
             if (otherHost == null || ReferenceEquals(otherHost, host)) return;
-            if (other._syncedTrigger && other.id < trigger.id) return; // two triggers: seen from the lower id
-            if ((collides & (1u << other._syncedLayer)) == 0) return;
+            if (flags.trigger && other.id < trigger.id) return; // two triggers: seen from the lower id
             ref var data = ref otherHost.Data;
             bool overlaps = isSphere && primitive != null && primitive.kind != OwnedShape.Kind.Other
                 ? SphereOverlaps(centre, radius, primitive, data.Orientation, data.Position)
@@ -152,8 +174,8 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void FindTriggerOverlaps()
     {
+        _triggerExits.Clear();
         _triggerEvents.Clear();
-        _laterTriggerEvents.Clear();
         var tree = jworld.DynamicTree;
         var sink = new TriggerSink { system = this };
 
@@ -187,14 +209,13 @@ public sealed partial class PhysicsSystem
             foreach (var c in _orphans)
             {
                 if (c._triggerListed || c._overlapping == null) continue;
-                foreach (var other in c._overlapping) _triggerEvents.Add(new Pending(c, other, Phase.Exit));
+                foreach (var other in c._overlapping) _triggerExits.Add(new TriggerEvent(c, other, Phase.Exit));
                 c._overlapping.Clear();
                 any = true;
             }
             _orphans.Clear();
-            if (any) _triggerEvents.Sort(s_pendingById);
+            if (any) _triggerExits.Sort(s_eventById);
         }
-        _triggerEvents.AddRange(_laterTriggerEvents);
     }
 
     /// <summary>Walks last step's overlaps and this step's (both in id order) side by side.</summary>
@@ -212,19 +233,19 @@ public sealed partial class PhysicsSystem
             if (j == found.Count || (i < before.Count && before[i].id < found[j].id))
             {
                 // Apart, on a layer it no longer meets, disabled or destroyed.
-                _triggerEvents.Add(new Pending(trigger, before[i], Phase.Exit));
+                _triggerExits.Add(new TriggerEvent(trigger, before[i], Phase.Exit));
                 i++;
             }
             else if (i == before.Count || found[j].id < before[i].id)
             {
-                _laterTriggerEvents.Add(new Pending(trigger, found[j], Phase.Enter));
-                _laterTriggerEvents.Add(new Pending(trigger, found[j], Phase.Stay));
+                _triggerEvents.Add(new TriggerEvent(trigger, found[j], Phase.Enter));
+                _triggerEvents.Add(new TriggerEvent(trigger, found[j], Phase.Stay));
                 now.Add(found[j]);
                 j++;
             }
             else
             {
-                _laterTriggerEvents.Add(new Pending(trigger, found[j], Phase.Stay));
+                _triggerEvents.Add(new TriggerEvent(trigger, found[j], Phase.Stay));
                 now.Add(found[j]);
                 i++;
                 j++;
@@ -370,13 +391,8 @@ public sealed partial class PhysicsSystem
 
     private void Dispatch()
     {
-        for (int i = 0; i < _triggerEvents.Count; i++)
-        {
-            var e = _triggerEvents[i];
-            SendTrigger(e.a, e.b, e.phase);
-            SendTrigger(e.b, e.a, e.phase);
-        }
-        _triggerEvents.Clear();
+        SendTriggers(_triggerExits);
+        SendTriggers(_triggerEvents);
 
         // Touching pairs report every step while either side is awake.
         foreach (var pair in _stayPairs)
@@ -431,6 +447,17 @@ public sealed partial class PhysicsSystem
             foreach (var comp in rb.sceneObject.components)
                 if (comp is Behaviour b && b is not Collider && Listens(b, kind)) return true;
         return false;
+    }
+
+    private void SendTriggers(List<TriggerEvent> events)
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            SendTrigger(e.a, e.b, e.phase);
+            SendTrigger(e.b, e.a, e.phase);
+        }
+        events.Clear();
     }
 
     /// <summary>The collider's listeners, brought up to date; which of its two objects are active now.</summary>

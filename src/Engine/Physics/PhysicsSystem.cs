@@ -135,11 +135,17 @@ public sealed partial class PhysicsSystem : WorldSystem
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b) return true;
-            var ca = a.owner;
-            var cb = b.owner;
-            if (ca._syncedTrigger || cb._syncedTrigger) return false;
-            return _system.LayersCollide(ca._syncedLayer, cb._syncedLayer);
+            if (!FlagsOf(proxyA, out var a) || !FlagsOf(proxyB, out var b)) return true;
+            if (a.trigger || b.trigger) return false;
+            return _system.LayersCollide(a.layer, b.layer);
+        }
+
+        private static bool FlagsOf(IDynamicTreeProxy proxy, out SyncedFlags flags)
+        {
+            if (proxy is OwnedShape shape) { flags = shape.synced; return true; }
+            if (proxy is OwnedTriangle triangle) { flags = triangle.synced; return true; }
+            flags = default;
+            return false;
         }
     }
 
