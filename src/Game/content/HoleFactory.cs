@@ -23,6 +23,9 @@ public static class HoleFactory
     /// </summary>
     public const float MouthTriggerRadius = 1.2f;
 
+    /// <summary>How far a rival looks for props after a successful search; it widens from there while nothing is found.</summary>
+    public const float RivalSearchRadius = 10f;
+
     public static void ConfigureLayers()
     {
         // A hole's own volumes only meet props; they ignore each other, the floor and the kill plane.
@@ -44,7 +47,7 @@ public static class HoleFactory
         public Transform? labelCanvas;
     }
 
-    /// <summary>Builds a player's hole (with its magnet and shrink effects) or a rival's body without steering.</summary>
+    /// <summary>Builds a player's hole (with its magnet and shrink effects) or a rival's, steered by its bot.</summary>
     public static Player Build(Options o)
     {
         ConfigureLayers();
@@ -137,7 +140,11 @@ public static class HoleFactory
         }
         else
         {
-            steering = root.AddComponent<StandingRival>();
+            steering = root.AddComponent<AiController>(a =>
+            {
+                a.eatableObjectsMask = 1 << LayerMask.Default;
+                a.minDetectionRadius = RivalSearchRadius;
+            });
         }
         steering.player = record;
         steering.rig = body;

@@ -40,11 +40,12 @@ public sealed class CompassHudTests
         host.RunFor(4f); // markers fill one per 0.1 s per group
         var hud = EngineObject.FindObjectOfType<MarkerHud>()!;
         var player = (PlayerController)PlayersManager.instance!.player!;
-        int groupProps = LevelBehaviour.instance!.eatableObjectsParent.Sum(g => g.eatables.Count(e => e != null));
         Assert.Equal(0, hud.activeCount);
 
         player.startSpeedEffect(0);
         host.Step(2);
+        // Counted now, not before: the rivals keep swallowing props meanwhile.
+        int groupProps = LevelBehaviour.instance!.eatableObjectsParent.Sum(g => g.eatables.Count(e => e != null));
         Assert.Equal(groupProps, hud.activeCount);
 
         var table = GameManager.instance!.powerUpUpgradeProfile.speedData;

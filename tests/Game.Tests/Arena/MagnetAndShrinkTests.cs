@@ -23,7 +23,7 @@ public sealed class MagnetAndShrinkTests
         var rig = new SceneObject("Magnet rig");
         var mouth = new SceneObject("Mouth", rig.transform);
         var layer = mouth.AddComponent<LayerManager>();
-        layer.player = rig.AddComponent<StandingRival>();
+        layer.player = rig.AddComponent<AiController>();
         var magnet = rig.AddComponent<MagnetEffect>(m => { m.layer = layer; m.magnetRadius = 5f; });
         var prop = new SceneObject("Ball");
         prop.transform.position = new Vector3(3f, 0f, 0f);

@@ -29,7 +29,7 @@ public sealed class MatchTimerTests
         }
 
         public Timer clock => match.clock;
-        public bool HolesMoving => ((PlayerController)player.controller!).canMove && ((StandingRival)rival.controller!).canMove;
+        public bool HolesMoving => ((PlayerController)player.controller!).canMove && ((AiController)rival.controller!).canMove;
 
         /// <summary>One frame; a tick it brought is written down.</summary>
         public void Frame()

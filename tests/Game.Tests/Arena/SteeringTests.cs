@@ -190,10 +190,10 @@ public sealed class SteeringTests
         kit.host.Step();
         match.director.startAllPlayers();
         Assert.True(((PlayerController)player.controller!).canMove);
-        Assert.True(((StandingRival)rival.controller!).canMove);
+        Assert.True(((AiController)rival.controller!).canMove);
         match.director.stopAllPlayers();
         Assert.False(((PlayerController)player.controller).canMove);
-        Assert.False(((StandingRival)rival.controller).canMove);
+        Assert.False(((AiController)rival.controller).canMove);
     }
 
     [Fact]
