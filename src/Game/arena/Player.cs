@@ -21,6 +21,7 @@ public sealed class Player : Behaviour
     public ParticleBurst? onplayerShieldeffect;
     public static event Action<bool>? OnPlayerGotEaten;
     public HoleBehaviour? controller;
+    public PlayerEater? playerEater;
     public float scoreToSizeRatio;
     public float MaxSize = 10f;
     public float score;
@@ -161,6 +162,14 @@ public sealed class Player : Behaviour
     {
         currentItemLevel = Table[currentLevel].levelsEat + 1;
         checkItemEat();
+    }
+
+    /// <summary>This hole was swallowed by a larger one: the player's hole stops where it is; everyone hears of it.</summary>
+    public void GetEaten()
+    {
+        isGotEaten = true;
+        if (isPlayer && controller is PlayerController pc) pc.StopMoving();
+        RaiseGotEaten(isPlayer);
     }
 
     /// <summary>Raises the process-wide notice that a hole was swallowed.</summary>

@@ -126,6 +126,17 @@ public static class HoleFactory
             b.size = 0.08f;
         });
 
+        var gulp = new SceneObject("EatBurst", root.transform);
+        record.onEatAiPart = gulp.AddComponent<ParticleBurst>(b =>
+        {
+            b.count = 60;
+            b.color = o.rimColor;
+            b.speed = 5f;
+            b.size = 0.12f;
+        });
+        // The eater sits on the root: the hole's centre is where it reaches from.
+        record.playerEater = root.AddComponent<PlayerEater>(e => e.player = record);
+
         if (o.labelCanvas != null) BuildLabel(root, record, o.labelCanvas, o.isPlayer);
 
         HoleBehaviour steering;

@@ -102,10 +102,11 @@ public sealed class RivalSteeringTests
     [InlineData(4000f, 6f, 0.1f)]     // however large, never slower than 0.1
     public void Bot_SlowsDownAsItGrows_NeverBelowATenth(float size, float levelSpeed, float expected)
     {
-        var (kit, _, bot) = Arena(ArenaKit.Growth((8, size), (0, size)), new PlayerLevelSpeedData { speed = new[] { levelSpeed, levelSpeed } });
+        var (kit, rival, bot) = Arena(ArenaKit.Growth((8, size), (0, size)), new PlayerLevelSpeedData { speed = new[] { levelSpeed, levelSpeed } });
         using var __ = kit;
-        // The mouth is closed so that even the giant leaves the target standing while it drives.
+        // Mouth closed and eater off, so that even the giant leaves the target and the player's hole alone.
         foreach (var c in bot.layerManager!.GetComponents<Collider>()) c.enabled = false;
+        rival.playerEater!.enabled = false;
         var target = StandingProp(kit, new Vector3(5f, 0, 0), 0.3f, "Target");
         kit.host.Step(3);
         Assert.Same(target.sceneObject, bot.lastTarget);
