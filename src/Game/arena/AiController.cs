@@ -84,15 +84,13 @@ public sealed class AiController : HoleBehaviour
         foreach (var c in _found)
         {
             var obj = c.sceneObject;
-            if (ignoredObjects.Contains(obj)) continue;
+            // Distance first: the fit test is the costly part, and only a nearer prop can win.
+            float d = Vector3.Distance(origin, obj.transform.position);
+            if (d >= bestDistance || ignoredObjects.Contains(obj)) continue;
             if (!CanBeEaten.CanBeEatens(c, mouthRadius, mouth)) continue;
             if (obj.GetComponent<GameItem>() != null) continue;
-            float d = Vector3.Distance(origin, obj.transform.position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = obj;
-            }
+            bestDistance = d;
+            best = obj;
         }
         _found.Clear();
         if (best != null) detectionRadius = minDetectionRadius;
