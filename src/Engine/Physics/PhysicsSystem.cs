@@ -44,7 +44,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         set
         {
             _multiThreaded = value;
-            jworld.SolveMode = value ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
         }
     }
     private bool _multiThreaded;
@@ -58,6 +57,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             AllowDeactivation = true,
             BroadPhaseFilter = new LayerFilter(this),
+            // The regular solver's contact order follows the broad phase's pair discovery, which varies
+            // from run to run; a seed and an input stream must replay a match exactly.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         Array.Fill(_collides, uint.MaxValue);
         // A prop falling into a hole passes through the floor.
