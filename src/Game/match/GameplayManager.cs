@@ -63,4 +63,53 @@ public sealed class GameplayManager : Behaviour
         foreach (var p in playerManager.players)
             if (p != null && p.controller != null) p.controller.StartMoving();
     }
+
+    // ---- rewards of the mid-match offer ----
+
+    /// <summary>The offer's "no more breaks" button: behind a rewarded video when there is an ad service.</summary>
+    public void removeHalfTimeClicked()
+    {
+        if (AdsManager.Instance == null || GameManager.instance == null) giveRewardHalfTime();
+        else GameManager.instance.ShowRewardedAd(giveRewardHalfTime);
+    }
+
+    /// <summary>The clock keeps its time and has no more breaks this match; play resumes.</summary>
+    public void giveRewardHalfTime()
+    {
+        CloseOffer();
+        var timers = TimersManager.instance;
+        if (timers != null)
+        {
+            timers.gameTimer.StartTimer(timers.gameTimer.timer, -1);
+            timers.gameTimer.tempStopTimer = false;
+        }
+        startAllPlayers();
+        if (gameplayUiManager != null) gameplayUiManager.isGamePaused = false;
+    }
+
+    /// <summary>The offer's "get bigger" button: behind a rewarded video when there is an ad service.</summary>
+    public void getBiggerInGameClicked()
+    {
+        if (AdsManager.Instance == null || GameManager.instance == null) giveRewardBiggerTime();
+        else GameManager.instance.ShowRewardedAd(giveRewardBiggerTime);
+    }
+
+    /// <summary>The player's hole grows one level; play resumes and the breaks go on.</summary>
+    public void giveRewardBiggerTime()
+    {
+        CloseOffer();
+        var timers = TimersManager.instance;
+        if (timers != null) timers.gameTimer.tempStopTimer = false;
+        startAllPlayers();
+        if (gameplayUiManager != null) gameplayUiManager.isGamePaused = false;
+        var hole = playerManager != null ? playerManager.player : null;
+        var record = hole != null ? hole.GetComponent<Player>() : null;
+        if (record != null) record.reviveScaleUpPlayer();
+    }
+
+    private void CloseOffer()
+    {
+        var offer = gameplayUiManager != null ? gameplayUiManager.inGmeTimer : null;
+        if (offer != null) offer.sceneObject.SetActive(false);
+    }
 }
