@@ -7,7 +7,7 @@ namespace Sinkhole.Game.Content;
 /// <summary>
 /// Starts a match in the gameplay scene until the full opening sequence of the director arrives: loads the
 /// level on top, walls the holes into its ground, places the player's hole at the start and a rival on each
-/// rival start, then starts every hole.
+/// rival start, then starts every hole, lifts the start menu and starts the match clock.
 /// </summary>
 public sealed class FirstMatch : Behaviour
 {
@@ -65,7 +65,10 @@ public sealed class FirstMatch : Behaviour
             roster.players.Add(rival);
             KeepOnGround(rival);
         }
-        if (startHoles) director.startAllPlayers();
+        if (!startHoles) yield break;
+        director.startAllPlayers();
+        if (GameplayUiManager.instance != null) GameplayUiManager.instance.statGame();
+        if (TimersManager.instance != null) TimersManager.instance.StartGameTimer();
     }
 
     private static Color RivalColor(int i)

@@ -43,6 +43,7 @@ public static class GameScene
         director.gameplayUiManager = ui;
         directorObj.AddComponent<PlayerEatmanager>();
         directorObj.AddComponent<TimersManager>();
+        MatchHud.Build(hud.transform, ui, director);
 
         var rosterObj = new SceneObject("Players");
         var roster = rosterObj.AddComponent<PlayersManager>();
