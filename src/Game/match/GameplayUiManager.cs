@@ -142,8 +142,6 @@ public sealed class GameplayUiManager : Behaviour
     /// <summary>A break starts: the offer opens, its reel spins, and the game counts as paused until the offer ends.</summary>
     public void inGameTimerCalled()
     {
-        // The break countdown reached zero under the offer; it stays blank until the next break comes near.
-        if (timeRevText != null) timeRevText.text = "";
         if (inGmeTimer != null)
         {
             inGmeTimer.isRewindComplete = false;
