@@ -37,7 +37,7 @@ public sealed class MatchHudSceneTests
     private static bool Moving(HoleBehaviour hole) => hole switch
     {
         PlayerController p => p.canMove,
-        StandingRival r => r.canMove,
+        AiController r => r.canMove,
         _ => throw new InvalidOperationException("unknown hole kind " + hole.GetType().Name),
     };
 
@@ -72,10 +72,12 @@ public sealed class MatchHudSceneTests
         // The group's smallest prop, so that a rival of the first size swallows it.
         var prop = group.eatables.Where(e => e != null).OrderBy(e => e!.transform.lossyScale.X).First()!;
         int before = button.currentEatCount;
+        int eaten = rival.totalItemsEat;
+        GameplayManager.instance!.stopAllPlayers(); // only the rival put under the prop can take it
         rival.transform.position = new Vector3(prop.transform.position.X, rival.transform.position.Y, prop.transform.position.Z);
         rival.controller!.agent?.Warp(rival.transform.position);
         Assert.True(m.host.RunUntil(() => prop == null, 4f), "the rival swallowed the prop");
-        Assert.Same(rival.controller, prop.hole);
+        Assert.Equal(eaten + 1, rival.totalItemsEat);
         Assert.Equal(before + 1, button.currentEatCount);
     }
 
