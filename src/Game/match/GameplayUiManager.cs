@@ -120,6 +120,9 @@ public sealed class GameplayUiManager : Behaviour
             GameplayManager.instance.isFail = true;
             GameplayManager.instance.stopAllPlayers();
         }
+        // The clock halts under the loss (a revive releases it), so no break or time-out opens over it.
+        var clock = GameTimer;
+        if (clock != null) clock.tempStopTimer = true;
         // A swallowed player sees the swallowed panel; the revive offer builds on it.
         if (failPanel1 != null) failPanel1.SetActive(true);
     }

@@ -185,15 +185,20 @@ public sealed class MatchHudSceneTests
     }
 
     [Fact]
-    public void PlayerSwallowed_OpensTheSwallowedPanel_AndStopsEveryHole()
+    public void PlayerSwallowed_OpensTheSwallowedPanel_StopsEveryHole_AndHaltsTheClock()
     {
-        using var m = new Match();
+        using var m = new Match(t => t.inGameAdTimer = 3);
+        m.host.RunFor(1f);
         m.hud.onPlayerKilledByAi();
         m.host.Step();
         Assert.True(m.hud.failPanel1!.activeSelf);
         Assert.False(m.hud.playerDeathByTime);
         Assert.True(GameplayManager.instance!.isFail);
         Assert.All(m.holes, h => Assert.False(Moving(h)));
+        string stood = m.clockText;
+        m.host.RunFor(4f);
+        Assert.Equal(stood, m.clockText);
+        Assert.False(m.hud.isGamePaused, "no break offer opens over the loss");
     }
 
     [Fact]
