@@ -30,6 +30,14 @@ public static class LevelScenes
         return registry;
     }
 
+    /// <summary>The largest ground cell, of 16, 8 or 4 units, that divides both sides of the level.</summary>
+    internal static float GroundCell(float width, float depth)
+    {
+        foreach (var g in new[] { 16f, 8f })
+            if (width % g == 0f && depth % g == 0f) return g;
+        return LevelRecipes.CellSize;
+    }
+
     /// <summary>Builds a level's objects into the active scene; returns the root.</summary>
     public static SceneObject Build(LevelLayout layout, PropMeshes meshes)
     {
@@ -138,24 +146,24 @@ public static class LevelScenes
     };
 
     /// <summary>
-    /// The floor: one cell object with a unit-cube collider per grid cell, laid as the ground grid lays
-    /// them (centred on the origin, top face at height 0), and the drawn ground. This plain grid stands in
-    /// for <c>ColliderGrid</c> until the arena's grid is on main; then the cells come from it.
+    /// The floor: a ground grid of collider cells (centred on the origin, top face at height 0), and the drawn
+    /// ground. Cells are as large as the level's size allows, up to 16 units: props pass through or rest on
+    /// them the same whatever their size, and every cell is one more shape for each moving hole to sweep past.
     /// </summary>
     private static void BuildGround(LevelLayout layout, Transform parent)
     {
         var ground = new SceneObject("Ground", parent) { layer = LayerMask.Ground };
-        var cells = new SceneObject("Cells", ground.transform) { layer = LayerMask.Ground };
-        float g = layout.cellSize;
-        int nx = layout.xCells, nz = layout.zCells;
-        for (int i = 0; i < nx; i++)
-        for (int j = 0; j < nz; j++)
+        var template = SceneObject.CreateTemplate("Cell");
+        template.layer = LayerMask.Ground;
+        template.AddComponent<BoxCollider>(b => b.size = Vector3.One);
+        float g = GroundCell(layout.width, layout.depth);
+        new SceneObject("Cells", ground.transform) { layer = LayerMask.Ground }.AddComponent<ColliderGrid>(grid =>
         {
-            var cell = new SceneObject("Cell", cells.transform) { layer = LayerMask.Ground };
-            cell.transform.position = new Vector3(g * i - g * (nx - 1) / 2f, -0.5f, g * j - g * (nz - 1) / 2f);
-            cell.transform.localScale = new Vector3(g, 1f, g);
-            cell.AddComponent<BoxCollider>(b => b.size = Vector3.One);
-        }
+            grid.colliderTemplate = template;
+            grid.gridSize = g;
+            grid.xSubdivisions = (int)MathF.Round(layout.width / g);
+            grid.ySubdivisions = (int)MathF.Round(layout.depth / g);
+        });
 
         // Drawn ground: the base, then each surface kind merged into one mesh, each a hair above the last.
         var drawn = new List<(GroundKind kind, Mesh mesh)>
