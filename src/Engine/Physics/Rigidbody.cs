@@ -177,6 +177,27 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion target) => transform.rotation = target;
 
+    /// <summary>
+    /// Puts the body and its transform at a pose at once. Unlike moving the transform of a kinematic body, the
+    /// jump is not turned into a velocity: nothing is pushed on the way, and a body made dynamic next keeps still.
+    /// </summary>
+    public void Teleport(Vector3 targetPosition, Quaternion targetRotation)
+    {
+        if (!PhysicsMath.IsFinite(targetPosition)) { Log.Warning($"Rigidbody on '{name}': teleport to {targetPosition} ignored."); return; }
+        transform.SetPositionAndRotation(targetPosition, targetRotation);
+        if (_body == null) return;
+        _body.Position = targetPosition.ToJ();
+        _body.Orientation = targetRotation.ToJ();
+        _seenVersion = _t.version;
+        if (_isKinematic)
+        {
+            _body.Velocity = JVector.Zero;
+            _body.AngularVelocity = JVector.Zero;
+            _drivenByTransform = false;
+        }
+        WakeUp();
+    }
+
     public void WakeUp()
     {
         if (_body == null) return;
