@@ -43,10 +43,13 @@ public sealed class CompassHudTests
         Assert.Equal(0, hud.activeCount);
 
         player.startSpeedEffect(0);
-        host.Step(2);
-        // Counted now, not before: the rivals keep swallowing props meanwhile.
-        int groupProps = LevelBehaviour.instance!.eatableObjectsParent.Sum(g => g.eatables.Count(e => e != null));
-        Assert.Equal(groupProps, hud.activeCount);
+        host.Step();
+        // Holes keep swallowing props meanwhile (walkers and cars stray into mouths), and a swallowed prop goes at
+        // the end of the frame, after the HUD counted it: the count lies between the props before and after the frame.
+        static int GroupProps() => LevelBehaviour.instance!.eatableObjectsParent.Sum(g => g.eatables.Count(e => e != null));
+        int before = GroupProps();
+        host.Step();
+        Assert.InRange(hud.activeCount, GroupProps(), before);
 
         var table = GameManager.instance!.powerUpUpgradeProfile.speedData;
         host.RunFor(table[MyGamePrefs.setSpeedTimerAmount].secPowerUps + 0.5f);

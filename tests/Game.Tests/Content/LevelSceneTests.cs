@@ -46,16 +46,18 @@ public class LevelSceneTests
         using var host = HostWithLevel(2);
         var layout = Content.Layout(2);
         var placed = SceneObject.Find("Level 2")!.GetComponentsInChildren<MeshRenderer>()
-            .Where(r => !r.isGround && r.enabled).Select(r => r.sceneObject).ToList();
+            .Where(r => !r.isGround && r.enabled)
+            .Select(r => r.sceneObject.name == MoverAnimations.BodyPath ? r.transform.parent!.sceneObject : r.sceneObject).ToList();
         Assert.Equal(layout.props.Count, placed.Count);
         foreach (var (p, obj) in layout.props.Zip(placed))
         {
             Assert.Equal(p.kind.id, obj.name);
-            Assert.True(Vector3.Distance(p.position, obj.transform.position) < 1e-3f);
+            // Moving props have set off along their routes already (two frames at most a few units a second).
+            Assert.True(Vector3.Distance(p.position, obj.transform.position) < (p.isMoving ? 0.4f : 1e-3f));
             Assert.Equal(p.kind.colliders.Count, obj.GetComponents<Collider>().Length);
             // The model stands on the ground and keeps within the footprint the generator kept free for it.
-            var b = obj.GetComponent<MeshRenderer>()!.bounds;
-            Assert.InRange(b.min.Y, -0.01f, 0.05f);
+            var b = obj.GetComponentInChildren<MeshRenderer>()!.bounds;
+            Assert.InRange(b.min.Y, p.isMoving ? -0.05f : -0.01f, p.isMoving ? 0.15f : 0.05f); // a walker sways and bobs
             var fp = p.footprint.boundsHalf;
             Assert.True(b.extents.X <= fp.X + 0.35f && b.extents.Z <= fp.Y + 0.35f, $"{p.kind.id} model is wider than its footprint");
             Assert.Equal(p.isMoving, obj.GetComponent<Rigidbody>() is { isKinematic: true });
@@ -96,7 +98,8 @@ public class LevelSceneTests
     public void Props_StayWhereTheyStand_WhenPhysicsRuns()
     {
         using var host = HostWithLevel(1);
-        var props = SceneObject.Find("Level 1/Props")!.GetComponentsInChildren<MeshRenderer>().Select(r => r.transform).ToList();
+        var props = SceneObject.Find("Level 1/Props")!.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.GetComponentInParent<SplineFollower>() == null).Select(r => r.transform).ToList();
         var before = props.Select(t => t.position).ToList();
         host.RunFor(1f);
         for (int i = 0; i < props.Count; i++) Assert.True(Vector3.Distance(before[i], props[i].position) < 0.01f, props[i].sceneObject.name);

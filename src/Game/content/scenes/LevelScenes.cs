@@ -71,18 +71,14 @@ public static class LevelScenes
                     m.enabled = false;
                 });
             }
-            if (p.isMoving)
-            {
-                var path = p.carRoad >= 0 ? layout.carRoads[p.carRoad] : layout.footPaths[p.footPath];
-                obj.AddComponent<PropRoute>(r =>
-                {
-                    r.points = path.points;
-                    r.closed = path.closed;
-                    r.startDistance = p.pathDistance;
-                    r.isCarRoad = p.carRoad >= 0;
-                });
-            }
+            if (p.isMoving) AddMover(obj, p, layout);
         }
+        // The pedestrians' walk and fall styles, one set per level.
+        root.AddComponent<HumanController>(h =>
+        {
+            h.walk_lists = MoverAnimations.Walks();
+            h.randomFall_con = MoverAnimations.Falls();
+        });
 
         for (int g = 0; g < layout.groups.Count; g++)
         {
@@ -121,6 +117,37 @@ public static class LevelScenes
         for (int i = 0; i < layout.carRoads.Count; i++) AddRoute(routes.transform, $"CarRoad {i}", layout.carRoads[i], true);
         for (int i = 0; i < layout.footPaths.Count; i++) AddRoute(routes.transform, $"FootPath {i}", layout.footPaths[i], false);
         return root;
+    }
+
+    /// <summary>
+    /// A car drives its road, a pedestrian walks its path: the route, a follower starting where the generator
+    /// put the prop, and the reaction to mouths. The speeds here are only until the prop picks its own.
+    /// </summary>
+    private static void AddMover(SceneObject obj, PlacedProp p, LevelLayout layout)
+    {
+        bool car = p.carRoad >= 0;
+        var path = car ? layout.carRoads[p.carRoad] : layout.footPaths[p.footPath];
+        obj.AddComponent<PropRoute>(r =>
+        {
+            r.points = path.points;
+            r.closed = path.closed;
+            r.startDistance = p.pathDistance;
+            r.isCarRoad = car;
+        });
+        var follower = obj.AddComponent<SplineFollower>(f =>
+        {
+            f.followSpeed = car ? 7f : 3.5f;
+            f.endMode = SplineEndMode.PingPong;
+        });
+        follower.SetSpline(path.points, path.closed, p.pathDistance);
+        if (car)
+        {
+            obj.AddComponent<HoleCarBehaviour>(c => { c.isPolice = p.kind.isPolice; c.splineFollower = follower; });
+        }
+        else
+        {
+            obj.AddComponent<HumanSplineBehaviour>(h => { h.isFemale = p.kind.isFemale; h.splineFollower = follower; });
+        }
     }
 
     private static void AddRoute(Transform parent, string name, PathSpline path, bool car)

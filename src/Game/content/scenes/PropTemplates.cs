@@ -24,11 +24,25 @@ public sealed class PropTemplates
         var mesh = _meshes[kind.id];
         // The group's icon is a picture of this model, drawn by the host once per run.
         World.Current.GetSystem<IconRequests>().Ask(kind.spriteId, mesh, material);
-        t.AddComponent<MeshRenderer>(r =>
+        if (kind.motion == PropMotion.Pedestrian)
         {
-            r.mesh = mesh;
-            r.sharedMaterial = material;
-        });
+            // A pedestrian's model sits on a child its animator poses (walk bob, fall), apart from its colliders.
+            var body = new SceneObject(MoverAnimations.BodyPath, t.transform);
+            body.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = mesh;
+                r.sharedMaterial = material;
+            });
+            t.AddComponent<Animator>();
+        }
+        else
+        {
+            t.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = mesh;
+                r.sharedMaterial = material;
+            });
+        }
         foreach (var c in kind.colliders)
         {
             switch (c.shape)
