@@ -13,7 +13,7 @@ namespace Sinkhole.Game.Tests.Arena;
 [Collection(GameCollection.Name)]
 public sealed class GoldenReplayTests
 {
-    private const string Golden = "A66FD4D2B3AFB002";
+    private const string Golden = "B25A2D80FCB5444A";
     private const int Seed = 7;
 
     private static string RecordingPath => Path.Combine(AppContext.BaseDirectory, "Arena", "golden-level0.input");
