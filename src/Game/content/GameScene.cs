@@ -57,6 +57,7 @@ public static class GameScene
             size = table.eatableDatas[0].sizeData,
         });
         roster.player = player.controller;
+        camObj.AddComponent<CameraCollider>(c => { c.player = player; c.transparentMaterial = new Material("SeeThrough", new Color(1f, 1f, 1f, 0.3f), RenderMode.Transparent); });
         roster.players.Add(player);
 
         var vcamObj = new SceneObject("PlayerVCam");
