@@ -27,6 +27,21 @@ public sealed class Autopilot : Behaviour
         if (hole != null) hole.stickOverride = Steer;
     }
 
+    private float _offerSince = -1f;
+
+    protected override void Update()
+    {
+        // A demo plays the whole match: a break offer is declined after a moment, as a player would.
+        var hud = GameplayUiManager.instance;
+        if (hud == null || !hud.isGamePaused) { _offerSince = -1f; return; }
+        if (_offerSince < 0f) _offerSince = Time.unscaledTime;
+        else if (Time.unscaledTime - _offerSince > 1.5f)
+        {
+            _offerSince = -1f;
+            hud.noThanksIngameClicked();
+        }
+    }
+
     private Vector2 Steer()
     {
         if (hole == null || hole.layerManager == null) return Vector2.Zero;
