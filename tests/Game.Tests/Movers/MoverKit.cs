@@ -45,7 +45,8 @@ internal sealed class MoverKit : IDisposable
     public HumanSplineBehaviour Walker(float radius = 0.25f, float startX = 0f, bool isFemale = false)
     {
         var so = new SceneObject("Walker");
-        so.AddComponent<CapsuleCollider>(c => { c.radius = radius; c.height = 1.7f; c.center = new Vector3(0, 0.85f, 0); c.direction = 1; });
+        float height = MathF.Max(1.7f, 2f * radius);
+        so.AddComponent<CapsuleCollider>(c => { c.radius = radius; c.height = height; c.center = new Vector3(0, height / 2f, 0); c.direction = 1; });
         var body = new SceneObject(MoverAnimations.BodyPath, so.transform);
         body.AddComponent<MeshRenderer>(r => { r.mesh = MeshBuilder.Capsule(radius, 1.7f, 8); r.material = new Material("walker"); });
         so.AddComponent<Animator>();
