@@ -48,10 +48,13 @@ public static class GameScene
         var rosterObj = new SceneObject("Players");
         var roster = rosterObj.AddComponent<PlayersManager>();
         director.playerManager = roster;
+        var skin = SkinIcons.Selected();
+        if (skin != null) SkinIcons.Ask(skin);
         var player = HoleFactory.Build(new HoleFactory.Options
         {
             name = "Player",
             isPlayer = true,
+            rimColor = skin != null ? SkinIcons.RimColor(skin) : new Color(0.2f, 0.8f, 1f),
             parent = rosterObj.transform,
             labelCanvas = labels.transform,
             size = table.eatableDatas[0].sizeData,
