@@ -32,6 +32,9 @@ public sealed class Autopilot : Behaviour
     protected override void Update()
     {
         // A demo plays the whole match: a break offer is declined after a moment, as a player would.
+        // The demo taps to start as soon as the match takes the tap.
+        var director = GameplayManager.instance;
+        if (director != null && director.isReady && !director.isStarted) director.startGameClicked();
         var hud = GameplayUiManager.instance;
         if (hud == null || !hud.isGamePaused) { _offerSince = -1f; return; }
         if (_offerSince < 0f) _offerSince = Time.unscaledTime;

@@ -29,7 +29,7 @@ public static class GameScene
         // Camera: the brain on the rendering camera, the player's virtual camera following the hole.
         var camObj = new SceneObject("Main Camera");
         camObj.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 600f; });
-        camObj.AddComponent<CameraBrain>(b => b.defaultBlendTime = 1f);
+        var brain = camObj.AddComponent<CameraBrain>(b => b.defaultBlendTime = 1f);
 
         var labels = UiKit.Canvas("HoleLabels", 0);
         var hud = UiKit.Canvas("GameplayCanvas", 10);
@@ -39,8 +39,10 @@ public static class GameScene
         ui.killCountText = UiKit.Label("KillCount", hud.transform, new Vector2(1f, 1f), new Vector2(220f, 60f), "X0", 40, Color.white, true, new Vector2(-130f, -60f));
 
         var directorObj = new SceneObject("GameplayManager");
-        var director = directorObj.AddComponent<GameplayManager>();
-        director.gameplayUiManager = ui;
+        var director = directorObj.AddComponent<GameplayManager>(d => d.gameplayUiManager = ui);
+        director.mainCamBrain = brain;
+        director.levelLoaded = d => MatchArena.Prepare(d, labels.transform);
+        directorObj.AddComponent<GameManager_Old>(o => o.uiManager = ui);
         directorObj.AddComponent<PlayerEatmanager>();
         directorObj.AddComponent<TimersManager>();
         MatchHud.Build(hud.transform, ui, director);
@@ -73,9 +75,20 @@ public static class GameScene
             v.fieldOfView = 50f;
         });
         vcamObj.AddComponent<CameraFollow>(f => { f.virtualCamera = vcam; });
+        // The opening shot: high over the start, looking down on the hole; the director blends to the follow camera.
+        var overview = new SceneObject("StartVCam").AddComponent<VirtualCamera>(v =>
+        {
+            v.follow = player.transform;
+            v.lookAt = player.transform;
+            v.followOffset = new Vector3(0f, 70f, -55f);
+            v.fieldOfView = 50f;
+            v.priority = vcam.priority + 1;
+        });
+        vcam.enabled = false;
+        director.playerVCam = vcam;
+        director.startVCam = overview;
 
         SoundRig.BuildAudioManager(directorObj.transform);
-        directorObj.AddComponent<FirstMatch>(f => f.labelCanvas = labels.transform);
         if (autopilot) directorObj.AddComponent<Autopilot>(a => a.hole = (PlayerController)player.controller!);
     }
 

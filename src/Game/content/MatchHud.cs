@@ -36,15 +36,15 @@ public static class MatchHud
         BuildPointsBar(game.transform, ui);
         BuildCorner(game.transform, ui);
 
-        ui.gameMenuPanel = BuildStartMenu(canvas);
+        ui.gameMenuPanel = BuildStartMenu(canvas, director);
         ui.pausePanel = BuildPauseMenu(canvas, ui);
         BuildOffer(canvas, ui, director);
-        ui.failPanel = BuildLossPanel(canvas, "TimeOutPanel", "Time Out!", "The clock ran out", out var reason, out var skinFail);
+        ui.failPanel = BuildLossPanel(canvas, director, "TimeOutPanel", "Time Out!", true, out var reason, out var skinFail);
         ui.failPanel.AddComponent<TimeOutPanel>();
         ui.reasonFailText = reason;
         ui.skinFailImage = skinFail;
-        ui.failPanel1 = BuildLossPanel(canvas, "SwallowedPanel", "Swallowed!", "Take Revenge", out _, out _);
-        ui.compPanel = BuildCompletePanel(canvas, ui);
+        ui.failPanel1 = BuildLossPanel(canvas, director, "SwallowedPanel", "Swallowed!", false, out _, out _);
+        ui.compPanel = BuildCompletePanel(canvas, ui, director);
         ui.rateUsPanel = BuildRateUs(canvas);
     }
 
@@ -169,14 +169,17 @@ public static class MatchHud
         ui.coins.Add(coins.sceneObject.AddComponent<ShopCoinButtonBehaviour>(c => c.coinText = amount));
     }
 
-    private static CanvasGroup BuildStartMenu(Transform canvas)
+    private static CanvasGroup BuildStartMenu(Transform canvas, GameplayManager director)
     {
         var menu = UiKit.Stretch("GameMenuPanel", canvas);
         var group = menu.AddComponent<CanvasGroup>();
-        menu.AddComponent<Image>(i => i.color = new Color(0f, 0f, 0f, 0.35f));
+        var shade = menu.AddComponent<Image>(i => i.color = new Color(0f, 0f, 0f, 0.35f));
+        // The whole screen is the tap to start.
+        menu.AddComponent<Button>(b => b.targetGraphic = shade).onClick.AddListener(director.startGameClicked);
         var label = UiKit.Label("GetReady", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1200f, 160f), "Get Ready!", 110, Color.white);
         label.rectTransform.anchoredPosition = new Vector2(0f, 120f);
         UiKit.Label("Hint", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1400f, 80f), "Swallow every group before the clock runs out", 48, s_soft, false, new Vector2(0f, 10f));
+        UiKit.Label("TapToStart", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1200f, 90f), "Tap to start", 64, s_gold, true, new Vector2(0f, -160f));
         return group;
     }
 
@@ -254,22 +257,82 @@ public static class MatchHud
         else director.getBiggerInGameClicked();
     }
 
-    private static SceneObject BuildLossPanel(Transform canvas, string name, string title, string line, out Text reason, out Image skin)
+    private static SceneObject BuildLossPanel(Transform canvas, GameplayManager director, string name, string title, bool byTime, out Text reason, out Image skin)
     {
-        var panel = Overlay(name, canvas, new Vector2(900f, 620f), out var card);
-        reason = UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(860f, 120f), title, 92, new Color(1f, 0.4f, 0.35f), true, new Vector2(0f, -80f));
-        skin = HoleSkin(card, new Vector2(0f, 10f));
-        UiKit.Label("Line", card, new Vector2(0.5f, 0f), new Vector2(860f, 80f), line, 50, s_soft, false, new Vector2(0f, 90f));
+        var panel = Overlay(name, canvas, new Vector2(1040f, 900f), out var card);
+        reason = UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(980f, 120f), title, 92, new Color(1f, 0.4f, 0.35f), true, new Vector2(0f, -80f));
+        skin = HoleSkin(card, new Vector2(0f, 220f), 160f);
+
+        // The revive offer: a draining ring with the seconds left, the reason, and the ways back into the match.
+        var offerObj = UiKit.Stretch("Offer", card);
+        var ring = UiKit.Rect("Ring", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(180f, 180f), new Vector2(0f, 40f));
+        ring.AddComponent<Image>(i =>
+        {
+            i.sprite = UiSprites.Circle(256);
+            i.color = new Color(1f, 1f, 1f, 0.15f);
+            i.raycastTarget = false;
+        });
+        var fill = UiKit.Rect("Fill", ring.transform, new Vector2(0.5f, 0.5f), new Vector2(180f, 180f));
+        var fillImage = fill.AddComponent<Image>(i =>
+        {
+            i.sprite = UiSprites.Circle(256);
+            i.type = ImageType.Filled;
+            i.fillMethod = FillMethod.Radial360;
+            i.fillOrigin = 2;
+            i.color = s_gold;
+            i.raycastTarget = false;
+        });
+        var inner = UiKit.Panel("Inner", ring.transform, new Vector2(0.5f, 0.5f), new Vector2(140f, 140f), s_card, Vector2.Zero, 70);
+        inner.sprite = UiSprites.Circle(256);
+        inner.type = ImageType.Simple;
+        inner.raycastTarget = false;
+        var seconds = UiKit.Label("Seconds", ring.transform, new Vector2(0.5f, 0.5f), new Vector2(160f, 110f), "10", 80, Color.white, true);
+        var aiLine = UiKit.Label("AiText", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(980f, 70f), "A rival swallowed you!", 48, s_soft, false, new Vector2(0f, -90f));
+        var timeLine = UiKit.Label("TimerText", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(980f, 70f), "The clock ran out!", 48, s_soft, false, new Vector2(0f, -90f));
+        var revive = Button("ReviveButton", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(-320f, -210f), "Watch Video", s_blue, null);
+        var coins = Button("CoinReviveButton", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(0f, -210f), "900 Coins", s_gold, null);
+        Button("HeartReviveButton", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(320f, -210f), "Use Heart", s_green, director.RevivieWithHeartBeat);
+        var noThanks = Button("NoThanksButton", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(320f, 84f), new Vector2(0f, -340f), "No Thanks", s_grey, null);
+        var offer = offerObj.AddComponent<ReviveUiManager>(r =>
+        {
+            r.fillerImage = fillImage;
+            r.fillerText = seconds;
+            r.reviveButton = revive.GetComponent<Button>();
+            r.noThanksButton = noThanks.GetComponent<Button>();
+            r.aiText = aiLine.sceneObject;
+            r.timerText = timeLine.sceneObject;
+        });
+        coins.GetComponent<Button>()!.onClick.AddListener(offer.RevivieWithCoin);
+        noThanks.GetComponent<Button>()!.onClick.AddListener(offer.noThanksClicked);
+
+        // The fail board: the time-out panel shown again once the offer is declined or ran out.
+        SceneObject? board = null;
+        if (byTime)
+        {
+            board = UiKit.Stretch("Board", card);
+            UiKit.Label("Line", board.transform, new Vector2(0.5f, 0.5f), new Vector2(980f, 80f), "Better luck next time", 50, s_soft, false, new Vector2(0f, -20f));
+            Button("HomeButton", board.transform, new Vector2(0.5f, 0.5f), new Vector2(380f, 120f), new Vector2(0f, -200f), "Home", s_blue, director.homeFailButtonClicked);
+            board.SetActive(false);
+        }
         panel.SetActive(false);
+        // Added while hidden, so building the scene does not start an offer.
+        panel.AddComponent<RevivePanel>(p =>
+        {
+            p.offer = offer;
+            p.board = board;
+            p.byTime = byTime;
+        });
         return panel;
     }
 
-    private static SceneObject BuildCompletePanel(Transform canvas, GameplayUiManager ui)
+    private static SceneObject BuildCompletePanel(Transform canvas, GameplayUiManager ui, GameplayManager director)
     {
-        var panel = Overlay("LevelCompletePanel", canvas, new Vector2(980f, 660f), out var card);
+        var panel = Overlay("LevelCompletePanel", canvas, new Vector2(980f, 760f), out var card);
         UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(940f, 130f), "Level Complete!", 96, s_gold, true, new Vector2(0f, -85f));
-        ui.skinCompImage = HoleSkin(card, new Vector2(0f, 10f));
-        UiKit.Label("Line", card, new Vector2(0.5f, 0f), new Vector2(940f, 80f), "Every group swallowed", 50, s_soft, false, new Vector2(0f, 95f));
+        ui.skinCompImage = HoleSkin(card, new Vector2(0f, 60f), 200f);
+        UiKit.Label("Line", card, new Vector2(0.5f, 0f), new Vector2(940f, 80f), "Every group swallowed", 50, s_soft, false, new Vector2(0f, 200f));
+        // Until the level-end reward screen exists, the panel leaves with no extra coins.
+        Button("NextButton", card, new Vector2(0.5f, 0f), new Vector2(380f, 110f), new Vector2(0f, 70f), "Continue", s_green, () => director.failCompNextButtonClicked(0));
         panel.AddComponent<LevelCompletePanel>();
         panel.SetActive(false);
         return panel;
@@ -285,9 +348,9 @@ public static class MatchHud
     }
 
     /// <summary>The player's hole skin: a dark disc until the skin's picture exists.</summary>
-    private static Image HoleSkin(Transform card, Vector2 position)
+    private static Image HoleSkin(Transform card, Vector2 position, float size)
     {
-        var obj = UiKit.Rect("Skin", card, new Vector2(0.5f, 0.5f), new Vector2(200f, 200f), position);
+        var obj = UiKit.Rect("Skin", card, new Vector2(0.5f, 0.5f), new Vector2(size, size), position);
         var image = obj.AddComponent<Image>(i =>
         {
             i.sprite = UiSprites.Circle(256);

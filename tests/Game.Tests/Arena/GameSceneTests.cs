@@ -13,7 +13,7 @@ public sealed class GameSceneTests
         using var host = new HeadlessHost(seed: 3, scenes: GameScenes.Register(new SceneRegistry()));
         host.scenes.LoadScene(GameScene.Name);
         Assert.True(host.RunUntil(() => host.scenes.IsLoaded("Level 0"), 2f));
-        host.RunFor(0.5f);
+        Director.MatchStart.TapToStart(host);
         var roster = PlayersManager.instance!;
         var player = (PlayerController)roster.player!;
         var start = LevelBehaviour.instance!.startPosBehaviour!.position;

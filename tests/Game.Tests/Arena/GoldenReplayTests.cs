@@ -13,12 +13,12 @@ namespace Sinkhole.Game.Tests.Arena;
 [Collection(GameCollection.Name)]
 public sealed class GoldenReplayTests
 {
-    private const string Golden = "B25A2D80FCB5444A";
+    private const string Golden = "0BE026ACFE59F016";
     private const int Seed = 7;
 
     private static string RecordingPath => Path.Combine(AppContext.BaseDirectory, "Arena", "golden-level0.input");
 
-    /// <summary>Fifteen seconds of arrow keys: forward, curves both ways, back.</summary>
+    /// <summary>The opening, Space to start, then fifteen seconds of arrow keys: forward, curves both ways, back.</summary>
     private static InputRecording Script()
     {
         var rec = new InputRecording();
@@ -31,6 +31,8 @@ public sealed class GoldenReplayTests
             for (int i = 1; i < frames; i++) rec.AddFrame(Array.Empty<InputEvent>());
             foreach (var k in keys) events.Add(new InputEvent(InputEventType.KeyUp, (int)k));
         }
+        Hold(90); // the opening: the level loads and the holes are placed
+        Hold(1, Key.Space); // tap to start
         Hold(90, Key.W);
         Hold(60, Key.W, Key.D);
         Hold(120, Key.D);
@@ -50,6 +52,7 @@ public sealed class GoldenReplayTests
         host.scenes.LoadScene(GameScene.Name);
         host.world.GetSystem<InputSystem>().StartReplay(recording);
         host.Step(recording.frameCount);
+        Assert.True(GameplayManager.instance!.isStarted, "Space started the match");
         var player = PlayersManager.instance!.players[0];
         var start = LevelBehaviour.instance!.startPosBehaviour!.position;
         return (Hash(), System.Numerics.Vector3.Distance(start, player.transform.position), player.totalItemsEat);

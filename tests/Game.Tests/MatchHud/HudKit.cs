@@ -34,10 +34,10 @@ internal sealed class HudKit : IDisposable
         global::Sinkhole.Game.Content.MatchHud.Build(canvas.transform, hud, director);
     }
 
-    /// <summary>Loads the level on top and runs until the objectives panel has its buttons.</summary>
+    /// <summary>Runs until the director has loaded the level on top and the objectives panel has its buttons.</summary>
     public HudKit LoadLevel()
     {
-        host.scenes.LoadSceneAdditive(director.LevelSceneName);
+        Assert.True(host.RunUntil(() => host.scenes.IsLoaded(director.LevelSceneName), 2f), "the director loaded the level");
         Assert.True(host.RunUntil(() => objectives.isSetUp, 2f), "the objectives panel set itself up");
         return this;
     }

@@ -23,6 +23,7 @@ public sealed class MatchHudSceneTests
             tune?.Invoke(TimersManager.instance!);
             Assert.True(host.RunUntil(() => host.scenes.IsLoaded("Level 0"), 2f));
             Assert.True(host.RunUntil(() => PlayerEatmanager.instance!.isSetUp, 2f));
+            Director.MatchStart.TapToStart(host);
         }
 
         public GameplayUiManager hud => GameplayUiManager.instance!;

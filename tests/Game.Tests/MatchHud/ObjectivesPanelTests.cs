@@ -84,8 +84,7 @@ public sealed class ObjectivesPanelTests
     [Fact]
     public void SwallowBeforeThePanelIsSetUp_StillCounts_SoTheGroupCanFinish()
     {
-        using var kit = new HudKit(2, 3);
-        kit.host.scenes.LoadSceneAdditive(kit.director.LevelSceneName);
+        using var kit = new HudKit(2, 3); // the director loads the level at its first frame
         Assert.True(kit.host.RunUntil(() => LevelBehaviour.instance != null, 1f));
         kit.host.Step(2); // props know their group; the panel is still waiting
         Assert.False(kit.objectives.isSetUp);

@@ -13,7 +13,7 @@ public sealed class RivalMatchTests
         using var host = new HeadlessHost(seed: 3, scenes: GameScenes.Register(new SceneRegistry()));
         host.scenes.LoadScene(GameScene.Name);
         Assert.True(host.RunUntil(() => host.scenes.IsLoaded("Level 0"), 2f));
-        host.Step();
+        Director.MatchStart.TapToStart(host);
         var rivals = PlayersManager.instance!.players.Where(p => !p.isPlayer).ToList();
         Assert.NotEmpty(rivals);
         Assert.All(rivals, r => Assert.IsType<AiController>(r.controller));
