@@ -132,7 +132,8 @@ public sealed class GameplayManager : Behaviour
         else
         {
             int index = MyGamePrefs.getSelectedLevel();
-            Log.Error("Current leve gamePlaye----------" + index.ToString(CultureInfo.InvariantCulture));
+            // Which level a match opens is routine, not an error.
+            Log.Info("Current leve gamePlaye----------" + index.ToString(CultureInfo.InvariantCulture));
             var levels = Levels;
             // A saved index outside the list (a hand-edited store) plays the first level rather than failing.
             levelnum = levels != null && index >= 0 && index < levels.Count ? levels[index] : 0;
