@@ -505,7 +505,7 @@ public sealed class GameplayManager : Behaviour
 
     public void homeFailButtonClicked()
     {
-        // The life is spent here once the game has a lives manager; until then going home costs nothing.
+        if (LifeManager.instance != null) LifeManager.instance.UseLife();
         LoadMenu();
     }
 

@@ -45,6 +45,17 @@ public sealed class ReviveUiManager : Behaviour
             });
     }
 
+    // The panel that holds the offer may call startTimer while it is still being shown, before this object counts
+    // as active; the countdown then starts as soon as it does.
+    private bool _startPending;
+
+    protected override void OnEnable()
+    {
+        if (!_startPending) return;
+        _startPending = false;
+        StartCoroutine(star());
+    }
+
     protected override void OnDisable() => isCounting = false;
 
     public void startTimer(bool playerDeathByTime)
@@ -53,7 +64,8 @@ public sealed class ReviveUiManager : Behaviour
         timerText?.SetActive(playerDeathByTime);
         aiText?.SetActive(!playerDeathByTime);
         StopAllCoroutines();
-        StartCoroutine(star());
+        if (isActiveAndEnabled) StartCoroutine(star());
+        else _startPending = true;
     }
 
     private IEnumerator star()
