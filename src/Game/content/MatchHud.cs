@@ -37,7 +37,7 @@ public static class MatchHud
         BuildCorner(game.transform, ui);
 
         ui.gameMenuPanel = BuildStartMenu(canvas, director);
-        ui.pausePanel = BuildPauseMenu(canvas, ui);
+        ui.pausePanel = BuildPauseMenu(canvas, ui, director);
         BuildOffer(canvas, ui, director);
         ui.failPanel = BuildLossPanel(canvas, director, "TimeOutPanel", "Time Out!", true, out var reason, out var skinFail);
         ui.failPanel.AddComponent<TimeOutPanel>();
@@ -183,11 +183,13 @@ public static class MatchHud
         return group;
     }
 
-    private static SceneObject BuildPauseMenu(Transform canvas, GameplayUiManager ui)
+    private static SceneObject BuildPauseMenu(Transform canvas, GameplayUiManager ui, GameplayManager director)
     {
-        var panel = Overlay("PausePanel", canvas, new Vector2(720f, 460f), out var card);
+        var panel = Overlay("PausePanel", canvas, new Vector2(720f, 580f), out var card);
         UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(680f, 120f), "Paused", 84, Color.white, true, new Vector2(0f, -80f));
-        Button("ResumeButton", card, new Vector2(0.5f, 0f), new Vector2(420f, 120f), new Vector2(0f, 130f), "Resume", s_green, () =>
+        // Leaving a match that is not lost costs no life.
+        Button("HomeButton", card, new Vector2(0.5f, 0f), new Vector2(420f, 110f), new Vector2(0f, 80f), "Home", s_grey, director.homeButtonClicked);
+        Button("ResumeButton", card, new Vector2(0.5f, 0f), new Vector2(420f, 120f), new Vector2(0f, 220f), "Resume", s_green, () =>
         {
             ui.ResumeGame();
             panel.SetActive(false);
