@@ -191,12 +191,11 @@ public static class ProgressViews
         });
     }
 
-    /// <summary>The settings screen ("SettingsPanel") with its three switches, name field and two links.</summary>
+    /// <summary>The settings screen ("SettingsPanel", hidden) with its three switches, name field and two links.</summary>
     public static SettingManager BuildSettingsScreen(Transform parent)
     {
         var (panel, card) = Popup("SettingsPanel", parent, new Vector2(820f, 900f), "Settings");
-        // The settings take effect from the first frame even while the screen is closed.
-        panel.SetActive(true);
+        // Closed until the lobby's settings button opens it; the mixers take the saved switches on their own first use.
         var manager = panel.AddComponent<SettingManager>();
 
         (SceneObject on, SceneObject off) Switch(string name, float y, Action onClick)

@@ -156,6 +156,31 @@ public sealed class LivesTests : IDisposable
         Assert.Equal(2, lm.CurrentLives);
     }
 
+    [Theory]
+    [InlineData("th-TH", "en-US")]
+    [InlineData("ar-SA", "de-DE")]
+    [InlineData("fr-FR", "ja-JP")]
+    public void SavedClock_ReadsBack_WhenTheCultureChangesBetweenRuns(string written, string read)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(written);
+            var lm = Manager();
+            lm.UseLife();
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(read);
+            _clock.Advance(TimeSpan.FromMinutes(1));
+            Assert.Equal(TimeSpan.FromMinutes(2), lm.TimeUntilNextLife());
+            _clock.Advance(TimeSpan.FromMinutes(2));
+            lm.RestoreLivesOnStart();
+            Assert.Equal(2, lm.CurrentLives);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
     [Fact]
     public void LivesShortWithoutAClock_StartOne()
     {

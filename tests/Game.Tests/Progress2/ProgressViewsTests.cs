@@ -73,8 +73,17 @@ public sealed class ProgressViewsTests : IDisposable
     [Fact]
     public void SettingsScreen_MusicSwitch_MutesTheMusicMixer()
     {
+        MyGamePrefs.getSound = 0;
         var settings = ProgressViews.BuildSettingsScreen(_canvas.transform);
         _host.Step();
+        Assert.False(settings.sceneObject.activeSelf);
+        // Saved switches reach the mixers before the screen is ever opened.
+        Assert.True(GameMixers.current.effects.GetFloat(GameMixers.VolumeParameter, out var sfx));
+        Assert.Equal(-80f, sfx);
+
+        settings.sceneObject.SetActive(true);
+        _host.Step();
+        Assert.True(settings.soundOff!.activeSelf);
         Assert.True(UiTestDriver.Click($"{Canvas}/SettingsPanel/Card/MusicButton"));
         _host.Step();
         Assert.Equal(0, MyGamePrefs.getMusic);
