@@ -17,6 +17,7 @@ public static class DevScenes
         registry.Register(IconSheetScene.Name, IconSheetScene.Build);
         registry.Register(Empty, static _ => { });
         registry.Register(NoticesDemo, NoticesDemoScene.Build);
+        registry.Register(ProgressDemoScene.Name, ProgressDemoScene.Build);
         registry.Register(RenderBenchScene.Full, RenderBenchScene.BuildFull);
         registry.Register(RenderBenchScene.Empty, RenderBenchScene.BuildEmpty);
         return registry;

@@ -163,9 +163,9 @@ public static class ProgressViews
             var unlocked = UiKit.Stretch("Unlocked", face.transform);
             var name = UiKit.Label("Name", unlocked.transform, Centre, new Vector2(660f, 80f), "", 48, Color.white);
             var locked = UiKit.Stretch("Locked", face.transform);
-            var at = UiKit.Label("UnlockAt", locked.transform, new Vector2(0.5f, 1f), new Vector2(660f, 44f), "", 32, s_gold, true, new Vector2(0f, -30f));
-            var lockedName = UiKit.Label("Name", locked.transform, Centre, new Vector2(660f, 44f), "", 36, Color.white, false);
-            var slider = Bar("Progress", locked.transform, new Vector2(0.5f, 0f), new Vector2(560f, 30f), new Vector2(0f, 30f));
+            var at = UiKit.Label("UnlockAt", locked.transform, new Vector2(0.5f, 1f), new Vector2(660f, 40f), "", 30, s_gold, true, new Vector2(0f, -24f));
+            var lockedName = UiKit.Label("Name", locked.transform, Centre, new Vector2(660f, 40f), "", 32, Color.white, false, new Vector2(0f, -4f));
+            var slider = Bar("Progress", locked.transform, new Vector2(0.5f, 0f), new Vector2(560f, 30f), new Vector2(0f, 24f));
             var sliderText = UiKit.Label("Label", slider.transform, Centre, new Vector2(560f, 30f), "", 24, Color.white);
             buttons.Add(face.sceneObject.AddComponent<ModesButtonBehaviour>(b =>
             {
