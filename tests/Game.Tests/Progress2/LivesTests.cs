@@ -252,6 +252,32 @@ public sealed class LivesTests : IDisposable
     }
 
     [Fact]
+    public void Manager_SurvivesSceneLoads_AndTheNextLobbysCopyGoes()
+    {
+        _host.Dispose();
+        var scenes = new SceneRegistry()
+            .Register("Menu", _ => new SceneObject("LifeManager").AddComponent<LifeManager>())
+            .Register("Game", _ => new SceneObject("Stage"));
+        _host = new HeadlessHost(seed: 4, dataPath: _dataPath, scenes: scenes);
+        DeviceClock.Use(_clock);
+
+        _host.scenes.LoadScene("Menu");
+        _host.Step(2);
+        var first = LifeManager.instance;
+        Assert.NotNull(first);
+        first!.UseLife();
+        _host.scenes.LoadScene("Game");
+        _host.Step(2);
+        Assert.True(first != null, "the keeper went with the lobby");
+        first.UseLife(); // the failed match spends through the same keeper
+        _host.scenes.LoadScene("Menu");
+        _host.Step(2);
+        Assert.Same(first, LifeManager.instance);
+        Assert.Single(_host.world.FindObjectsOfType<LifeManager>());
+        Assert.Equal(0, first.CurrentLives);
+    }
+
+    [Fact]
     public void SecondManager_DestroysItself_AndTheFirstStaysTheInstance()
     {
         var first = Manager();
