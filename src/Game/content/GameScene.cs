@@ -88,6 +88,11 @@ public static class GameScene
         director.playerVCam = vcam;
         director.startVCam = overview;
 
+        // The clouds cover the level while it loads and part as the opening starts; they never take a tap.
+        var clouds = NoticeViews.BuildCloudTransition();
+        foreach (var image in clouds.GetComponentsInChildren<Image>(includeInactive: true)) image.raycastTarget = false;
+        director.startCloudTween = clouds;
+
         SoundRig.BuildAudioManager(directorObj.transform);
         if (autopilot) directorObj.AddComponent<Autopilot>(a => a.hole = (PlayerController)player.controller!);
     }

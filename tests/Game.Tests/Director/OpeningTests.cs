@@ -31,6 +31,8 @@ public sealed class OpeningTests
         Assert.True(kit.host.RunUntil(() => kit.host.scenes.IsLoaded("Level 0"), 2f));
         kit.host.Step();
         Assert.Same(kit.director.startVCam, brain.activeVirtualCamera);
+        var clouds = kit.director.startCloudTween!.sceneObject;
+        Assert.True(clouds.activeSelf, "the clouds cover the scene change");
 
         // A tap while the level is still being set up is not taken.
         kit.Click(MatchStart.StartMenuPath);
@@ -44,6 +46,7 @@ public sealed class OpeningTests
 
         kit.host.RunFor(3f);
         Assert.False(brain.isBlending);
+        Assert.False(clouds.activeSelf, "the clouds are gone once the opening is over");
         Assert.False(kit.clock.timerIsActive, "the clock waits for the tap");
         Assert.All(PlayersManager.instance!.players, p => Assert.False(DirectorKit.Moving(p.controller!), p.name + " waits for the tap"));
         Assert.Equal(1f, kit.hud.gameMenuPanel!.alpha);
