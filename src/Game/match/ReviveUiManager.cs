@@ -95,12 +95,14 @@ public sealed class ReviveUiManager : Behaviour
 
     public void reviveButtonClicked()
     {
+        if (isRevive) return; // already granted: a second tap must not grow the hole twice
         if (AdsManager.Instance == null || GameManager.instance == null) giveReviveReward();
         else GameManager.instance.ShowRewardedAd(giveReviveReward);
     }
 
     public void RevivieWithCoin()
     {
+        if (isRevive) return; // already granted: a second tap must not charge twice
         if (MyGamePrefs.getCoins() >= GameplayManager.CoinReviveCost)
         {
             MyGamePrefs.subCoins(GameplayManager.CoinReviveCost);

@@ -32,13 +32,15 @@ public sealed class ReviveTests
     }
 
     [Fact]
-    public void CoinReviveAfterTheClockRanOut_ShowsEightyNineAtTheFirstTick_AndNoBreakComesAgain()
+    public void CoinReviveAfterTheClockRanOut_ChargesOnce_ShowsEightyNineAtTheFirstTick_AndNoBreakComesAgain()
     {
-        using var kit = new DirectorKit(() => MyGamePrefs.setCoins(900)).Started();
+        using var kit = new DirectorKit(() => MyGamePrefs.setCoins(1800)).Started();
         kit.RunClockOut();
+        kit.host.Step(2);
         int levelBefore = kit.record.currentLevel;
         kit.Click(DirectorKit.TimeOutOffer + "/CoinReviveButton");
-        Assert.Equal(0, MyGamePrefs.getCoins());
+        kit.Click(DirectorKit.TimeOutOffer + "/CoinReviveButton"); // a second tap before the revive lands
+        Assert.Equal(900, MyGamePrefs.getCoins());
 
         kit.host.RunFor(0.55f);
         Assert.False(kit.hud.failPanel!.activeSelf);
