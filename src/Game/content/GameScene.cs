@@ -15,11 +15,16 @@ public static class GameScene
     /// <summary>A gameplay scene whose hole drives itself (demos, screenshots, benchmarks).</summary>
     public const string AutopilotName = "Game Autopilot";
 
+    /// <summary>A driven match whose clock runs out in seconds: for checking the revive offer and the fail board.</summary>
+    public const string ShortClockName = "Game Short Clock";
+
     public static void Build(Scene scene) => Build(scene, autopilot: false);
+
+    public static void BuildWithShortClock(Scene scene) => Build(scene, autopilot: true, matchSeconds: 8);
 
     public static void BuildWithAutopilot(Scene scene) => Build(scene, autopilot: true);
 
-    private static void Build(Scene scene, bool autopilot)
+    private static void Build(Scene scene, bool autopilot, int? matchSeconds = null)
     {
         HoleFactory.ConfigureLayers();
         // Run-wide manager for a match started directly (development, tests); it wakes when the scene is built.
@@ -44,7 +49,8 @@ public static class GameScene
         director.levelLoaded = d => MatchArena.Prepare(d, labels.transform);
         directorObj.AddComponent<GameManager_Old>(o => o.uiManager = ui);
         directorObj.AddComponent<PlayerEatmanager>();
-        directorObj.AddComponent<TimersManager>();
+        var timers = directorObj.AddComponent<TimersManager>();
+        if (matchSeconds is { } seconds) timers.gameTime = seconds;
         MatchHud.Build(hud.transform, ui, director);
 
         var rosterObj = new SceneObject("Players");

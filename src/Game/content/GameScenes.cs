@@ -10,6 +10,7 @@ public static class GameScenes
         registry.Register(MenuScene.Name, MenuScene.Build);
         registry.Register(GameScene.Name, GameScene.Build);
         registry.Register(GameScene.AutopilotName, GameScene.BuildWithAutopilot);
+        registry.Register(GameScene.ShortClockName, GameScene.BuildWithShortClock);
         LevelScenes.Register(registry, GameContent.Shipped);
         DevScenes.Register(registry);
         return registry;
