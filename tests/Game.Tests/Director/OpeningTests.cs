@@ -70,29 +70,23 @@ public sealed class OpeningTests
     [Fact]
     public void TapToStart_OnLevelIndexFour_WithTheMagnetJustUnlocked_ShowsItsHintOnce()
     {
-        SceneObject? hint = null;
-        using (var kit = new DirectorKit(() =>
+        const string hint = DirectorKit.Canvas + "/MagnetHint";
+        using var kit = new DirectorKit(() =>
         {
             MyGamePrefs.setSelectedLevel(4);
             MyGamePrefs.MagnetPowerUp = 1;
-        }))
-        {
-            hint = new SceneObject("MagnetHint");
-            hint.SetActive(false);
-            kit.hud.magnetHint = hint;
-            kit.Started();
-            Assert.True(hint.activeSelf);
-            Assert.Equal(2, MyGamePrefs.MagnetPowerUp);
+        }).Started();
+        Assert.True(kit.Shown(hint));
+        Assert.False(kit.Shown(DirectorKit.Canvas + "/SizeHint"), "only the magnet's hint");
+        Assert.Equal(2, MyGamePrefs.MagnetPowerUp);
+        kit.Click(hint + "/OkButton");
+        Assert.False(kit.Shown(hint));
 
-            // The next match on the same level: the hint was seen.
-            var again = new SceneObject("MagnetHint again");
-            again.SetActive(false);
-            kit.host.scenes.LoadScene(Sinkhole.Game.Content.GameScene.Name);
-            kit.host.Step();
-            kit.hud.magnetHint = again;
-            kit.Started();
-            Assert.False(again.activeSelf);
-        }
+        // The next match on the same level: the hint was seen.
+        kit.host.scenes.LoadScene(Sinkhole.Game.Content.GameScene.Name);
+        kit.host.Step();
+        kit.Started();
+        Assert.False(kit.Shown(hint));
     }
 
     [Fact]
