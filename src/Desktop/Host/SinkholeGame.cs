@@ -73,7 +73,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _world = new World(options.seed, dataPath, registry);
         World.MakeCurrent(_world);
         _loop = new GameLoop(_world);
-        _startScene = options.scene ?? (registry.Contains("Boot") ? "Boot" : registry.Contains("Game") ? "Game" : null);
+        // The game opens in the lobby (after start-up, once there is one); a match is started from there.
+        _startScene = options.scene ?? new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains);
     }
 
     protected override void Initialize()
