@@ -279,7 +279,7 @@ public static class MatchHud
     {
         var panel = Overlay(name, canvas, new Vector2(1040f, 900f), out var card);
         reason = UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(980f, 120f), title, 92, new Color(1f, 0.4f, 0.35f), true, new Vector2(0f, -80f));
-        skin = HoleSkin(card, new Vector2(0f, 190f), 150f);
+        skin = HoleSkin(card, new Vector2(0f, 205f), 120f);
 
         // The revive offer: a draining ring with the seconds left, the reason, and the ways back into the match.
         var offerObj = UiKit.Stretch("Offer", card);
