@@ -108,6 +108,7 @@ public static class MatchHud
 
         // The countdown to the next break, written in its last seconds.
         ui.timeRevText = UiKit.Label("BreakIn", parent, new Vector2(0.5f, 1f), new Vector2(300f, 50f), "", 38, s_gold, true, new Vector2(0f, -150f));
+        ui.timeRevText.sceneObject.AddComponent<BreakCountdownLabel>();
     }
 
     private static void BuildObjectives(Transform parent, PlayerEatmanager eat)

@@ -119,6 +119,23 @@ public sealed class MatchHudSceneTests
     }
 
     [Fact]
+    public void BreakCountdown_ShowsOnlyInTheLastFiveSecondsBeforeABreak()
+    {
+        using var m = new Match(t => t.inGameAdTimer = 8);
+        var label = m.hud.timeRevText!;
+        m.host.RunFor(1.5f);
+        Assert.False(label.enabled, "eight seconds before the break: no countdown yet");
+        Assert.True(m.host.RunUntil(() => label.enabled, 5f), "the countdown shows five seconds before");
+        Assert.Equal("00:05", label.text);
+        Assert.True(m.host.RunUntil(() => m.hud.isGamePaused, 7f));
+        m.host.Step();
+        Assert.False(label.enabled, "the offer is open: the last value does not stay on screen");
+        Assert.True(UiTestDriver.Click($"{Canvas}/BreakOffer/Card/NoThanksButton"));
+        m.host.RunFor(1.5f);
+        Assert.False(label.enabled, "after the break the label waits for the next five seconds");
+    }
+
+    [Fact]
     public void BreakOffer_HaltsTheMatchAndSpinsTheReel_NoThanksResumesWhereTheClockStood()
     {
         using var m = new Match(t => t.inGameAdTimer = 3);
