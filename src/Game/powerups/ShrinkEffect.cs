@@ -51,15 +51,8 @@ public sealed class ShrinkEffect : Behaviour
     public void CheckShrinkArea()
     {
         if (layer == null) return;
-        foreach (var c in Physics.OverlapSphere(transform.position, shrinkRadius))
-        {
-            var eat = c.GetComponent<EatableObject>();
-            if (eat == null || shrinkingObjects.Contains(eat)) continue;
-            // Whether it fits is asked of the mouth itself, at the scale the shrink factor uses too.
-            if (CanBeEaten.CanBeEatens(c, layer.baseMouthRadius, layer.transform)) continue;
-            shrinkingObjects.Add(eat);
-            ShrinkObject(eat);
-        }
+        // Whether it fits is asked of the mouth itself, at the scale the shrink factor uses too.
+        ShrinkRules.Scan(transform.position, shrinkRadius, layer.baseMouthRadius, layer.transform, shrinkingObjects, ShrinkObject);
     }
 
     public void ShrinkObject(EatableObject eatable)

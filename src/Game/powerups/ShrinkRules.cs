@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sinkhole.Engine;
 
 namespace Sinkhole.Game;
@@ -22,6 +23,22 @@ internal static class ShrinkRules
             largest = MathF.Max(largest, r);
         }
         return largest;
+    }
+
+    /// <summary>
+    /// Each prop around <paramref name="center"/> that does not fit the mouth and was not handled this run joins
+    /// <paramref name="handled"/> and is shrunk.
+    /// </summary>
+    public static void Scan(Vector3 center, float radius, float mouthRadius, Transform mouth, List<EatableObject> handled, Action<EatableObject> shrink)
+    {
+        foreach (var c in Physics.OverlapSphere(center, radius))
+        {
+            var eat = c.GetComponent<EatableObject>();
+            if (eat == null || handled.Contains(eat)) continue;
+            if (CanBeEaten.CanBeEatens(c, mouthRadius, mouth)) continue;
+            handled.Add(eat);
+            shrink(eat);
+        }
     }
 
     public static void Animate(EatableObject eatable, float factor, float duration)

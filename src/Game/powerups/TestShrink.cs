@@ -34,16 +34,7 @@ public sealed class TestShrink : Behaviour
     }
 
     public void CheckShrinkArea()
-    {
-        foreach (var c in Physics.OverlapSphere(transform.position, shrinkRadius))
-        {
-            var eat = c.GetComponent<EatableObject>();
-            if (eat == null || shrinkingObjects.Contains(eat)) continue;
-            if (CanBeEaten.CanBeEatens(c, baseMouthRadius, transform)) continue;
-            shrinkingObjects.Add(eat);
-            ShrinkObject(eat);
-        }
-    }
+        => ShrinkRules.Scan(transform.position, shrinkRadius, baseMouthRadius, transform, shrinkingObjects, ShrinkObject);
 
     public void ShrinkObject(EatableObject eatable)
     {
