@@ -60,6 +60,9 @@ public sealed partial class PhysicsSystem : WorldSystem
             // The regular solver's contact order follows the broad phase's pair discovery, which varies
             // from run to run; a seed and an input stream must replay a match exactly.
             SolveMode = Jitter2.SolveMode.Deterministic,
+            // One continuous-detection pass a step: a falling prop needs its first hit, and each further pass
+            // re-inserts every fast shape into the broad phase.
+            CcdIterations = 1,
         };
         Array.Fill(_collides, uint.MaxValue);
         // A prop falling into a hole passes through the floor.
@@ -431,8 +434,23 @@ public sealed partial class PhysicsSystem : WorldSystem
         Dispatch();
     }
 
-    private static readonly Comparison<Collider> s_byColliderIndex = static (a, b) => a._index.CompareTo(b._index);
-    private static readonly Comparison<Rigidbody> s_byBodyIndex = static (a, b) => a._index.CompareTo(b._index);
+    // Sort keys for the work lists: sorting plain ints beside the items avoids a delegate call per comparison,
+    // which mattered with hundreds of moving props a step.
+    private int[] _sortKeys = new int[256];
+
+    private static readonly Func<Collider, int> s_colliderIndex = static c => c._index;
+    private static readonly Func<Rigidbody, int> s_bodyIndex = static rb => rb._index;
+
+    private void SortByIndex<T>(List<T> batch, Func<T, int> indexOf)
+    {
+        int n = batch.Count;
+        if (n < 2) return;
+        if (_sortKeys.Length < n) _sortKeys = new int[Math.Max(n, _sortKeys.Length * 2)];
+        var keys = _sortKeys.AsSpan(0, n);
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch);
+        for (int i = 0; i < n; i++) keys[i] = indexOf(items[i]);
+        keys.Sort(items);
+    }
 
     /// <summary>Turns the moved transforms into colliders and bodies to look at.</summary>
     private void DrainMoved()
@@ -469,7 +487,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             (_checking, _check) = (_check, _checking);
             var batch = _checking;
             foreach (var c in batch) c._checkQueued = false;
-            if (batch.Count > 1) batch.Sort(s_byColliderIndex);
+            SortByIndex(batch, s_colliderIndex);
             for (int i = 0; i < batch.Count; i++)
             {
                 var c = batch[i];
@@ -495,7 +513,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         (_bodyChecking, _bodyCheck) = (_bodyCheck, _bodyChecking);
         var bodies = _bodyChecking;
         foreach (var rb in bodies) rb._bodyQueued = false;
-        if (bodies.Count > 1) bodies.Sort(s_byBodyIndex);
+        SortByIndex(bodies, s_bodyIndex);
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
