@@ -19,8 +19,9 @@ public static class MatchBench
         float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 120f;
         var registry = GameScenes.Register(new SceneRegistry());
 
-        // Warm-up: load and play a short match so that the JIT and the level's layout cache are ready.
-        Simulate(registry, level, 5f, out _);
+        // Warm-up: a whole match first. The runtime compiles hot code in tiers and only settles after a few
+        // seconds of wall time; a short warm-up measured mostly unoptimised code, far slower than a session of play.
+        Simulate(registry, level, seconds, out _);
         var wall = Simulate(registry, level, seconds, out var report);
         double ratio = seconds / wall.TotalSeconds;
         Console.WriteLine($"Level {level}: {seconds:0} s of play simulated in {wall.TotalSeconds:0.00} s of wall time: {ratio:0.0} simulated seconds per wall second (goal ≥ 60).");

@@ -13,7 +13,7 @@ namespace Sinkhole.Game.Tests.Arena;
 [Collection(GameCollection.Name)]
 public sealed class GoldenReplayTests
 {
-    private const string Golden = "0BE026ACFE59F016";
+    private const string Golden = "EC45D3D496B0D790";
     private const int Seed = 7;
 
     private static string RecordingPath => Path.Combine(AppContext.BaseDirectory, "Arena", "golden-level0.input");

@@ -105,6 +105,35 @@ public class LevelSceneTests
         for (int i = 0; i < props.Count; i++) Assert.True(Vector3.Distance(before[i], props[i].position) < 0.01f, props[i].sceneObject.name);
     }
 
+    [Fact]
+    public void PropLostUnderTheFloorOrOverTheEdge_IsRemovedByTheKillPlane()
+    {
+        using var host = HostWithLevel(0);
+        var layout = Content.Layout(0);
+        var decor = SceneObject.Find("Level 0/Props/Decor")!.transform.children.Select(c => c.sceneObject)
+            .Where(o => o.GetComponent<EatableObject>() != null && o.GetComponent<Rigidbody>() == null).Take(2).ToList();
+        Assert.Equal(2, decor.Count);
+        // One let go of under the floor (solid to the ground again, but already beneath it), one off the edge.
+        decor[0].transform.position = new Vector3(0f, -3f, 0f);
+        decor[1].transform.position = new Vector3(layout.width / 2f + 5f, 1f, 0f);
+        foreach (var o in decor) o.GetComponent<EatableObject>()!.EnablePhysics();
+        host.RunFor(10f);
+        Assert.All(decor, o => Assert.True(o == null, "the prop is gone"));
+    }
+
+    [Fact]
+    public void KillPlane_LiesBelowTheRemovalTriggerOfTheLargestHole()
+    {
+        using var host = HostWithLevel(0);
+        float largest = Content.eatItemProfile.eatableDatas.Max(e => e.sizeData);
+        var hole = HoleFactory.Build(new HoleFactory.Options { size = largest });
+        var removal = hole.transform.Find("Destroyer")!.sceneObject.GetComponent<BoxCollider>()!.bounds;
+        var plane = SceneObject.Find("Level 0/KillPlane")!;
+        Assert.Equal(LayerMask.Bottom, plane.layer);
+        Assert.True(plane.GetComponent<BoxCollider>()!.bounds.max.Y < removal.min.Y,
+            "a prop falling through the largest hole is removed by the hole before it reaches the kill plane");
+    }
+
     [Theory]
     [InlineData("Level 50")]
     [InlineData("Level 07")]

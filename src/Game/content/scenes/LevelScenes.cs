@@ -8,6 +8,7 @@ namespace Sinkhole.Game.Content;
 /// <code>
 /// Level N            (root, LevelBehaviour)
 ///   Ground           ground cells with colliders (layer Ground) and the drawn ground and its patches
+///   KillPlane        a solid slab far below everything (layer Bottom) that removes what falls that far
 ///   StartPos         where the player's hole starts, facing its forward
 ///   RivalStarts/Rival i
 ///   Props/&lt;group name&gt;/…   each group (AllHoleLevelData) with its props, in group order
@@ -43,6 +44,7 @@ public static class LevelScenes
     {
         var root = new SceneObject(layout.name);
         BuildGround(layout, root.transform);
+        BuildKillPlane(layout, root.transform);
 
         var start = new SceneObject("StartPos", root.transform);
         start.transform.SetPositionAndRotation(layout.startPosition, Rotation.Euler(0f, layout.startYaw, 0f));
@@ -171,6 +173,23 @@ public static class LevelScenes
         [GroundKind.Yard] = new Color(0.60f, 0.60f, 0.57f),
         [GroundKind.Water] = new Color(0.25f, 0.62f, 0.84f),
     };
+
+    /// <summary>Top of the kill plane: below the removal trigger of the largest hole (size × 5.7 under its rim).</summary>
+    public const float KillPlaneTop = -150f;
+
+    /// <summary>
+    /// A prop a mouth let go of under the floor, or one pushed off the edge, would otherwise fall for the rest of
+    /// the match, awake and costing a physics body. The slab is thick, so that nothing falls through it in one step,
+    /// and wider than the level, to catch what leaves over an edge.
+    /// </summary>
+    private static void BuildKillPlane(LevelLayout layout, Transform parent)
+    {
+        const float thickness = 10f, margin = 60f;
+        var plane = new SceneObject("KillPlane", parent) { layer = LayerMask.Bottom };
+        plane.transform.position = new Vector3(0f, KillPlaneTop - thickness / 2f, 0f);
+        plane.AddComponent<BoxCollider>(b => b.size = new Vector3(layout.width + 2f * margin, thickness, layout.depth + 2f * margin));
+        plane.AddComponent<PropDestroyer>();
+    }
 
     /// <summary>
     /// The floor: a ground grid of collider cells (centred on the origin, top face at height 0), and the drawn
