@@ -7,8 +7,21 @@ namespace Sinkhole.Engine;
 
 public sealed partial class PhysicsSystem
 {
-    private readonly List<IDynamicTreeProxy> _queryHits = new();
-    private readonly HashSet<long> _queryIds = new();
+    // Scratch kept between calls: the queries run every frame for every rival, and a query never runs inside
+    // another (nothing is called back while one is under way).
+    private readonly List<Collider> _overlapScratch = new();
+    private readonly List<RaycastHit> _rayHits = new();
+    private int[] _rayStack = new int[64];
+
+    private sealed class RaycastHitOrder : IComparer<RaycastHit>
+    {
+        public int Compare(RaycastHit a, RaycastHit b)
+        {
+            int c = a.distance.CompareTo(b.distance);
+            return c != 0 ? c : a.collider.id.CompareTo(b.collider.id);
+        }
+    }
+    private static readonly RaycastHitOrder s_nearestFirst = new();
 
     private bool HitsTriggers(QueryTriggerInteraction q) => q switch
     {
@@ -23,9 +36,10 @@ public sealed partial class PhysicsSystem
     /// </summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        var result = new List<Collider>();
-        OverlapSphere(center, radius, layerMask, triggers, result);
-        return result.ToArray();
+        OverlapSphere(center, radius, layerMask, triggers, _overlapScratch);
+        var result = _overlapScratch.Count == 0 ? Array.Empty<Collider>() : _overlapScratch.ToArray();
+        _overlapScratch.Clear();
+        return result;
     }
 
     public void OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
@@ -37,73 +51,209 @@ public sealed partial class PhysicsSystem
             return;
         }
         SyncTransforms();
-        bool withTriggers = HitsTriggers(triggers);
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
+        var tree = jworld.DynamicTree;
+        if (tree.Root < 0) return;
         var c = center.ToJ();
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
-        _queryHits.Clear();
-        _queryIds.Clear();
-        jworld.DynamicTree.Query(_queryHits, box);
-        var identity = JQuaternion.Identity;
-        foreach (var proxy in _queryHits)
+        var sink = new OverlapSink
         {
-            if (proxy is not IOwnedShape owned) continue;
-            var col = owned.owner;
-            if (col._host == null || !LayerMask.Contains(layerMask, col._syncedLayer)) continue;
-            if (col._syncedTrigger && !withTriggers) continue;
-            if (_queryIds.Contains(col.id)) continue;
+            results = results,
+            mask = layerMask,
+            withTriggers = HitsTriggers(triggers),
+            centre = center,
+            radius = MathF.Max(radius, 1e-5f),
+            stamp = ++_queryStamp,
+        };
+        tree.Query(ref sink, box);
+        if (results.Count > 1) results.Sort(s_byId);
+    }
+
+    /// <summary>Receives the tree's candidates for one sphere query and keeps each collider it overlaps, once.</summary>
+    private struct OverlapSink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public List<Collider> results;
+        public int mask;
+        public bool withTriggers;
+        public Vector3 centre;
+        public float radius;
+        public long stamp;
+
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            // Exact type tests and the flags kept on the shape: most candidates are ruled out before their
+            // collider or body is looked at.
+            Collider col;
+            SyncedFlags flags;
+            var primitive = proxy as OwnedShape;
+            if (primitive != null) { col = primitive.owner; flags = primitive.synced; }
+            else if (proxy is OwnedTriangle triangle) { col = triangle.owner; flags = triangle.synced; }
+            else return;
+            if (!LayerMask.Contains(mask, flags.layer) || (flags.trigger && !withTriggers)) return;
+            var shape = (RigidBodyShape)proxy;
+            if (!SphereTouchesBox(centre, radius, shape.WorldBoundingBox)) return;
+            if (col._queryStamp == stamp) return;
             var host = col._host;
-            if (!NarrowPhase.Overlap(sphere, (RigidBodyShape)proxy, identity, host.Orientation, c, host.Position)) continue;
-            _queryIds.Add(col.id);
+            if (host == null) return;
+            ref var data = ref host.Data;
+            bool overlaps;
+            if (primitive != null && primitive.kind != OwnedShape.Kind.Other)
+                overlaps = SphereOverlaps(centre, radius, primitive, data.Orientation, data.Position);
+            else
+                overlaps = NarrowPhase.Overlap(SupportPrimitives.CreateSphere(radius), shape, JQuaternion.Identity, data.Orientation, centre.ToJ(), data.Position);
+            if (!overlaps) return;
+            col._queryStamp = stamp;
             results.Add(col);
         }
-        results.Sort(static (a, b) => a.id.CompareTo(b.id));
     }
 
     /// <summary>Every collider the ray meets within <paramref name="maxDistance"/>, nearest first, one hit per collider.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
+        if (!CollectRayHits(origin, direction, maxDistance, layerMask, triggers) || _rayHits.Count == 0) return Array.Empty<RaycastHit>();
+        var hits = _rayHits.ToArray();
+        _rayHits.Clear();
+        if (hits.Length > 1) Array.Sort(hits, s_nearestFirst);
+        return hits;
+    }
+
+    /// <summary>As <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/>, into <paramref name="results"/> (cleared first).</summary>
+    public void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> results)
+    {
+        results.Clear();
+        if (!CollectRayHits(origin, direction, maxDistance, layerMask, triggers)) return;
+        results.AddRange(_rayHits);
+        _rayHits.Clear();
+        if (results.Count > 1) results.Sort(s_nearestFirst);
+    }
+
+    /// <summary>The nearest hit of <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!CollectRayHits(origin, direction, maxDistance, layerMask, triggers) || _rayHits.Count == 0) return false;
+        hit = _rayHits[0];
+        for (int i = 1; i < _rayHits.Count; i++)
+            if (s_nearestFirst.Compare(_rayHits[i], hit) < 0) hit = _rayHits[i];
+        _rayHits.Clear();
+        return true;
+    }
+
+    /// <summary>
+    /// Fills <see cref="_rayHits"/> with the nearest hit on each collider along the segment, in no particular
+    /// order. False (with a warning) when the input is not usable.
+    /// </summary>
+    private bool CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        _rayHits.Clear();
         if (!PhysicsMath.IsFinite(origin) || !PhysicsMath.IsFinite(direction) || float.IsNaN(maxDistance))
         {
             Log.Warning($"Raycast: origin {origin}, direction {direction} or distance {maxDistance} is not usable.");
-            return Array.Empty<RaycastHit>();
+            return false;
         }
         float len = direction.Length();
-        if (len < 1e-12f || maxDistance < 0f) return Array.Empty<RaycastHit>();
+        if (len < 1e-12f || maxDistance < 0f) return true;
         SyncTransforms();
+        var tree = jworld.DynamicTree;
+        int root = tree.Root;
+        if (root < 0) return true;
         bool withTriggers = HitsTriggers(triggers);
         var dir = direction / len;
         var o = origin.ToJ();
         var d = dir.ToJ();
-        _queryHits.Clear();
-        jworld.DynamicTree.Query(_queryHits, o, d);
-        var best = new Dictionary<long, RaycastHit>();
-        foreach (var proxy in _queryHits)
+        // Boxes are entered a little past the end still count: a hit found right at maxDistance is kept by the
+        // exact test below, not lost to rounding in the box test.
+        float reach = maxDistance + 1e-4f + maxDistance * 1e-5f;
+        long stamp = ++_queryStamp;
+
+        // Depth first, pushing the left child before the right as the library's own ray query does, so that
+        // ties between shapes of one collider resolve the same way.
+        var nodes = tree.Nodes;
+        var stack = _rayStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
         {
-            if (proxy is not IOwnedShape owned) continue;
-            var col = owned.owner;
-            if (col._host == null || !LayerMask.Contains(layerMask, col._syncedLayer)) continue;
-            if (col._syncedTrigger && !withTriggers) continue;
-            JVector normal;
-            float lambda;
-            if (proxy is OwnedTriangle triangle)
+            ref readonly var node = ref nodes[stack[--top]];
+            var proxy = node.Proxy;
+            if (proxy != null)
             {
-                if (!RayTriangle(triangle, o, d, out normal, out lambda)) continue;
+                if (SegmentEnters(proxy.WorldBoundingBox.Min, proxy.WorldBoundingBox.Max, o, d, reach))
+                    TryRayHit(proxy, origin, dir, o, d, maxDistance, layerMask, withTriggers, stamp);
+                continue;
             }
-            else if (proxy is not IRayCastable castable || !castable.RayCast(o, d, out normal, out lambda)) continue;
-            if (lambda < 0f || lambda > maxDistance) continue;
-            if (best.TryGetValue(col.id, out var seen) && seen.distance <= lambda) continue;
-            var n = normal.ToN();
-            if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
-            best[col.id] = new RaycastHit { collider = col, point = origin + dir * lambda, normal = n, distance = lambda };
+            ref readonly var left = ref nodes[node.Left];
+            ref readonly var right = ref nodes[node.Right];
+            bool enterLeft = SegmentEnters(left.ExpandedBox.Min, left.ExpandedBox.Max, o, d, reach);
+            bool enterRight = SegmentEnters(right.ExpandedBox.Min, right.ExpandedBox.Max, o, d, reach);
+            if (top + 2 > stack.Length) Array.Resize(ref _rayStack, stack.Length * 2);
+            stack = _rayStack;
+            if (enterLeft) stack[top++] = node.Left;
+            if (enterRight) stack[top++] = node.Right;
         }
-        var hits = best.Values.ToArray();
-        Array.Sort(hits, static (a, b) =>
+        return true;
+    }
+
+    /// <summary>Ray-casts one candidate shape and keeps the hit when it is the nearest so far on its collider.</summary>
+    private void TryRayHit(IDynamicTreeProxy proxy, Vector3 origin, Vector3 dir, in JVector o, in JVector d, float maxDistance, int layerMask, bool withTriggers, long stamp)
+    {
+        Collider col;
+        SyncedFlags flags;
+        var primitive = proxy as OwnedShape;
+        var triangle = primitive == null ? proxy as OwnedTriangle : null;
+        if (primitive != null) { col = primitive.owner; flags = primitive.synced; }
+        else if (triangle != null) { col = triangle.owner; flags = triangle.synced; }
+        else return;
+        if (!LayerMask.Contains(layerMask, flags.layer) || (flags.trigger && !withTriggers)) return;
+        if (col._host == null) return;
+        JVector normal;
+        float lambda;
+        if (triangle != null)
         {
-            int c = a.distance.CompareTo(b.distance);
-            return c != 0 ? c : a.collider.id.CompareTo(b.collider.id);
-        });
-        return hits;
+            if (!RayTriangle(triangle, o, d, out normal, out lambda)) return;
+        }
+        else if (!primitive!.RayCast(o, d, out normal, out lambda)) return;
+        if (lambda < 0f || lambda > maxDistance) return;
+
+        int at = -1;
+        if (col._queryStamp == stamp)
+        {
+            // Another shape of this collider (a mesh's triangles) was hit already: keep the nearer, the first on a tie.
+            for (int i = 0; i < _rayHits.Count; i++)
+                if (ReferenceEquals(_rayHits[i].collider, col)) { at = i; break; }
+            if (at >= 0 && _rayHits[at].distance <= lambda) return;
+        }
+        var n = normal.ToN();
+        if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
+        var hit = new RaycastHit { collider = col, point = origin + dir * lambda, normal = n, distance = lambda };
+        if (at >= 0) _rayHits[at] = hit;
+        else
+        {
+            col._queryStamp = stamp;
+            _rayHits.Add(hit);
+        }
+    }
+
+    /// <summary>Slab test of the ray's first <paramref name="reach"/> units against a box.</summary>
+    private static bool SegmentEnters(in JVector min, in JVector max, in JVector o, in JVector d, float reach)
+    {
+        float enter = 0f, exit = reach;
+        return Slab(o.X, d.X, min.X, max.X, ref enter, ref exit)
+            && Slab(o.Y, d.Y, min.Y, max.Y, ref enter, ref exit)
+            && Slab(o.Z, d.Z, min.Z, max.Z, ref enter, ref exit);
+    }
+
+    private static bool Slab(float start, float dir, float min, float max, ref float enter, ref float exit)
+    {
+        // Along the slab: inside it or not at all. Divided, not multiplied by a reciprocal, so that a ray
+        // grazing a box face is judged as the library judges it.
+        if (dir * dir < 1e-24f) return start >= min && start <= max;
+        float t0 = (min - start) / dir;
+        float t1 = (max - start) / dir;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        if (t0 > exit || t1 < enter) return false;
+        if (t0 > enter) enter = t0;
+        if (t1 < exit) exit = t1;
+        return true;
     }
 
     /// <summary>Two-sided ray against one triangle of a mesh collider; the normal faces the ray.</summary>
@@ -134,13 +284,5 @@ public sealed partial class PhysicsSystem
         normal = n.ToJ();
         lambda = t;
         return true;
-    }
-
-    /// <summary>The nearest hit of <see cref="RaycastAll"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        var hits = RaycastAll(origin, direction, maxDistance, layerMask, triggers);
-        hit = hits.Length > 0 ? hits[0] : default;
-        return hits.Length > 0;
     }
 }
