@@ -19,13 +19,22 @@ public static class MatchBench
         float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 120f;
         var registry = GameScenes.Register(new SceneRegistry());
 
-        // Warm-up: a whole match first. The runtime compiles hot code in tiers and only settles after a few
-        // seconds of wall time; a short warm-up measured mostly unoptimised code, far slower than a session of play.
-        Simulate(registry, level, seconds, out _);
+        // Warm-up: whole matches until they stop getting faster. The runtime compiles hot code in tiers, in the
+        // background; measured before that settles (a short warm-up, or a process held to one core where the
+        // compiler thread waits its turn) the figure is mostly unoptimised code, far slower than a session of play.
+        int passes = 0;
+        for (double last = double.MaxValue; passes < 8; passes++)
+        {
+            double took = Simulate(registry, level, seconds, out _).TotalSeconds;
+            Thread.Sleep(100); // lets the background compiler finish what the pass queued
+            if (passes >= 3 && took > 0.97 * last) { passes++; break; }
+            last = took;
+        }
         var wall = Simulate(registry, level, seconds, out var report);
         double ratio = seconds / wall.TotalSeconds;
         Console.WriteLine($"Level {level}: {seconds:0} s of play simulated in {wall.TotalSeconds:0.00} s of wall time: {ratio:0.0} simulated seconds per wall second (goal ≥ 60).");
         Console.WriteLine(report);
+        Console.WriteLine($"  after {passes} warm-up matches, on {Environment.ProcessorCount} processor(s) available to the process.");
         return 0;
     }
 
