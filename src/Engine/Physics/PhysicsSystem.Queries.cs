@@ -13,15 +13,12 @@ public sealed partial class PhysicsSystem
     private readonly List<RaycastHit> _rayHits = new();
     private int[] _rayStack = new int[64];
 
-    private sealed class RaycastHitOrder : IComparer<RaycastHit>
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<RaycastHit> s_nearestFirst = static (a, b) =>
     {
-        public int Compare(RaycastHit a, RaycastHit b)
-        {
-            int c = a.distance.CompareTo(b.distance);
-            return c != 0 ? c : a.collider.id.CompareTo(b.collider.id);
-        }
-    }
-    private static readonly RaycastHitOrder s_nearestFirst = new();
+        int c = a.distance.CompareTo(b.distance);
+        return c != 0 ? c : a.collider.id.CompareTo(b.collider.id);
+    };
 
     private bool HitsTriggers(QueryTriggerInteraction q) => q switch
     {
@@ -109,7 +106,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Every collider the ray meets within <paramref name="maxDistance"/>, nearest first, one hit per collider.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (!CollectRayHits(origin, direction, maxDistance, layerMask, triggers) || _rayHits.Count == 0) return Array.Empty<RaycastHit>();
+        if (!CollectRayHits(origin, direction, maxDistance, layerMask, triggers, _rayHits) || _rayHits.Count == 0) return Array.Empty<RaycastHit>();
         var hits = _rayHits.ToArray();
         _rayHits.Clear();
         if (hits.Length > 1) Array.Sort(hits, s_nearestFirst);
@@ -119,10 +116,7 @@ public sealed partial class PhysicsSystem
     /// <summary>As <see cref="RaycastAll(Vector3, Vector3, float, int, QueryTriggerInteraction)"/>, into <paramref name="results"/> (cleared first).</summary>
     public void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> results)
     {
-        results.Clear();
-        if (!CollectRayHits(origin, direction, maxDistance, layerMask, triggers)) return;
-        results.AddRange(_rayHits);
-        _rayHits.Clear();
+        CollectRayHits(origin, direction, maxDistance, layerMask, triggers, results);
         if (results.Count > 1) results.Sort(s_nearestFirst);
     }
 
@@ -130,21 +124,21 @@ public sealed partial class PhysicsSystem
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        if (!CollectRayHits(origin, direction, maxDistance, layerMask, triggers) || _rayHits.Count == 0) return false;
+        if (!CollectRayHits(origin, direction, maxDistance, layerMask, triggers, _rayHits) || _rayHits.Count == 0) return false;
         hit = _rayHits[0];
         for (int i = 1; i < _rayHits.Count; i++)
-            if (s_nearestFirst.Compare(_rayHits[i], hit) < 0) hit = _rayHits[i];
+            if (s_nearestFirst(_rayHits[i], hit) < 0) hit = _rayHits[i];
         _rayHits.Clear();
         return true;
     }
 
     /// <summary>
-    /// Fills <see cref="_rayHits"/> with the nearest hit on each collider along the segment, in no particular
-    /// order. False (with a warning) when the input is not usable.
+    /// Fills <paramref name="hits"/> (cleared first) with the nearest hit on each collider along the segment, in
+    /// no particular order. False (with a warning) when the input is not usable.
     /// </summary>
-    private bool CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    private bool CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> hits)
     {
-        _rayHits.Clear();
+        hits.Clear();
         if (!PhysicsMath.IsFinite(origin) || !PhysicsMath.IsFinite(direction) || float.IsNaN(maxDistance))
         {
             Log.Warning($"Raycast: origin {origin}, direction {direction} or distance {maxDistance} is not usable.");
@@ -178,7 +172,7 @@ public sealed partial class PhysicsSystem
             if (proxy != null)
             {
                 if (SegmentEnters(proxy.WorldBoundingBox.Min, proxy.WorldBoundingBox.Max, o, d, reach))
-                    TryRayHit(proxy, origin, dir, o, d, maxDistance, layerMask, withTriggers, stamp);
+                    TryRayHit(proxy, origin, dir, o, d, maxDistance, layerMask, withTriggers, stamp, hits);
                 continue;
             }
             ref readonly var left = ref nodes[node.Left];
@@ -194,7 +188,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Ray-casts one candidate shape and keeps the hit when it is the nearest so far on its collider.</summary>
-    private void TryRayHit(IDynamicTreeProxy proxy, Vector3 origin, Vector3 dir, in JVector o, in JVector d, float maxDistance, int layerMask, bool withTriggers, long stamp)
+    private static void TryRayHit(IDynamicTreeProxy proxy, Vector3 origin, Vector3 dir, in JVector o, in JVector d, float maxDistance, int layerMask, bool withTriggers, long stamp, List<RaycastHit> hits)
     {
         Collider col;
         SyncedFlags flags;
@@ -218,18 +212,18 @@ public sealed partial class PhysicsSystem
         if (col._queryStamp == stamp)
         {
             // Another shape of this collider (a mesh's triangles) was hit already: keep the nearer, the first on a tie.
-            for (int i = 0; i < _rayHits.Count; i++)
-                if (ReferenceEquals(_rayHits[i].collider, col)) { at = i; break; }
-            if (at >= 0 && _rayHits[at].distance <= lambda) return;
+            for (int i = 0; i < hits.Count; i++)
+                if (ReferenceEquals(hits[i].collider, col)) { at = i; break; }
+            if (at >= 0 && hits[at].distance <= lambda) return;
         }
         var n = normal.ToN();
         if (n.LengthSquared() > 1e-12f) n = Vector3.Normalize(n);
         var hit = new RaycastHit { collider = col, point = origin + dir * lambda, normal = n, distance = lambda };
-        if (at >= 0) _rayHits[at] = hit;
+        if (at >= 0) hits[at] = hit;
         else
         {
             col._queryStamp = stamp;
-            _rayHits.Add(hit);
+            hits.Add(hit);
         }
     }
 
