@@ -18,8 +18,11 @@ public sealed class CameraCollider : Behaviour
     public List<Material[]> coverObjectsMaterials = new();
 
     private readonly List<MeshRenderer> _collected = new();
+    private readonly HashSet<MeshRenderer> _collectedSet = new();
     private readonly HashSet<MeshRenderer> _keep = new();
     private readonly List<Collider> _touching = new();
+    private readonly List<RaycastHit> _hits = new();
+    private readonly List<MeshRenderer> _parts = new();
 
     // After the camera rig has placed the camera for this frame.
     protected override void LateUpdate()
@@ -31,10 +34,12 @@ public sealed class CameraCollider : Behaviour
         float holeSize = player.transform.localScale.X;
 
         _collected.Clear();
+        _collectedSet.Clear();
         if (distance > 1e-4f)
         {
-            var hits = Physics.RaycastAll(from, (to - from) / distance, 0.99f * distance, Physics.AllLayers, QueryTriggerInteraction.Collide);
-            foreach (var hit in hits) Collect(hit.collider, holeSize);
+            Physics.RaycastNonAlloc(from, (to - from) / distance, _hits, 0.99f * distance, Physics.AllLayers, QueryTriggerInteraction.Collide);
+            foreach (var hit in _hits) Collect(hit.collider, holeSize);
+            _hits.Clear();
         }
         _touching.Clear();
         Physics.OverlapSphereNonAlloc(from, overlapSphereRadius, _touching, Physics.AllLayers, QueryTriggerInteraction.Collide);
@@ -44,7 +49,9 @@ public sealed class CameraCollider : Behaviour
         _keep.Clear();
         foreach (var r in _collected)
         {
-            foreach (var part in r.GetComponentsInChildren<MeshRenderer>())
+            _parts.Clear();
+            r.sceneObject.GetComponentsInChildren(_parts);
+            foreach (var part in _parts)
             {
                 _keep.Add(part);
                 if (transparentRenderers.Contains(part)) continue;
@@ -56,6 +63,8 @@ public sealed class CameraCollider : Behaviour
                 part.sharedMaterials = faded;
             }
         }
+
+        _parts.Clear();
 
         // Restore what is no longer in the way; a renderer destroyed meanwhile (a swallowed prop) is just dropped.
         for (int k = 0; k < transparentRenderers.Count; k++)
@@ -86,7 +95,7 @@ public sealed class CameraCollider : Behaviour
         if (r == null) return;
         var size = r.bounds.size;
         if (MathF.Sqrt(size.X * size.X + size.Z * size.Z) < 3f * holeSize) return;
-        if (_collected.Contains(r)) return;
+        if (!_collectedSet.Add(r)) return;
         _collected.Add(r);
     }
 }
