@@ -30,6 +30,7 @@ internal sealed class OwnedShape : TransformedShape, IOwnedShape
         : base(shape, translation.ToJ(), PhysicsMath.RotationMatrix(rotation))
     {
         this.owner = owner;
+        ownerId = owner.id;
         synced = SyncedFlags.Of(owner);
         offset = translation;
         this.rotation = rotation;
@@ -47,6 +48,7 @@ internal sealed class OwnedShape : TransformedShape, IOwnedShape
     }
 
     public Collider owner { get; }
+    public long ownerId { get; }  // the collider's id, read by the trigger pass without visiting the collider
     public SyncedFlags synced;
 
     // Kept for quick exact overlap tests of spheres against spheres and boxes.
@@ -54,6 +56,29 @@ internal sealed class OwnedShape : TransformedShape, IOwnedShape
     public readonly System.Numerics.Vector3 offset;
     public readonly System.Numerics.Quaternion rotation;
     public readonly System.Numerics.Vector3 halfExtents;
+
+    // The shape's world pose as of its last world box: the centre, and the rotation that takes world directions
+    // into the shape's own frame. The library works out the box whenever the body's pose changes (a step for a
+    // moving body, a set pose otherwise), so these follow the body exactly as the broad phase sees it, and the
+    // trigger pass tests candidates without reaching for their bodies.
+    public System.Numerics.Vector3 worldCentre;
+    public System.Numerics.Quaternion worldToShape = System.Numerics.Quaternion.Identity;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (kind == Kind.Other) return;
+        // Only the body's own pose counts: the library also asks for boxes at poses a swept test predicts.
+        var body = RigidBody;
+        if (body != null)
+        {
+            ref var data = ref body.Data;
+            if (data.Position != position || data.Orientation != orientation) return;
+        }
+        var q = orientation.ToN();
+        worldCentre = position.ToN() + System.Numerics.Vector3.Transform(offset, q);
+        worldToShape = System.Numerics.Quaternion.Conjugate(q * rotation);
+    }
 }
 
 /// <summary>One triangle of a static mesh collider.</summary>
@@ -62,9 +87,11 @@ internal sealed class OwnedTriangle : TriangleShape, IOwnedShape
     public OwnedTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index)
     {
         this.owner = owner;
+        ownerId = owner.id;
         synced = SyncedFlags.Of(owner);
     }
 
     public Collider owner { get; }
+    public long ownerId { get; }  // the collider's id, read by the trigger pass without visiting the collider
     public SyncedFlags synced;
 }

@@ -39,11 +39,16 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    // Trigger overlaps live on the trigger (on the lower id of two triggers), as its overlapping colliders in id order.
-    // _triggers is kept in id order too, so walking it yields the events in (trigger, other) order with no sorting.
-    private long _queryStamp;
-    private readonly List<Collider> _found = new();
+    // Trigger overlaps live on the trigger (on the lower id of two triggers), as its overlapping colliders in id order
+    // with their ids beside them. _triggers is kept in id order too, so walking it yields the events in
+    // (trigger, other) order with no sorting.
+    private long _queryStamp;                          // queries mark the colliders they found with it
+    private long[] _foundIds = new long[64];          // what the current trigger touches this step, sorted with...
+    private Collider[] _foundColliders = new Collider[64];
+    private int _foundCount;
+    private int[] _treeStack = new int[128];
     private List<Collider> _spareOverlaps = new();
+    private List<long> _spareOverlapIds = new();
     private readonly List<Collider> _orphans = new();  // colliders that stopped being triggers with overlaps to end
     private readonly List<TriggerEvent> _triggerExits = new();
     private readonly List<TriggerEvent> _triggerEvents = new();  // enters and stays, sent after the exits
@@ -109,11 +114,10 @@ public sealed partial class PhysicsSystem
     }
     private static readonly ColliderIdComparer s_colliderIdComparer = new();
 
-    /// <summary>Receives the tree's candidates for one trigger shape and keeps the colliders it really overlaps.</summary>
-    private struct TriggerSink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    /// <summary>One shape of a trigger, placed, as the tree walk tests candidates against it.</summary>
+    private struct TriggerProbe
     {
-        public PhysicsSystem system;
-        public Collider trigger;
+        public long triggerId;
         public JBody host;
         public RigidBodyShape shape;
         public JVector position;
@@ -122,7 +126,6 @@ public sealed partial class PhysicsSystem
         public bool isSphere;     // then tested here directly, against the centre and radius below
         public Vector3 centre;
         public float radius;
-        public long stamp;
 
         public void Set(RigidBodyShape triggerShape)
         {
@@ -133,33 +136,100 @@ public sealed partial class PhysicsSystem
             centre = position.ToN() + Vector3.Transform(sphere.offset, orientation.ToN());
             radius = sphere.halfExtents.X;
         }
+    }
 
-        public void Add(in IDynamicTreeProxy proxy)
+    /// <summary>
+    /// Walks the library's tree for the leaves whose boxes touch the probe's box. Our own walk rather than the
+    /// library's query: it keeps its stack here instead of in thread-local storage, and looks at candidates in line.
+    /// </summary>
+    private void Probe(ref TriggerProbe probe, in JBoundingBox box)
+    {
+        var tree = jworld.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var nodes = tree.Nodes;
+        var query = new TreeBox(box);
+        var stack = _treeStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
         {
-            // Exact type tests: cheaper than asking for the interface on every candidate.
-            Collider other;
-            SyncedFlags flags;
-            OwnedShape? primitive = proxy as OwnedShape;
-            if (primitive != null) { other = primitive.owner; flags = primitive.synced; }
-            else if (proxy is OwnedTriangle triangle) { other = triangle.owner; flags = triangle.synced; }
-            else return;
-            var otherShape = (RigidBodyShape)proxy;
-            // The tree answers with padded boxes; the shape's own box and flags, kept on the proxy, rule most
-            // candidates out before the collider and its body are looked at.
-            if ((collides & (1u << flags.layer)) == 0) return;
-            if (isSphere && !SphereTouchesBox(centre, radius, otherShape.WorldBoundingBox)) return;
-            if (other._queryStamp == stamp || ReferenceEquals(other, trigger)) return;
-            var otherHost = other._host;
-            if (otherHost == null || ReferenceEquals(otherHost, host)) return;
-            if (flags.trigger && other.id < trigger.id) return; // two triggers: seen from the lower id
-            ref var data = ref otherHost.Data;
-            bool overlaps = isSphere && primitive != null && primitive.kind != OwnedShape.Kind.Other
-                ? SphereOverlaps(centre, radius, primitive, data.Orientation, data.Position)
-                : Overlaps(shape, otherShape, orientation, data.Orientation, position, data.Position);
-            if (!overlaps) return;
-            other._queryStamp = stamp;
-            system._found.Add(other);
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.IsLeaf)
+            {
+                Consider(ref probe, node.Proxy!, box);
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _treeStack, stack.Length * 2);
+                stack = _treeStack;
+            }
+            if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, query)) stack[top++] = node.Left;
+            if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, query)) stack[top++] = node.Right;
         }
+    }
+
+    /// <summary>
+    /// One candidate shape: kept when it really overlaps the probe. Everything read here is on the shape itself
+    /// (flags, owner id, world box and pose), so a candidate costs no visit to its collider or its body.
+    /// </summary>
+    private void Consider(ref TriggerProbe probe, IDynamicTreeProxy proxy, in JBoundingBox box)
+    {
+        // Exact type tests: cheaper than asking for the interface on every candidate.
+        SyncedFlags flags;
+        long otherId;
+        OwnedShape? primitive = proxy as OwnedShape;
+        if (primitive != null) { flags = primitive.synced; otherId = primitive.ownerId; }
+        else if (proxy is OwnedTriangle triangle) { flags = triangle.synced; otherId = triangle.ownerId; }
+        else return;
+        if ((probe.collides & (1u << flags.layer)) == 0) return;
+        var otherShape = (RigidBodyShape)proxy;
+        var otherBox = otherShape.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(otherBox, box)) return;
+        if (probe.isSphere && !SphereTouchesBox(probe.centre, probe.radius, otherBox)) return;
+        if (otherId == probe.triggerId) return;
+        var otherHost = otherShape.RigidBody;
+        if (otherHost == null || ReferenceEquals(otherHost, probe.host)) return;
+        if (flags.trigger && otherId < probe.triggerId) return; // two triggers: seen from the lower id
+        bool overlaps;
+        if (probe.isSphere && primitive != null && primitive.kind != OwnedShape.Kind.Other)
+        {
+            overlaps = SphereOverlapsPlaced(probe.centre, probe.radius, primitive);
+#if DEBUG
+            // The pose kept on the shape must be the body's: checked against the body in every test run.
+            ref var d = ref otherHost.Data;
+            if (overlaps != SphereOverlaps(probe.centre, probe.radius, primitive, d.Orientation, d.Position))
+                throw new InvalidOperationException($"The kept pose of a shape of '{primitive.owner.name}' is not its body's.");
+#endif
+        }
+        else
+        {
+            ref var data = ref otherHost.Data;
+            overlaps = Overlaps(probe.shape, otherShape, probe.orientation, data.Orientation, probe.position, data.Position);
+        }
+        if (!overlaps) return;
+        if (_foundCount == _foundIds.Length)
+        {
+            Array.Resize(ref _foundIds, _foundCount * 2);
+            Array.Resize(ref _foundColliders, _foundCount * 2);
+        }
+        _foundIds[_foundCount] = otherId;
+        _foundColliders[_foundCount] = primitive != null ? primitive.owner : ((OwnedTriangle)proxy).owner;
+        _foundCount++;
+    }
+
+    /// <summary>A sphere against a sphere or box shape at the pose the shape keeps.</summary>
+    private static bool SphereOverlapsPlaced(Vector3 centre, float r, OwnedShape other)
+    {
+        if (other.kind == OwnedShape.Kind.Sphere)
+        {
+            float rr = r + other.halfExtents.X;
+            return Vector3.DistanceSquared(centre, other.worldCentre) <= rr * rr;
+        }
+        var local = Vector3.Transform(centre - other.worldCentre, other.worldToShape);
+        var nearest = Vector3.Clamp(local, -other.halfExtents, other.halfExtents);
+        return Vector3.DistanceSquared(local, nearest) <= r * r;
     }
 
     private static bool SphereTouchesBox(Vector3 centre, float radius, in JBoundingBox box)
@@ -176,29 +246,26 @@ public sealed partial class PhysicsSystem
     {
         _triggerExits.Clear();
         _triggerEvents.Clear();
-        var tree = jworld.DynamicTree;
-        var sink = new TriggerSink { system = this };
+        var probe = new TriggerProbe();
 
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
-            _found.Clear();
+            _foundCount = 0;
             var host = trigger._host;
             if (host != null)
             {
-                sink.trigger = trigger;
-                sink.host = host;
-                sink.position = host.Position;
-                sink.orientation = host.Orientation;
-                sink.collides = _collides[trigger._syncedLayer];
-                sink.stamp = ++_queryStamp;
+                probe.triggerId = trigger.id;
+                probe.host = host;
+                probe.position = host.Position;
+                probe.orientation = host.Orientation;
+                probe.collides = _collides[trigger._syncedLayer];
                 foreach (var shape in trigger._shapes)
                 {
-                    sink.Set(shape);
-                    var box = shape.WorldBoundingBox;
-                    tree.Query(ref sink, box);
+                    probe.Set(shape);
+                    Probe(ref probe, shape.WorldBoundingBox);
                 }
-                if (_found.Count > 1) _found.Sort(s_byId);
+                SortFound();
             }
             MergeOverlaps(trigger);
         }
@@ -211,6 +278,7 @@ public sealed partial class PhysicsSystem
                 if (c._triggerListed || c._overlapping == null) continue;
                 foreach (var other in c._overlapping) _triggerExits.Add(new TriggerEvent(c, other, Phase.Exit));
                 c._overlapping.Clear();
+                c._overlappingIds?.Clear();
                 any = true;
             }
             _orphans.Clear();
@@ -218,42 +286,72 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>Puts this step's finds in id order, once each (a collider of several shapes can be found more than once).</summary>
+    private void SortFound()
+    {
+        int n = _foundCount;
+        if (n < 2) return;
+        _foundIds.AsSpan(0, n).Sort(_foundColliders.AsSpan(0, n));
+        int kept = 1;
+        for (int k = 1; k < n; k++)
+        {
+            if (_foundIds[k] == _foundIds[kept - 1]) continue;
+            _foundIds[kept] = _foundIds[k];
+            _foundColliders[kept] = _foundColliders[k];
+            kept++;
+        }
+        for (int k = kept; k < n; k++) _foundColliders[k] = null!;
+        _foundCount = kept;
+    }
+
     /// <summary>Walks last step's overlaps and this step's (both in id order) side by side.</summary>
     private void MergeOverlaps(Collider trigger)
     {
         var before = trigger._overlapping;
-        if (before == null && _found.Count == 0) return;
+        var beforeIds = trigger._overlappingIds;
+        int n = _foundCount;
+        if ((before == null || before.Count == 0) && n == 0) return;
         before ??= new List<Collider>();
+        beforeIds ??= new List<long>();
         var now = _spareOverlaps;
+        var nowIds = _spareOverlapIds;
         now.Clear();
-        var found = _found;
+        nowIds.Clear();
+        var ids = _foundIds;
+        var found = _foundColliders;
         int i = 0, j = 0;
-        while (i < before.Count || j < found.Count)
+        while (i < before.Count || j < n)
         {
-            if (j == found.Count || (i < before.Count && before[i].id < found[j].id))
+            if (j == n || (i < before.Count && beforeIds[i] < ids[j]))
             {
                 // Apart, on a layer it no longer meets, disabled or destroyed.
                 _triggerExits.Add(new TriggerEvent(trigger, before[i], Phase.Exit));
                 i++;
             }
-            else if (i == before.Count || found[j].id < before[i].id)
+            else if (i == before.Count || ids[j] < beforeIds[i])
             {
                 _triggerEvents.Add(new TriggerEvent(trigger, found[j], Phase.Enter));
                 _triggerEvents.Add(new TriggerEvent(trigger, found[j], Phase.Stay));
                 now.Add(found[j]);
+                nowIds.Add(ids[j]);
                 j++;
             }
             else
             {
                 _triggerEvents.Add(new TriggerEvent(trigger, found[j], Phase.Stay));
                 now.Add(found[j]);
+                nowIds.Add(ids[j]);
                 i++;
                 j++;
             }
         }
+        for (int k = 0; k < n; k++) found[k] = null!;
         trigger._overlapping = now;
+        trigger._overlappingIds = nowIds;
         before.Clear();
+        beforeIds.Clear();
         _spareOverlaps = before;
+        _spareOverlapIds = beforeIds;
     }
 
     /// <summary>Exact overlap of two placed shapes; spheres against spheres and boxes are worked out directly.</summary>
@@ -476,10 +574,18 @@ public sealed partial class PhysicsSystem
     private void SendTrigger(Collider self, Collider other, Phase phase)
     {
         if (self._destroyed) return;
+        // Most props have nobody listening; remembered until a component list changes anywhere.
+        int epoch = world._componentsEpoch;
+        if (self._noTriggerListenersEpoch == epoch) return;
         var listeners = ListenersOf(self, out bool ownActive, out bool bodyActive);
         // Taken before any callback runs: one that adds a behaviour does not change who hears this one.
         var own = listeners.ownTrigger;
         var body = listeners.bodyTrigger;
+        if (own.Length == 0 && body.Length == 0)
+        {
+            self._noTriggerListenersEpoch = epoch;
+            return;
+        }
         if (ownActive) foreach (var b in own) CallTrigger(b, other, phase);
         if (bodyActive) foreach (var b in body) CallTrigger(b, other, phase);
     }

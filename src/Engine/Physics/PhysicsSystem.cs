@@ -378,6 +378,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             c._builtRotation = rot;
         }
         foreach (var s in c._shapes) _byShapeId[s.ShapeId] = c;
+        c._noTriggerListenersEpoch = -1; // its body, and so who hears it, may have changed
         c._builtScale = scale;
         c._seenVersion = t.version;
         c._shapeDirty = false;

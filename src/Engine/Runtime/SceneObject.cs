@@ -106,14 +106,14 @@ public sealed class SceneObject : EngineObject
             // A transform of another kind replaces the plain one, keeping hierarchy and pose.
             _transform.ReplaceWith(t);
             _components[0] = t;
-            _componentsVersion++;
+            ComponentsChanged();
             _transform = t;
             configure?.Invoke(t);
             return t;
         }
         component.Attach(this);
         _components.Add(component);
-        _componentsVersion++;
+        ComponentsChanged();
         configure?.Invoke(component);
         world.OnComponentAdded(component);
         return component;
@@ -123,20 +123,26 @@ public sealed class SceneObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
-        _componentsVersion++;
+        ComponentsChanged();
     }
 
     internal void ReplaceTransformForClone(Transform t)
     {
         _transform.ReplaceWith(t);
         _components[0] = t;
-        _componentsVersion++;
+        ComponentsChanged();
         _transform = t;
+    }
+
+    private void ComponentsChanged()
+    {
+        _componentsVersion++;
+        world._componentsEpoch++;
     }
 
     internal void RemoveComponent(Component c)
     {
-        if (_components.Remove(c)) _componentsVersion++;
+        if (_components.Remove(c)) ComponentsChanged();
     }
 
     public IReadOnlyList<Component> components => _components;

@@ -23,6 +23,7 @@ public sealed class World
     /// <summary>The per-user data folder (saves, logs, analytics files).</summary>
     public readonly string dataPath;
 
+    internal int _componentsEpoch;  // bumps whenever any object's component list changes: caches of who listens check it
     internal readonly CoroutineScheduler coroutines;
     internal readonly TimerQueue timers;
 

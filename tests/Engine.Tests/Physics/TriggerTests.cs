@@ -50,6 +50,23 @@ public class TriggerTests
         Assert.Equal("TriggerExit:Prop", log.events[^1]);
     }
 
+    [Theory]
+    [InlineData(false)] // on the prop's own object
+    [InlineData(true)]  // on the object of the body the prop's collider hangs from
+    public void ListenerAddedToAPropInside_HearsTheNextStays(bool onBodyObject)
+    {
+        using var host = PhysicsKit.Host();
+        PhysicsKit.BoxTrigger("Zone", Vector3.Zero, new Vector3(4, 4, 4));
+        var cart = new SceneObject("Cart");
+        cart.AddComponent<Rigidbody>(rb => rb.isKinematic = true);
+        var prop = PhysicsKit.Box("Prop", Vector3.Zero, Vector3.One);
+        prop.transform.SetParent(cart.transform);
+        host.Step(3); // nobody on the prop's side listens yet
+        var log = (onBodyObject ? cart : prop).AddComponent<EventLog>();
+        host.Step(2);
+        Assert.Equal(new[] { "TriggerStay:Zone", "TriggerStay:Zone" }, log.events);
+    }
+
     [Fact]
     public void MovingTrigger_EntersAndLeaves_WhatItPassesOver()
     {
