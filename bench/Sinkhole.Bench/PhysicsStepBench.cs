@@ -12,8 +12,9 @@ namespace Sinkhole.Bench;
 /// <summary>
 /// One physics step of a level: resting props (asleep) on the ground and 10 kinematic trigger volumes
 /// sweeping over them, as holes do. "Ours" is the engine's step (transform sync, the library's step, pose
-/// write-back, trigger overlaps and callbacks); "Bare" is the library's own step for the same bodies, with
-/// the sweepers kept out of contacts as our trigger filter keeps them. The goal is Ours / Bare ≤ 1.5.
+/// write-back, trigger overlaps and callbacks); "Bare" is the library's own step for the same bodies in a world
+/// set up as ours, with the sweepers kept out of contacts as our trigger filter keeps them. The goal is
+/// Ours / Bare ≤ 1.5.
 /// </summary>
 // dotnet run -c Release --project bench/Sinkhole.Bench -- --filter '*PhysicsStepBench*'
 [ShortRunJob]
@@ -93,7 +94,15 @@ public class PhysicsStepBench
         }
         _host.Step(150); // everything settles and falls asleep
 
-        _bare = new JWorld { AllowDeactivation = true, BroadPhaseFilter = new SweeperFilter() };
+        // The library configured as our world configures it (sleeping, the deterministic solver a replay needs,
+        // one continuous-detection pass), so that the ratio is what our layer adds.
+        _bare = new JWorld
+        {
+            AllowDeactivation = true,
+            BroadPhaseFilter = new SweeperFilter(),
+            SolveMode = Jitter2.SolveMode.Deterministic,
+            CcdIterations = 1,
+        };
         var g = _bare.CreateRigidBody();
         g.MotionType = MotionType.Static;
         g.Position = new JVector(0, -0.5f, 0);

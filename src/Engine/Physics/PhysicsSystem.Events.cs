@@ -43,8 +43,13 @@ public sealed partial class PhysicsSystem
     // with their ids beside them. _triggers is kept in id order too, so walking it yields the events in
     // (trigger, other) order with no sorting.
     private long _queryStamp;                          // queries mark the colliders they found with it
-    private long[] _foundIds = new long[64];          // what the current trigger touches this step, sorted with...
+    // What the current trigger touches this step: colliders in the order found, and sort keys that pack each one's
+    // id above its slot, so that sorting plain numbers puts them in id order (ids stay far below 2^40).
+    private const int SlotBits = 24;
+    private const long SlotMask = (1L << SlotBits) - 1;
+    private long[] _foundKeys = new long[64];
     private Collider[] _foundColliders = new Collider[64];
+    private int _foundHighWater;  // slots written this pass, cleared after it so that nothing is kept alive
     private int _foundCount;
     private int[] _treeStack = new int[128];
     private List<Collider> _spareOverlaps = new();
@@ -193,7 +198,11 @@ public sealed partial class PhysicsSystem
         if (otherHost == null || ReferenceEquals(otherHost, probe.host)) return;
         if (flags.trigger && otherId < probe.triggerId) return; // two triggers: seen from the lower id
         bool overlaps;
-        if (probe.isSphere && primitive != null && primitive.kind != OwnedShape.Kind.Other)
+        if (probe.isSphere && SphereHoldsBox(probe.centre, probe.radius, otherBox))
+        {
+            overlaps = true; // the shape lies inside its box, and the box inside the sphere
+        }
+        else if (probe.isSphere && primitive != null && primitive.kind != OwnedShape.Kind.Other)
         {
             overlaps = SphereOverlapsPlaced(probe.centre, probe.radius, primitive);
 #if DEBUG
@@ -209,12 +218,12 @@ public sealed partial class PhysicsSystem
             overlaps = Overlaps(probe.shape, otherShape, probe.orientation, data.Orientation, probe.position, data.Position);
         }
         if (!overlaps) return;
-        if (_foundCount == _foundIds.Length)
+        if (_foundCount == _foundKeys.Length)
         {
-            Array.Resize(ref _foundIds, _foundCount * 2);
+            Array.Resize(ref _foundKeys, _foundCount * 2);
             Array.Resize(ref _foundColliders, _foundCount * 2);
         }
-        _foundIds[_foundCount] = otherId;
+        _foundKeys[_foundCount] = (otherId << SlotBits) | (uint)_foundCount;
         _foundColliders[_foundCount] = primitive != null ? primitive.owner : ((OwnedTriangle)proxy).owner;
         _foundCount++;
     }
@@ -230,6 +239,13 @@ public sealed partial class PhysicsSystem
         var local = Vector3.Transform(centre - other.worldCentre, other.worldToShape);
         var nearest = Vector3.Clamp(local, -other.halfExtents, other.halfExtents);
         return Vector3.DistanceSquared(local, nearest) <= r * r;
+    }
+
+    private static bool SphereHoldsBox(Vector3 centre, float radius, in JBoundingBox box)
+    {
+        // The box corner farthest from the centre.
+        var far = Vector3.Max(Vector3.Abs(centre - box.Min.ToN()), Vector3.Abs(box.Max.ToN() - centre));
+        return far.LengthSquared() <= radius * radius;
     }
 
     private static bool SphereTouchesBox(Vector3 centre, float radius, in JBoundingBox box)
@@ -270,6 +286,9 @@ public sealed partial class PhysicsSystem
             MergeOverlaps(trigger);
         }
 
+        Array.Clear(_foundColliders, 0, _foundHighWater);
+        _foundHighWater = 0;
+
         if (_orphans.Count > 0)
         {
             bool any = false;
@@ -290,17 +309,16 @@ public sealed partial class PhysicsSystem
     private void SortFound()
     {
         int n = _foundCount;
+        if (n > _foundHighWater) _foundHighWater = n;
         if (n < 2) return;
-        _foundIds.AsSpan(0, n).Sort(_foundColliders.AsSpan(0, n));
+        var keys = _foundKeys.AsSpan(0, n);
+        keys.Sort();
         int kept = 1;
         for (int k = 1; k < n; k++)
         {
-            if (_foundIds[k] == _foundIds[kept - 1]) continue;
-            _foundIds[kept] = _foundIds[k];
-            _foundColliders[kept] = _foundColliders[k];
-            kept++;
+            if (keys[k] >> SlotBits == keys[kept - 1] >> SlotBits) continue;
+            keys[kept++] = keys[k];
         }
-        for (int k = kept; k < n; k++) _foundColliders[k] = null!;
         _foundCount = kept;
     }
 
@@ -317,35 +335,30 @@ public sealed partial class PhysicsSystem
         var nowIds = _spareOverlapIds;
         now.Clear();
         nowIds.Clear();
-        var ids = _foundIds;
+        var keys = _foundKeys;
         var found = _foundColliders;
         int i = 0, j = 0;
         while (i < before.Count || j < n)
         {
-            if (j == n || (i < before.Count && beforeIds[i] < ids[j]))
+            long id = j < n ? keys[j] >> SlotBits : long.MaxValue;
+            if (j == n || (i < before.Count && beforeIds[i] < id))
             {
                 // Apart, on a layer it no longer meets, disabled or destroyed.
                 _triggerExits.Add(new TriggerEvent(trigger, before[i], Phase.Exit));
                 i++;
+                continue;
             }
-            else if (i == before.Count || ids[j] < beforeIds[i])
+            var other = found[(int)(keys[j] & SlotMask)];
+            if (i == before.Count || id < beforeIds[i])
             {
-                _triggerEvents.Add(new TriggerEvent(trigger, found[j], Phase.Enter));
-                _triggerEvents.Add(new TriggerEvent(trigger, found[j], Phase.Stay));
-                now.Add(found[j]);
-                nowIds.Add(ids[j]);
-                j++;
+                _triggerEvents.Add(new TriggerEvent(trigger, other, Phase.Enter));
             }
-            else
-            {
-                _triggerEvents.Add(new TriggerEvent(trigger, found[j], Phase.Stay));
-                now.Add(found[j]);
-                nowIds.Add(ids[j]);
-                i++;
-                j++;
-            }
+            else i++;
+            _triggerEvents.Add(new TriggerEvent(trigger, other, Phase.Stay));
+            now.Add(other);
+            nowIds.Add(id);
+            j++;
         }
-        for (int k = 0; k < n; k++) found[k] = null!;
         trigger._overlapping = now;
         trigger._overlappingIds = nowIds;
         before.Clear();
