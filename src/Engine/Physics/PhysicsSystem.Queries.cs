@@ -11,7 +11,7 @@ public sealed partial class PhysicsSystem
     // another (nothing is called back while one is under way).
     private readonly List<Collider> _overlapScratch = new();
     private readonly List<RaycastHit> _rayHits = new();
-    private int[] _rayStack = new int[64];
+    private int[] _queryStack = new int[64];
 
     // A cached delegate: sorting through an IComparer makes a new delegate on every call.
     private static readonly Comparison<RaycastHit> s_nearestFirst = static (a, b) =>
@@ -49,33 +49,64 @@ public sealed partial class PhysicsSystem
         }
         SyncTransforms();
         var tree = jworld.DynamicTree;
-        if (tree.Root < 0) return;
-        var c = center.ToJ();
-        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        int root = tree.Root;
+        if (root < 0) return;
         var sink = new OverlapSink
         {
             results = results,
             mask = layerMask,
             withTriggers = HitsTriggers(triggers),
             centre = center,
+            reach = radius,
             radius = MathF.Max(radius, 1e-5f),
             stamp = ++_queryStamp,
         };
-        tree.Query(ref sink, box);
+        // Our own walk rather than the library's box query: a node is entered only when the sphere itself, not
+        // the cube around it, reaches its box. The order does not matter, the results are sorted by id.
+        var nodes = tree.Nodes;
+        var stack = _queryStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            var proxy = node.Proxy;
+            if (proxy != null)
+            {
+                sink.Add(proxy);
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _queryStack, stack.Length * 2);
+                stack = _queryStack;
+            }
+            ref readonly var left = ref nodes[node.Left].ExpandedBox;
+            if (SphereTouchesBox(center, radius, left.Min, left.Max)) stack[top++] = node.Left;
+            ref readonly var right = ref nodes[node.Right].ExpandedBox;
+            if (SphereTouchesBox(center, radius, right.Min, right.Max)) stack[top++] = node.Right;
+        }
         if (results.Count > 1) results.Sort(s_byId);
     }
 
-    /// <summary>Receives the tree's candidates for one sphere query and keeps each collider it overlaps, once.</summary>
-    private struct OverlapSink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    private static bool SphereTouchesBox(Vector3 centre, float radius, in JVector min, in JVector max)
+    {
+        var nearest = Vector3.Clamp(centre, min.ToN(), max.ToN());
+        return Vector3.DistanceSquared(centre, nearest) <= radius * radius;
+    }
+
+    /// <summary>Takes the tree's leaves for one sphere query and keeps each collider the sphere overlaps, once.</summary>
+    private struct OverlapSink
     {
         public List<Collider> results;
         public int mask;
         public bool withTriggers;
         public Vector3 centre;
-        public float radius;
+        public float reach;   // the radius asked for: which boxes count as reached
+        public float radius;  // the radius tested against the shapes, never quite zero
         public long stamp;
 
-        public void Add(in IDynamicTreeProxy proxy)
+        public void Add(IDynamicTreeProxy proxy)
         {
             // Exact type tests and the flags kept on the shape: most candidates are ruled out before their
             // collider or body is looked at.
@@ -87,7 +118,8 @@ public sealed partial class PhysicsSystem
             else return;
             if (!LayerMask.Contains(mask, flags.layer) || (flags.trigger && !withTriggers)) return;
             var shape = (RigidBodyShape)proxy;
-            if (!SphereTouchesBox(centre, radius, shape.WorldBoundingBox)) return;
+            var box = shape.WorldBoundingBox;
+            if (!SphereTouchesBox(centre, reach, box.Min, box.Max)) return;
             if (col._queryStamp == stamp) return;
             var host = col._host;
             if (host == null) return;
@@ -162,7 +194,7 @@ public sealed partial class PhysicsSystem
         // Depth first, pushing the left child before the right as the library's own ray query does, so that
         // ties between shapes of one collider resolve the same way.
         var nodes = tree.Nodes;
-        var stack = _rayStack;
+        var stack = _queryStack;
         int top = 0;
         stack[top++] = root;
         while (top > 0)
@@ -171,7 +203,8 @@ public sealed partial class PhysicsSystem
             var proxy = node.Proxy;
             if (proxy != null)
             {
-                if (SegmentEnters(proxy.WorldBoundingBox.Min, proxy.WorldBoundingBox.Max, o, d, reach))
+                var box = proxy.WorldBoundingBox;
+                if (SegmentEnters(box.Min, box.Max, o, d, reach))
                     TryRayHit(proxy, origin, dir, o, d, maxDistance, layerMask, withTriggers, stamp, hits);
                 continue;
             }
@@ -179,8 +212,8 @@ public sealed partial class PhysicsSystem
             ref readonly var right = ref nodes[node.Right];
             bool enterLeft = SegmentEnters(left.ExpandedBox.Min, left.ExpandedBox.Max, o, d, reach);
             bool enterRight = SegmentEnters(right.ExpandedBox.Min, right.ExpandedBox.Max, o, d, reach);
-            if (top + 2 > stack.Length) Array.Resize(ref _rayStack, stack.Length * 2);
-            stack = _rayStack;
+            if (top + 2 > stack.Length) Array.Resize(ref _queryStack, stack.Length * 2);
+            stack = _queryStack;
             if (enterLeft) stack[top++] = node.Left;
             if (enterRight) stack[top++] = node.Right;
         }
