@@ -37,7 +37,7 @@ public abstract class Collider : Behaviour
     internal bool _checkQueued;          // in the system's list of colliders to look at in the next sync
     internal bool _triggerListed;        // in the system's trigger list
     internal List<Collider>? _overlapping;  // as a trigger: what it overlapped at the last step, in id order
-    internal List<long>? _overlappingIds;   // their ids, beside them
+    internal List<long>? _overlappingKeys;  // beside them: each id, shifted up a bit, the low bit set if it entered at the last step
     internal long _queryStamp;           // the trigger query that last found it
     internal ColliderListeners? _listeners;
     internal int _noTriggerListenersEpoch = -1;  // the world's components epoch when nobody was found listening to its triggers

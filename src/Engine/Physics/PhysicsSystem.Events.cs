@@ -53,10 +53,11 @@ public sealed partial class PhysicsSystem
     private int _foundCount;
     private int[] _treeStack = new int[128];
     private List<Collider> _spareOverlaps = new();
-    private List<long> _spareOverlapIds = new();
+    private List<long> _spareOverlapKeys = new();
     private readonly List<Collider> _orphans = new();  // colliders that stopped being triggers with overlaps to end
     private readonly List<TriggerEvent> _triggerExits = new();
-    private readonly List<TriggerEvent> _triggerEvents = new();  // enters and stays, sent after the exits
+    private Collider[] _dispatchTriggers = new Collider[16];   // the triggers of the last pass, whose enters and stays go out after the exits
+    private int _dispatchCount;
 
     private readonly struct TriggerEvent
     {
@@ -261,7 +262,6 @@ public sealed partial class PhysicsSystem
     private void FindTriggerOverlaps()
     {
         _triggerExits.Clear();
-        _triggerEvents.Clear();
         var probe = new TriggerProbe();
 
         for (int i = 0; i < _triggers.Count; i++)
@@ -288,6 +288,10 @@ public sealed partial class PhysicsSystem
 
         Array.Clear(_foundColliders, 0, _foundHighWater);
         _foundHighWater = 0;
+        // Callbacks may make or unmake triggers; the enters and stays of this pass go to the triggers it walked.
+        if (_dispatchTriggers.Length < _triggers.Count) _dispatchTriggers = new Collider[Math.Max(_triggers.Count, 2 * _dispatchTriggers.Length)];
+        _triggers.CopyTo(_dispatchTriggers);
+        _dispatchCount = _triggers.Count;
 
         if (_orphans.Count > 0)
         {
@@ -297,7 +301,7 @@ public sealed partial class PhysicsSystem
                 if (c._triggerListed || c._overlapping == null) continue;
                 foreach (var other in c._overlapping) _triggerExits.Add(new TriggerEvent(c, other, Phase.Exit));
                 c._overlapping.Clear();
-                c._overlappingIds?.Clear();
+                c._overlappingKeys?.Clear();
                 any = true;
             }
             _orphans.Clear();
@@ -326,45 +330,40 @@ public sealed partial class PhysicsSystem
     private void MergeOverlaps(Collider trigger)
     {
         var before = trigger._overlapping;
-        var beforeIds = trigger._overlappingIds;
+        var beforeKeys = trigger._overlappingKeys;
         int n = _foundCount;
         if ((before == null || before.Count == 0) && n == 0) return;
         before ??= new List<Collider>();
-        beforeIds ??= new List<long>();
+        beforeKeys ??= new List<long>();
         var now = _spareOverlaps;
-        var nowIds = _spareOverlapIds;
+        var nowKeys = _spareOverlapKeys;
         now.Clear();
-        nowIds.Clear();
+        nowKeys.Clear();
         var keys = _foundKeys;
         var found = _foundColliders;
         int i = 0, j = 0;
         while (i < before.Count || j < n)
         {
             long id = j < n ? keys[j] >> SlotBits : long.MaxValue;
-            if (j == n || (i < before.Count && beforeIds[i] < id))
+            if (j == n || (i < before.Count && beforeKeys[i] >> 1 < id))
             {
                 // Apart, on a layer it no longer meets, disabled or destroyed.
                 _triggerExits.Add(new TriggerEvent(trigger, before[i], Phase.Exit));
                 i++;
                 continue;
             }
-            var other = found[(int)(keys[j] & SlotMask)];
-            if (i == before.Count || id < beforeIds[i])
-            {
-                _triggerEvents.Add(new TriggerEvent(trigger, other, Phase.Enter));
-            }
-            else i++;
-            _triggerEvents.Add(new TriggerEvent(trigger, other, Phase.Stay));
-            now.Add(other);
-            nowIds.Add(id);
+            bool entered = i == before.Count || id < beforeKeys[i] >> 1;
+            if (!entered) i++;
+            now.Add(found[(int)(keys[j] & SlotMask)]);
+            nowKeys.Add(id << 1 | (entered ? 1L : 0L));
             j++;
         }
         trigger._overlapping = now;
-        trigger._overlappingIds = nowIds;
+        trigger._overlappingKeys = nowKeys;
         before.Clear();
-        beforeIds.Clear();
+        beforeKeys.Clear();
         _spareOverlaps = before;
-        _spareOverlapIds = beforeIds;
+        _spareOverlapKeys = beforeKeys;
     }
 
     /// <summary>Exact overlap of two placed shapes; spheres against spheres and boxes are worked out directly.</summary>
@@ -503,7 +502,7 @@ public sealed partial class PhysicsSystem
     private void Dispatch()
     {
         SendTriggers(_triggerExits);
-        SendTriggers(_triggerEvents);
+        SendEntersAndStays();
 
         // Touching pairs report every step while either side is awake.
         foreach (var pair in _stayPairs)
@@ -558,6 +557,31 @@ public sealed partial class PhysicsSystem
             foreach (var comp in rb.sceneObject.components)
                 if (comp is Behaviour b && b is not Collider && Listens(b, kind)) return true;
         return false;
+    }
+
+    /// <summary>For each trigger in id order, each overlap in id order: its enter if it is new, then its stay.</summary>
+    private void SendEntersAndStays()
+    {
+        for (int t = 0; t < _dispatchCount; t++)
+        {
+            var trigger = _dispatchTriggers[t];
+            _dispatchTriggers[t] = null!;
+            var others = trigger._overlapping;
+            var keys = trigger._overlappingKeys;
+            if (others == null || keys == null) continue;
+            for (int k = 0; k < others.Count; k++)
+            {
+                var other = others[k];
+                if ((keys[k] & 1) != 0)
+                {
+                    SendTrigger(trigger, other, Phase.Enter);
+                    SendTrigger(other, trigger, Phase.Enter);
+                }
+                SendTrigger(trigger, other, Phase.Stay);
+                SendTrigger(other, trigger, Phase.Stay);
+            }
+        }
+        _dispatchCount = 0;
     }
 
     private void SendTriggers(List<TriggerEvent> events)
