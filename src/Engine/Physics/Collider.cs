@@ -37,9 +37,11 @@ public abstract class Collider : Behaviour
     internal bool _checkQueued;          // in the system's list of colliders to look at in the next sync
     internal bool _triggerListed;        // in the system's trigger list
     internal List<Collider>? _overlapping;  // as a trigger: what it overlapped at the last step, in id order
-    internal List<long>? _overlappingKeys;  // beside them: each id, shifted up a bit, the low bit set if it entered at the last step
+    internal List<long>? _overlappingKeys;  // beside them: each id, shifted up, with flags in the low bits
+    internal int _silentEpoch = -1;          // the components epoch its overlaps' silent flags hold for
     internal long _queryStamp;           // the trigger query that last found it
     internal ColliderListeners? _listeners;
+    internal (int components, int hierarchy, int bodies) _bodySearchEpochs = (-1, -1, -1); // when _hostRigidbody was last confirmed
     internal int _noTriggerListenersEpoch = -1;  // the world's components epoch when nobody was found listening to its triggers
     internal bool _shapeDirty = true;
     internal int _seenVersion = int.MinValue;

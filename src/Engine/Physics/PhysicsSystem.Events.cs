@@ -345,17 +345,19 @@ public sealed partial class PhysicsSystem
         while (i < before.Count || j < n)
         {
             long id = j < n ? keys[j] >> SlotBits : long.MaxValue;
-            if (j == n || (i < before.Count && beforeKeys[i] >> 1 < id))
+            if (j == n || (i < before.Count && beforeKeys[i] >> KeyBits < id))
             {
                 // Apart, on a layer it no longer meets, disabled or destroyed.
                 _triggerExits.Add(new TriggerEvent(trigger, before[i], Phase.Exit));
                 i++;
                 continue;
             }
-            bool entered = i == before.Count || id < beforeKeys[i] >> 1;
-            if (!entered) i++;
+            bool entered = i == before.Count || id < beforeKeys[i] >> KeyBits;
+            long key = id << KeyBits;
+            if (entered) key |= EnteredBit;
+            else key |= beforeKeys[i++] & SilentBit;
             now.Add(found[(int)(keys[j] & SlotMask)]);
-            nowKeys.Add(id << 1 | (entered ? 1L : 0L));
+            nowKeys.Add(key);
             j++;
         }
         trigger._overlapping = now;
@@ -559,6 +561,12 @@ public sealed partial class PhysicsSystem
         return false;
     }
 
+    // Low bits of an overlap's key, under its id: it entered at the last step; nobody on its side listens (as of
+    // the trigger's _silentEpoch), so its side of each stay costs no visit to it.
+    private const int KeyBits = 2;
+    private const long EnteredBit = 1;
+    private const long SilentBit = 2;
+
     /// <summary>For each trigger in id order, each overlap in id order: its enter if it is new, then its stay.</summary>
     private void SendEntersAndStays()
     {
@@ -569,16 +577,27 @@ public sealed partial class PhysicsSystem
             var others = trigger._overlapping;
             var keys = trigger._overlappingKeys;
             if (others == null || keys == null) continue;
+            if (trigger._silentEpoch != world._componentsEpoch)
+            {
+                // Someone added or removed a component somewhere: ask each side again.
+                for (int k = 0; k < keys.Count; k++) keys[k] &= ~SilentBit;
+                trigger._silentEpoch = world._componentsEpoch;
+            }
             for (int k = 0; k < others.Count; k++)
             {
                 var other = others[k];
-                if ((keys[k] & 1) != 0)
+                long key = keys[k];
+                if ((key & EnteredBit) != 0)
                 {
                     SendTrigger(trigger, other, Phase.Enter);
                     SendTrigger(other, trigger, Phase.Enter);
                 }
                 SendTrigger(trigger, other, Phase.Stay);
+                if ((key & SilentBit) != 0 && trigger._silentEpoch == world._componentsEpoch) continue;
                 SendTrigger(other, trigger, Phase.Stay);
+                // A callback may have changed components (then the epoch moved on and nothing is marked).
+                if (other._noTriggerListenersEpoch == world._componentsEpoch && trigger._silentEpoch == world._componentsEpoch)
+                    keys[k] = key | SilentBit;
             }
         }
         _dispatchCount = 0;

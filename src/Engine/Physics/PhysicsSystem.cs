@@ -36,6 +36,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly List<Rigidbody> _woken = new();   // bodies woken by code since the last step
     private readonly List<Collider> _triggers = new(); // registered colliders that are triggers now
     private int _step;
+    private int _bodiesEpoch;  // bumps whenever a body joins or leaves the simulation
 
     /// <summary>Use the library's worker threads; its deterministic solver keeps results repeatable.</summary>
     public bool multiThreaded
@@ -264,6 +265,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         rb._body = body;
         rb._t = t;
         rb._system = this;
+        _bodiesEpoch++;
         rb._index = _bodies.Count;
         rb._seenVersion = t.version;
         rb._drivenByTransform = false;
@@ -288,6 +290,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         rb._body.EndCollide -= _onEnd;
         jworld.Remove(rb._body);
         rb._body = null;
+        _bodiesEpoch++;
         int i = rb._index;
         int last = _bodies.Count - 1;
         if (i != last)
@@ -544,8 +547,11 @@ public sealed partial class PhysicsSystem : WorldSystem
         var t = c._t;
         if (t.version == c._seenVersion && !c._shapeDirty) return;
         c._seenVersion = t.version;
-        var found = FindRigidbody(c, simulatedOnly: true);
         var rb = c._hostRigidbody;
+        // Which body carries it changes only with components, parents or bodies: a moving prop skips the search.
+        var epochs = (world._componentsEpoch, world._hierarchyEpoch, _bodiesEpoch);
+        var found = c._host != null && c._bodySearchEpochs == epochs ? rb : FindRigidbody(c, simulatedOnly: true);
+        c._bodySearchEpochs = epochs;
         if (found != rb || c._host == null)
         {
             Detach(c);
@@ -621,6 +627,7 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
+        if (from == to) return Vector3.Zero; // most movers only slide
         var d = Quaternion.Normalize(to * Quaternion.Inverse(from));
         if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
         float w = Math.Clamp(d.W, -1f, 1f);

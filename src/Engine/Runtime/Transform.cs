@@ -225,6 +225,7 @@ public class Transform : Component
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        sceneObject.world._hierarchyEpoch++;
         if (worldPositionStays)
         {
             if (newParent == null)

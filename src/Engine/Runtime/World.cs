@@ -24,6 +24,7 @@ public sealed class World
     public readonly string dataPath;
 
     internal int _componentsEpoch;  // bumps whenever any object's component list changes: caches of who listens check it
+    internal int _hierarchyEpoch;   // bumps whenever any transform changes parent
     internal readonly CoroutineScheduler coroutines;
     internal readonly TimerQueue timers;
 
