@@ -68,6 +68,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         Array.Fill(_collides, uint.MaxValue);
         // A prop falling into a hole passes through the floor.
         SetIgnore(LayerMask.InHole, LayerMask.Ground, true);
+        // Trigger volumes never make contacts and our trigger pass finds what they touch: the broad phase keeps
+        // no pairs for them, rather than tracking every prop a moving hole passes only to filter it out.
+        jworld.DynamicTree.Filter = static (a, b) => JWorld.DefaultDynamicTreeFilter(a, b) && !IsTriggerShape(a) && !IsTriggerShape(b);
         _onBegin = OnArbiterBegin;
         _onEnd = OnArbiterEnd;
     }
@@ -132,6 +135,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         if ((uint)layer1 >= 32u || (uint)layer2 >= 32u) return false;
         return !LayersCollide(layer1, layer2);
     }
+
+    private static bool IsTriggerShape(IDynamicTreeProxy proxy)
+        => proxy is OwnedShape shape ? shape.synced.trigger : proxy is OwnedTriangle triangle && triangle.synced.trigger;
 
     /// <summary>Runs inside the library's step, possibly on worker threads: reads only settled state.</summary>
     private sealed class LayerFilter : IBroadPhaseFilter
@@ -535,7 +541,11 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (layer != c._syncedLayer || c._syncedTrigger != trigger)
         {
             c._syncedLayer = layer;
+            bool becameSolid = c._syncedTrigger && !trigger;
             SetSyncedTrigger(c, trigger);
+            // The broad phase tracks no pairs for triggers; a collider that stops being one is put back into it,
+            // so that it meets what already rests against it.
+            if (becameSolid && c._host != null) c._shapeDirty = true;
             // Old contacts would keep a prop standing on what it no longer collides with.
             ForgetContacts(c, removeArbiters: true);
             var owner = c._hostRigidbody;
