@@ -26,7 +26,7 @@ public static class MatchBench
         for (double last = double.MaxValue; passes < 8; passes++)
         {
             double took = Simulate(registry, level, seconds, out _).TotalSeconds;
-            Thread.Sleep(100); // lets the background compiler finish what the pass queued
+            SettleCompiler();
             if (passes >= 3 && took > 0.97 * last) { passes++; break; }
             last = took;
         }
@@ -36,6 +36,19 @@ public static class MatchBench
         Console.WriteLine(report);
         Console.WriteLine($"  after {passes} warm-up matches, on {Environment.ProcessorCount} processor(s) available to the process.");
         return 0;
+    }
+
+    /// <summary>Idles until the background compiler has finished what the last pass queued (at most 3 s).</summary>
+    private static void SettleCompiler()
+    {
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int i = 0; i < 30; i++)
+        {
+            Thread.Sleep(100);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now == before && i >= 2) return;
+            before = now;
+        }
     }
 
     private static TimeSpan Simulate(SceneRegistry registry, int level, float seconds, out string report)
