@@ -186,7 +186,7 @@ public sealed partial class PhysicsSystem
         var dir = direction / len;
         var o = origin.ToJ();
         var d = dir.ToJ();
-        // Boxes are entered a little past the end still count: a hit found right at maxDistance is kept by the
+        // A box entered a little past the end still counts: a hit right at maxDistance is then judged by the
         // exact test below, not lost to rounding in the box test.
         float reach = maxDistance + 1e-4f + maxDistance * 1e-5f;
         long stamp = ++_queryStamp;
