@@ -85,19 +85,23 @@ public static class HoleFactory
         });
         var layerManager = mouth.AddComponent<LayerManager>();
 
+        // Under the floor, in root units: the falling zone, then the credit, "Collectable" and removal triggers
+        // stacked just under the surface and three times as wide as the opening. A taken prop drops straight
+        // down while the hole drives on; at full speed a small hole moves about its own width before the prop
+        // is a body length down, and a narrow, deep stack let a third of a rival's swallows fall past uncredited.
         var fall = Child(root, "FallingZone", "Untagged");
-        fall.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.5f, 5f, 1.5f); c.center = new Vector3(0f, -2.3f, 0f); });
+        fall.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3.6f, 4.6f, 3.6f); c.center = new Vector3(0f, -2.5f, 0f); });
         fall.AddComponent<FallingBehaviour>();
 
         var eater = Child(root, "Eater", "Untagged");
-        eater.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.6f, 1.6f, 1.6f); c.center = new Vector3(0f, -3.2f, 0f); });
+        eater.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3.6f, 2.2f, 3.6f); c.center = new Vector3(0f, -1.6f, 0f); });
         eater.AddComponent<ObjectEater>();
 
         var collectable = Child(root, "Collectable", "Collectable");
-        collectable.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.6f, 1f, 1.6f); c.center = new Vector3(0f, -4.4f, 0f); });
+        collectable.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3.6f, 0.8f, 3.6f); c.center = new Vector3(0f, -3.1f, 0f); });
 
         var destroyer = Child(root, "Destroyer", "Untagged");
-        destroyer.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.8f, 1f, 1.8f); c.center = new Vector3(0f, -5.2f, 0f); });
+        destroyer.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3.8f, 1.2f, 3.8f); c.center = new Vector3(0f, -4.1f, 0f); });
         destroyer.AddComponent<ObjectDestroyer>();
 
         // A kinematic body carries the hole's volumes: moved by code, pushing nothing, seen by every prop.

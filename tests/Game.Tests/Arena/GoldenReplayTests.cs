@@ -13,7 +13,7 @@ namespace Sinkhole.Game.Tests.Arena;
 [Collection(GameCollection.Name)]
 public sealed class GoldenReplayTests
 {
-    private const string Golden = "EC45D3D496B0D790";
+    private const string Golden = "0D41C4715D03FC11";
     private const int Seed = 7;
 
     private static string RecordingPath => Path.Combine(AppContext.BaseDirectory, "Arena", "golden-level0.input");

@@ -29,6 +29,27 @@ public sealed class SwallowTests
         Assert.Equal(1, hole.totalItemsEat);
     }
 
+    private sealed class Drive : Behaviour
+    {
+        public Vector3 velocity;
+        protected override void Update() => transform.position += velocity * Time.deltaTime;
+    }
+
+    [Fact]
+    public void PropsTakenByAHoleThatDrivesOnAtFullSpeed_AreStillCreditedToIt()
+    {
+        using var kit = new ArenaKit();
+        var hole = kit.Hole(new Vector3(-6, 0, 0));
+        var props = new[] { 2f, 6f, 10f }.Select(x => kit.Sphere(new Vector3(x, 0, 0), 0.3f, body: false)).ToList();
+        kit.Run(0.5f);
+        // A new hole's top speed, relative to its size the fastest any hole goes.
+        hole.sceneObject.AddComponent<Drive>(d => d.velocity = new Vector3(6f, 0, 0));
+        kit.Run(4f);
+        Assert.Equal(3, hole.totalItemsEat);
+        // Gone, or on their way down out of sight: none is back on the floor.
+        Assert.All(props, p => Assert.True(p == null || p.transform.position.Y < -1f));
+    }
+
     [Fact]
     public void TooLargeProp_StaysOnTheFloor_OnItsOwnLayer()
     {
