@@ -59,11 +59,13 @@ public static class MatchBench
         host.scenes.LoadScene(GameScene.AutopilotName);
         if (!host.RunUntil(() => LevelBehaviour.instance != null, 5f)) throw new InvalidOperationException("The level did not load.");
         int props = EngineObject.FindObjectsOfType<EatableObject>().Count;
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         host.RunFor(seconds);
         watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         var player = PlayersManager.instance!.players[0];
-        report = $"  props at start {props}, left {EngineObject.FindObjectsOfType<EatableObject>().Count}; player level index {player.currentLevel}, props swallowed {player.totalItemsEat}; holes {PlayersManager.instance.players.Count}.";
+        report = $"  allocated {allocated / (seconds * 60f):0} bytes a frame on average\n" + $"  props at start {props}, left {EngineObject.FindObjectsOfType<EatableObject>().Count}; player level index {player.currentLevel}, props swallowed {player.totalItemsEat}; holes {PlayersManager.instance.players.Count}.";
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return watch.Elapsed;
     }
