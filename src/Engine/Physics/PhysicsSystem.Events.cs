@@ -51,7 +51,6 @@ public sealed partial class PhysicsSystem
     private Collider[] _foundColliders = new Collider[64];
     private int _foundHighWater;  // slots written this pass, cleared after it so that nothing is kept alive
     private int _foundCount;
-    private int[] _treeStack = new int[128];
     private List<Collider> _spareOverlaps = new();
     private List<long> _spareOverlapKeys = new();
     private readonly List<Collider> _orphans = new();  // colliders that stopped being triggers with overlaps to end
@@ -121,8 +120,11 @@ public sealed partial class PhysicsSystem
     private static readonly ColliderIdComparer s_colliderIdComparer = new();
 
     /// <summary>One shape of a trigger, placed, as the tree walk tests candidates against it.</summary>
-    private struct TriggerProbe
+    private struct TriggerProbe : ITreeVisitor
     {
+        public PhysicsSystem system;
+        public JBoundingBox box;  // the probing shape's world box
+        public TreeBox query;     // the same, as the tree compares it
         public long triggerId;
         public JBody host;
         public RigidBodyShape shape;
@@ -133,9 +135,15 @@ public sealed partial class PhysicsSystem
         public Vector3 centre;
         public float radius;
 
+        public readonly bool Enters(in TreeBox nodeBox) => !TreeBox.Disjoint(nodeBox, query);
+
+        public void Leaf(IDynamicTreeProxy proxy) => system.Consider(ref this, proxy);
+
         public void Set(RigidBodyShape triggerShape)
         {
             shape = triggerShape;
+            box = triggerShape.WorldBoundingBox;
+            query = new TreeBox(box);
             isSphere = triggerShape is OwnedShape { kind: OwnedShape.Kind.Sphere };
             if (!isSphere) return;
             var sphere = (OwnedShape)triggerShape;
@@ -145,42 +153,10 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Walks the library's tree for the leaves whose boxes touch the probe's box. Our own walk rather than the
-    /// library's query: it keeps its stack here instead of in thread-local storage, and looks at candidates in line.
-    /// </summary>
-    private void Probe(ref TriggerProbe probe, in JBoundingBox box)
-    {
-        var tree = jworld.DynamicTree;
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return;
-        var nodes = tree.Nodes;
-        var query = new TreeBox(box);
-        var stack = _treeStack;
-        int top = 0;
-        stack[top++] = root;
-        while (top > 0)
-        {
-            ref readonly var node = ref nodes[stack[--top]];
-            if (node.IsLeaf)
-            {
-                Consider(ref probe, node.Proxy!, box);
-                continue;
-            }
-            if (top + 2 > stack.Length)
-            {
-                Array.Resize(ref _treeStack, stack.Length * 2);
-                stack = _treeStack;
-            }
-            if (!TreeBox.Disjoint(nodes[node.Left].ExpandedBox, query)) stack[top++] = node.Left;
-            if (!TreeBox.Disjoint(nodes[node.Right].ExpandedBox, query)) stack[top++] = node.Right;
-        }
-    }
-
-    /// <summary>
     /// One candidate shape: kept when it really overlaps the probe. Everything read here is on the shape itself
     /// (flags, owner id, world box and pose), so a candidate costs no visit to its collider or its body.
     /// </summary>
-    private void Consider(ref TriggerProbe probe, IDynamicTreeProxy proxy, in JBoundingBox box)
+    private void Consider(ref TriggerProbe probe, IDynamicTreeProxy proxy)
     {
         // Exact type tests: cheaper than asking for the interface on every candidate.
         SyncedFlags flags;
@@ -192,8 +168,8 @@ public sealed partial class PhysicsSystem
         if ((probe.collides & (1u << flags.layer)) == 0) return;
         var otherShape = (RigidBodyShape)proxy;
         var otherBox = otherShape.WorldBoundingBox;
-        if (JBoundingBox.Disjoint(otherBox, box)) return;
-        if (probe.isSphere && !SphereTouchesBox(probe.centre, probe.radius, otherBox)) return;
+        if (JBoundingBox.Disjoint(otherBox, probe.box)) return;
+        if (probe.isSphere && !SphereTouchesBox(probe.centre, probe.radius, otherBox.Min, otherBox.Max)) return;
         if (otherId == probe.triggerId) return;
         var otherHost = otherShape.RigidBody;
         if (otherHost == null || ReferenceEquals(otherHost, probe.host)) return;
@@ -249,11 +225,6 @@ public sealed partial class PhysicsSystem
         return far.LengthSquared() <= radius * radius;
     }
 
-    private static bool SphereTouchesBox(Vector3 centre, float radius, in JBoundingBox box)
-    {
-        var nearest = Vector3.Clamp(centre, box.Min.ToN(), box.Max.ToN());
-        return Vector3.DistanceSquared(centre, nearest) <= radius * radius;
-    }
 
     /// <summary>
     /// Each trigger asks the tree what its shapes touch and compares that with what it touched last step. Leaves
@@ -262,7 +233,7 @@ public sealed partial class PhysicsSystem
     private void FindTriggerOverlaps()
     {
         _triggerExits.Clear();
-        var probe = new TriggerProbe();
+        var probe = new TriggerProbe { system = this };
 
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -279,7 +250,7 @@ public sealed partial class PhysicsSystem
                 foreach (var shape in trigger._shapes)
                 {
                     probe.Set(shape);
-                    Probe(ref probe, shape.WorldBoundingBox);
+                    WalkTree(ref probe);
                 }
                 SortFound();
             }

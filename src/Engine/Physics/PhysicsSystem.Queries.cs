@@ -11,7 +11,6 @@ public sealed partial class PhysicsSystem
     // another (nothing is called back while one is under way).
     private readonly List<Collider> _overlapScratch = new();
     private readonly List<RaycastHit> _rayHits = new();
-    private int[] _queryStack = new int[64];
 
     // A cached delegate: sorting through an IComparer makes a new delegate on every call.
     private static readonly Comparison<RaycastHit> s_nearestFirst = static (a, b) =>
@@ -48,9 +47,6 @@ public sealed partial class PhysicsSystem
             return;
         }
         SyncTransforms();
-        var tree = jworld.DynamicTree;
-        int root = tree.Root;
-        if (root < 0) return;
         var sink = new OverlapSink
         {
             results = results,
@@ -61,31 +57,9 @@ public sealed partial class PhysicsSystem
             radius = MathF.Max(radius, 1e-5f),
             stamp = ++_queryStamp,
         };
-        // Our own walk rather than the library's box query: a node is entered only when the sphere itself, not
-        // the cube around it, reaches its box. The order does not matter, the results are sorted by id.
-        var nodes = tree.Nodes;
-        var stack = _queryStack;
-        int top = 0;
-        stack[top++] = root;
-        while (top > 0)
-        {
-            ref readonly var node = ref nodes[stack[--top]];
-            var proxy = node.Proxy;
-            if (proxy != null)
-            {
-                sink.Add(proxy);
-                continue;
-            }
-            if (top + 2 > stack.Length)
-            {
-                Array.Resize(ref _queryStack, stack.Length * 2);
-                stack = _queryStack;
-            }
-            ref readonly var left = ref nodes[node.Left].ExpandedBox;
-            if (SphereTouchesBox(center, radius, left.Min, left.Max)) stack[top++] = node.Left;
-            ref readonly var right = ref nodes[node.Right].ExpandedBox;
-            if (SphereTouchesBox(center, radius, right.Min, right.Max)) stack[top++] = node.Right;
-        }
+        // A node is entered only when the sphere itself, not the cube around it, reaches its box. The order does
+        // not matter, the results are sorted by id.
+        WalkTree(ref sink);
         if (results.Count > 1) results.Sort(s_byId);
     }
 
@@ -96,8 +70,11 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Takes the tree's leaves for one sphere query and keeps each collider the sphere overlaps, once.</summary>
-    private struct OverlapSink
+    private struct OverlapSink : ITreeVisitor
     {
+        public readonly bool Enters(in TreeBox box) => SphereTouchesBox(centre, reach, box.Min, box.Max);
+        public void Leaf(IDynamicTreeProxy proxy) => Add(proxy);
+
         public List<Collider> results;
         public int mask;
         public bool withTriggers;
@@ -179,9 +156,6 @@ public sealed partial class PhysicsSystem
         float len = direction.Length();
         if (len < 1e-12f || maxDistance < 0f) return true;
         SyncTransforms();
-        var tree = jworld.DynamicTree;
-        int root = tree.Root;
-        if (root < 0) return true;
         bool withTriggers = HitsTriggers(triggers);
         var dir = direction / len;
         var o = origin.ToJ();
@@ -191,33 +165,34 @@ public sealed partial class PhysicsSystem
         float reach = maxDistance + 1e-4f + maxDistance * 1e-5f;
         long stamp = ++_queryStamp;
 
-        // Depth first, pushing the left child before the right as the library's own ray query does, so that
-        // ties between shapes of one collider resolve the same way.
-        var nodes = tree.Nodes;
-        var stack = _queryStack;
-        int top = 0;
-        stack[top++] = root;
-        while (top > 0)
+        var walk = new RayWalk
         {
-            ref readonly var node = ref nodes[stack[--top]];
-            var proxy = node.Proxy;
-            if (proxy != null)
-            {
-                var box = proxy.WorldBoundingBox;
-                if (SegmentEnters(box.Min, box.Max, o, d, reach))
-                    TryRayHit(proxy, origin, dir, o, d, maxDistance, layerMask, withTriggers, stamp, hits);
-                continue;
-            }
-            ref readonly var left = ref nodes[node.Left];
-            ref readonly var right = ref nodes[node.Right];
-            bool enterLeft = SegmentEnters(left.ExpandedBox.Min, left.ExpandedBox.Max, o, d, reach);
-            bool enterRight = SegmentEnters(right.ExpandedBox.Min, right.ExpandedBox.Max, o, d, reach);
-            if (top + 2 > stack.Length) Array.Resize(ref _queryStack, stack.Length * 2);
-            stack = _queryStack;
-            if (enterLeft) stack[top++] = node.Left;
-            if (enterRight) stack[top++] = node.Right;
-        }
+            origin = origin, dir = dir, o = o, d = d, reach = reach, maxDistance = maxDistance,
+            layerMask = layerMask, withTriggers = withTriggers, stamp = stamp, hits = hits,
+        };
+        WalkTree(ref walk);
         return true;
+    }
+
+    /// <summary>The segment of a ray query: enters the boxes it crosses within its length, ray-casts the leaves.</summary>
+    private struct RayWalk : ITreeVisitor
+    {
+        public Vector3 origin, dir;
+        public JVector o, d;
+        public float reach, maxDistance;
+        public int layerMask;
+        public bool withTriggers;
+        public long stamp;
+        public List<RaycastHit> hits;
+
+        public readonly bool Enters(in TreeBox box) => SegmentEnters(box.Min, box.Max, o, d, reach);
+
+        public readonly void Leaf(IDynamicTreeProxy proxy)
+        {
+            var box = proxy.WorldBoundingBox;
+            if (SegmentEnters(box.Min, box.Max, o, d, reach))
+                TryRayHit(proxy, origin, dir, o, d, maxDistance, layerMask, withTriggers, stamp, hits);
+        }
     }
 
     /// <summary>Ray-casts one candidate shape and keeps the hit when it is the nearest so far on its collider.</summary>
