@@ -200,7 +200,15 @@ public sealed class AudioSource : Behaviour
         p.sentVolume = v;
         p.sentPitch = rate;
         p.sentLoop = l;
-        system.Guard(() => { voice.volume = v; voice.pitch = rate; voice.loop = l; });
+        // Not through Guard: a lambda here would capture these locals, and the compiler makes that capture at
+        // the top of the method, so every source would allocate every frame even with nothing to send.
+        try
+        {
+            voice.volume = v;
+            voice.pitch = rate;
+            voice.loop = l;
+        }
+        catch (Exception e) { system.Fail(e); }
     }
 
     /// <summary>Advances the playheads by a frame; false once nothing plays, so the system can drop the source.</summary>

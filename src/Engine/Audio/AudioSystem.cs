@@ -71,7 +71,7 @@ public sealed class AudioSystem : WorldSystem
         catch (Exception e) { Fail(e); }
     }
 
-    private void Fail(Exception e)
+    internal void Fail(Exception e)
     {
         if (_failed) return;
         _failed = true;
