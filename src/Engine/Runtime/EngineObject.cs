@@ -83,4 +83,8 @@ public abstract class EngineObject
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
         => World.Current.FindObjectsOfType<T>(includeInactive);
+
+    /// <summary>Appends to <paramref name="results"/> instead of making a list: for callers that search often.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+        => World.Current.FindObjectsOfType(results, includeInactive);
 }

@@ -459,10 +459,32 @@ public sealed class World
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var so in AllObjects(includeInactive))
-            foreach (var c in so._components)
-                if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour b || b.enabled)) result.Add(t);
+        FindObjectsOfType(result, includeInactive);
         return result;
+    }
+
+    /// <summary>Appends the components of type <typeparamref name="T"/> to <paramref name="results"/>, in hierarchy order, allocating nothing else.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        // Walked eagerly: no caller code runs mid-walk, so the hierarchy needs no snapshot.
+        foreach (var scene in scenes.loadedScenesAndRunWide)
+        {
+            var roots = scene.roots;
+            for (int i = 0; i < roots.Count; i++) CollectComponents(roots[i], results, includeInactive);
+        }
+    }
+
+    private static void CollectComponents<T>(SceneObject so, List<T> results, bool includeInactive) where T : class
+    {
+        if (so._destroyed || (!includeInactive && !so._activeInHierarchy)) return;
+        var components = so._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour b || b.enabled)) results.Add(t);
+        }
+        var children = so.transform._children;
+        for (int i = 0; i < children.Count; i++) CollectComponents(children[i].sceneObject, results, includeInactive);
     }
 
     public SceneObject? FindWithTag(string tag)

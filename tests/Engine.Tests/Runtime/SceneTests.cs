@@ -125,4 +125,34 @@ public class SceneTests
         Assert.Null(SceneObject.Find("Canvas/Panel/Button"));
         Assert.Same(button, host.world.Find("Canvas/Panel/Button", includeInactive: true));
     }
+    [Fact]
+    public void FindObjectsOfType_AppendsInHierarchyOrder_SkippingInactiveDisabledAndDestroyed()
+    {
+        using var host = new HeadlessHost(scenes: Registry());
+        host.scenes.LoadScene("Game");
+        var gameRoot = SceneObject.Find("gameRoot")!;
+        var a = new SceneObject("a", gameRoot.transform).AddComponent<Marker>();
+        var a1 = new SceneObject("a1", a.transform).AddComponent<Marker>();
+        var hidden = new SceneObject("hidden", gameRoot.transform);
+        var underHidden = new SceneObject("underHidden", hidden.transform).AddComponent<Marker>();
+        hidden.SetActive(false);
+        var off = new SceneObject("off", gameRoot.transform).AddComponent<Marker>();
+        off.enabled = false;
+        var gone = new SceneObject("gone", gameRoot.transform).AddComponent<Marker>();
+        var runWide = new SceneObject("runWide").AddComponent<Marker>();
+        EngineObject.DontDestroyOnLoad(runWide.sceneObject);
+        EngineObject.Destroy(gone.sceneObject);
+        host.Step();
+
+        var root = gameRoot.GetComponent<Marker>()!;
+        // What the list held stays in front.
+        var results = new List<Marker> { gone };
+        host.world.FindObjectsOfType(results);
+        Assert.Equal(new[] { gone, root, a, a1, runWide }, results);
+        Assert.Equal(results.Skip(1), host.world.FindObjectsOfType<Marker>());
+
+        var all = new List<Marker>();
+        EngineObject.FindObjectsOfType(all, includeInactive: true);
+        Assert.Equal(new[] { root, a, a1, underHidden, off, runWide }, all);
+    }
 }
