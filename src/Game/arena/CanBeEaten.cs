@@ -19,9 +19,11 @@ public static class CanBeEaten
     /// <summary>The largest radius over the object's colliders, by shape; 0 with none.</summary>
     public static float GetLargestColliderRadius(SceneObject obj)
     {
+        // Asked for hundreds of props a frame by the bots: read the component list in place rather than copy it.
         float largest = 0f;
-        foreach (var c in obj.GetComponents<Collider>())
-            largest = MathF.Max(largest, RadiusOf(c));
+        var components = obj.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c != null) largest = MathF.Max(largest, RadiusOf(c));
         return largest;
     }
 

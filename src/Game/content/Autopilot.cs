@@ -19,7 +19,7 @@ public sealed class Autopilot : Behaviour
     private float _nextPick;
     private float _targetSince;
     private readonly Dictionary<EatableObject, float> _skipUntil = new();
-    private List<EatableObject> _props = new();
+    private readonly List<EatableObject> _props = new();
     private float _nextRefresh;
 
     protected override void Start()
@@ -75,7 +75,8 @@ public sealed class Autopilot : Behaviour
         // The level's props only go away; a slow refresh of the list keeps the search cheap.
         if (Time.time >= _nextRefresh)
         {
-            _props = FindObjectsOfType<EatableObject>();
+            _props.Clear();
+            FindObjectsOfType(_props);
             _nextRefresh = Time.time + 2f;
         }
         foreach (var e in _props)
