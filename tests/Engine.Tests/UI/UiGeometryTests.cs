@@ -172,4 +172,77 @@ public class UiTextLayoutTests
     [Fact]
     public void Newlines_AlwaysBreak_EvenWithoutWrapping()
         => Assert.Equal(new[] { "0/500", "LV1 very long line" }, Lay("0/500\nLV1 very long line", TextAnchor.UpperLeft, 10, wrap: false).Select(l => l.text));
+    // Texts that are one line as they stand take a shorter path; it must lay them out as wrapping would.
+    [Theory]
+    [InlineData("swallow every car", 400f, true, "swallow every car")]
+    [InlineData("a  b ", 400f, true, "a  b ")]
+    [InlineData(" indented", 400f, true, "indented")]
+    [InlineData(" indented", 400f, false, " indented")]
+    [InlineData("a very long line that does not wrap", 10f, false, "a very long line that does not wrap")]
+    public void OneLineText_KeepsItsText_AsWrappingWouldLayIt(string text, float width, bool wrap, string expected)
+    {
+        var line = Assert.Single(Lay(text, TextAnchor.UpperRight, width, wrap));
+        Assert.Equal(expected, line.text);
+        Assert.Equal(expected.Length * 11f, line.width, 3);
+        Assert.Equal(100f + width - line.width, line.position.X, 3);
+        Assert.Equal(50f, line.position.Y, 3);
+    }
+
+    /// <summary>The stand-in's sizes, counting how often it is asked.</summary>
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        private readonly ApproximateTextMeasurer _inner = new();
+        public int calls;
+        public Vector2 Measure(string text, float fontSize, bool bold)
+        {
+            calls++;
+            return _inner.Measure(text, fontSize, bold);
+        }
+    }
+
+    private static UiTextRun Run(string text, float width = 110, float fontSize = 20, bool bold = false, float x = 100)
+        => new() { text = text, rect = new Rect(x, 50, width, 120), fontSize = fontSize, bold = bold, alignment = TextAnchor.MiddleCenter, wrap = true };
+
+    [Fact]
+    public void Layout_MeasuresAnUnchangedTextOnce_WhenDrawnEveryFrame()
+    {
+        var measurer = new CountingMeasurer();
+        var first = new List<UiTextLine>();
+        UiTextLayout.Layout(Run("swallow every car"), measurer, first);
+        int measured = measurer.calls;
+        Assert.True(measured > 0);
+
+        var again = new List<UiTextLine>();
+        for (int frame = 0; frame < 3; frame++) UiTextLayout.Layout(Run("swallow every car"), measurer, again);
+        Assert.Equal(measured, measurer.calls);
+        Assert.Equal(first, again);
+    }
+
+    // Each change must give the lines a fresh measurer gives: a kept layout must never outlive what it was made for.
+    public static TheoryData<string, UiTextRun> Changes => new()
+    {
+        { "text", Run("swallow every bus") },
+        { "narrower", Run("swallow every car", width: 60) },
+        { "wider", Run("swallow every car", width: 400) },
+        { "font size", Run("swallow every car", fontSize: 30) },
+        { "bold", Run("swallow every car", bold: true) },
+        { "moved", Run("swallow every car", x: 300) },
+        { "no wrap", Run("swallow every car") with { wrap = false } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Layout_FollowsAChangedRun_AfterTheOldOneWasKept(string change, UiTextRun changed)
+    {
+        var measurer = new CountingMeasurer();
+        var lines = new List<UiTextLine>();
+        UiTextLayout.Layout(Run("swallow every car"), measurer, lines);
+        var before = lines.ToList();
+
+        UiTextLayout.Layout(changed, measurer, lines);
+        var fresh = new List<UiTextLine>();
+        UiTextLayout.Layout(changed, new ApproximateTextMeasurer(), fresh);
+        Assert.Equal(fresh, lines);
+        Assert.False(before.SequenceEqual(lines), $"After a change of {change} the old layout came back.");
+    }
 }
