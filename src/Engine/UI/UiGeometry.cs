@@ -142,21 +142,34 @@ public static class UiGeometry
     /// <summary>Triangles from <paramref name="c"/> (unit-square coordinates, y down) over the part of the square swept by the angle range.</summary>
     private static void Fan(List<UiVertex> into, Rect r, Vector2 c, float start, float sweep, float sign, Color color)
     {
-        var points = new List<Vector2>(8) { Boundary(c, start) };
+        // On the stack: a radial fill (the match timer) is tessellated every frame.
+        Span<Vector2> points = stackalloc Vector2[6];
+        int count = 0;
+        points[count++] = Boundary(c, start);
         Span<Vector2> corners = stackalloc Vector2[] { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
-        var between = new List<(float at, Vector2 p)>(4);
+        // The corners inside the sweep, in sweep order (kept sorted as they come).
+        Span<float> at = stackalloc float[4];
+        Span<Vector2> between = stackalloc Vector2[4];
+        int inside = 0;
         foreach (var k in corners)
         {
             var d = k - c;
             if (d.LengthSquared() < 1e-12f) continue;
             float rel = Wrap((Angle(d) - start) * sign);
-            if (rel > 1e-5f && rel < sweep - 1e-5f) between.Add((rel, k));
+            if (!(rel > 1e-5f && rel < sweep - 1e-5f)) continue;
+            int j = inside++;
+            for (; j > 0 && at[j - 1] > rel; j--)
+            {
+                at[j] = at[j - 1];
+                between[j] = between[j - 1];
+            }
+            at[j] = rel;
+            between[j] = k;
         }
-        between.Sort(static (a, b) => a.at.CompareTo(b.at));
-        foreach (var (_, p) in between) points.Add(p);
-        points.Add(Boundary(c, start + sign * sweep));
+        for (int i = 0; i < inside; i++) points[count++] = between[i];
+        points[count++] = Boundary(c, start + sign * sweep);
         var cv = new UiVertex(Map(r, c), c, color);
-        for (int i = 0; i + 1 < points.Count; i++)
+        for (int i = 0; i + 1 < count; i++)
         {
             into.Add(cv);
             into.Add(new UiVertex(Map(r, points[i]), points[i], color));
