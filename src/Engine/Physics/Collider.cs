@@ -38,11 +38,12 @@ public abstract class Collider : Behaviour
     internal bool _triggerListed;        // in the system's trigger list
     internal List<Collider>? _overlapping;  // as a trigger: what it overlapped at the last step, in id order
     internal List<long>? _overlappingKeys;  // beside them: each id, shifted up, with flags in the low bits
-    internal int _silentEpoch = -1;          // the components epoch its overlaps' silent flags hold for
+    internal long _silentEpoch = -1;         // the listener epoch its overlaps' silent flags hold for
     internal long _queryStamp;           // the trigger query that last found it
     internal ColliderListeners? _listeners;
     internal (int components, int hierarchy, int bodies) _bodySearchEpochs = (-1, -1, -1); // when _hostRigidbody was last confirmed
-    internal int _noTriggerListenersEpoch = -1;  // the world's components epoch when nobody was found listening to its triggers
+    internal long _noTriggerListenersEpoch = -1; // the listener epoch when nobody was found listening to its triggers
+    internal Rigidbody? _listenersBody;      // the body it hung from when it last attached
     internal bool _shapeDirty = true;
     internal int _seenVersion = int.MinValue;
     internal Vector3 _builtScale;

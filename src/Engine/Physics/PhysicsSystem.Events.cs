@@ -532,6 +532,11 @@ public sealed partial class PhysicsSystem
         return false;
     }
 
+    // Who hears a collider changes only when a component list changes somewhere, or a collider comes to hang
+    // from another body; caches of who listens hold while this stays the same.
+    private long ListenerEpoch => (long)world._componentsEpoch << 32 | (uint)_rehungColliders;
+    private int _rehungColliders;
+
     // Low bits of an overlap's key, under its id: it entered at the last step; nobody on its side listens (as of
     // the trigger's _silentEpoch), so its side of each stay costs no visit to it.
     private const int KeyBits = 2;
@@ -548,11 +553,12 @@ public sealed partial class PhysicsSystem
             var others = trigger._overlapping;
             var keys = trigger._overlappingKeys;
             if (others == null || keys == null) continue;
-            if (trigger._silentEpoch != world._componentsEpoch)
+            long epoch = ListenerEpoch;
+            if (trigger._silentEpoch != epoch)
             {
                 // Someone added or removed a component somewhere: ask each side again.
                 for (int k = 0; k < keys.Count; k++) keys[k] &= ~SilentBit;
-                trigger._silentEpoch = world._componentsEpoch;
+                trigger._silentEpoch = epoch;
             }
             for (int k = 0; k < others.Count; k++)
             {
@@ -564,10 +570,10 @@ public sealed partial class PhysicsSystem
                     SendTrigger(other, trigger, Phase.Enter);
                 }
                 SendTrigger(trigger, other, Phase.Stay);
-                if ((key & SilentBit) != 0 && trigger._silentEpoch == world._componentsEpoch) continue;
+                if ((key & SilentBit) != 0 && trigger._silentEpoch == ListenerEpoch) continue;
                 SendTrigger(other, trigger, Phase.Stay);
                 // A callback may have changed components (then the epoch moved on and nothing is marked).
-                if (other._noTriggerListenersEpoch == world._componentsEpoch && trigger._silentEpoch == world._componentsEpoch)
+                if (other._noTriggerListenersEpoch == ListenerEpoch && trigger._silentEpoch == ListenerEpoch)
                     keys[k] = key | SilentBit;
             }
         }
@@ -602,7 +608,7 @@ public sealed partial class PhysicsSystem
     {
         if (self._destroyed) return;
         // Most props have nobody listening; remembered until a component list changes anywhere.
-        int epoch = world._componentsEpoch;
+        long epoch = ListenerEpoch;
         if (self._noTriggerListenersEpoch == epoch) return;
         var listeners = ListenersOf(self, out bool ownActive, out bool bodyActive);
         // Taken before any callback runs: one that adds a behaviour does not change who hears this one.

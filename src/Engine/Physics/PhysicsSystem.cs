@@ -387,7 +387,12 @@ public sealed partial class PhysicsSystem : WorldSystem
             c._builtRotation = rot;
         }
         foreach (var s in c._shapes) _byShapeId[s.ShapeId] = c;
-        c._noTriggerListenersEpoch = -1; // its body, and so who hears it, may have changed
+        if (!ReferenceEquals(c._listenersBody, rb))
+        {
+            // Its body's object, and so who hears it, changed.
+            c._listenersBody = rb;
+            _rehungColliders++;
+        }
         c._builtScale = scale;
         c._seenVersion = t.version;
         c._shapeDirty = false;

@@ -50,19 +50,31 @@ public class TriggerTests
         Assert.Equal("TriggerExit:Prop", log.events[^1]);
     }
 
+    public enum NewListener { OnTheProp, OnItsBodyObject, PropMovedUnderAListeningBody }
+
     [Theory]
-    [InlineData(false)] // on the prop's own object
-    [InlineData(true)]  // on the object of the body the prop's collider hangs from
-    public void ListenerAddedToAPropInside_HearsTheNextStays(bool onBodyObject)
+    [InlineData(NewListener.OnTheProp)]
+    [InlineData(NewListener.OnItsBodyObject)]
+    [InlineData(NewListener.PropMovedUnderAListeningBody)]
+    public void PropInsideThatGainsAListener_HearsTheNextStays(NewListener how)
     {
         using var host = PhysicsKit.Host();
         PhysicsKit.BoxTrigger("Zone", Vector3.Zero, new Vector3(4, 4, 4));
         var cart = new SceneObject("Cart");
         cart.AddComponent<Rigidbody>(rb => rb.isKinematic = true);
+        var other = new SceneObject("Other cart");
+        other.AddComponent<Rigidbody>(rb => rb.isKinematic = true);
+        var otherLog = other.AddComponent<EventLog>();
         var prop = PhysicsKit.Box("Prop", Vector3.Zero, Vector3.One);
         prop.transform.SetParent(cart.transform);
         host.Step(3); // nobody on the prop's side listens yet
-        var log = (onBodyObject ? cart : prop).AddComponent<EventLog>();
+        var log = how switch
+        {
+            NewListener.OnTheProp => prop.AddComponent<EventLog>(),
+            NewListener.OnItsBodyObject => cart.AddComponent<EventLog>(),
+            _ => otherLog,
+        };
+        if (how == NewListener.PropMovedUnderAListeningBody) prop.transform.SetParent(other.transform);
         host.Step(2);
         Assert.Equal(new[] { "TriggerStay:Zone", "TriggerStay:Zone" }, log.events);
     }
