@@ -40,8 +40,8 @@ public sealed partial class PhysicsSystem
     }
 
     // Trigger overlaps live on the trigger (on the lower id of two triggers), as its overlapping colliders in id order
-    // with their ids beside them. _triggers is kept in id order too, so walking it yields the events in
-    // (trigger, other) order with no sorting.
+    // with a key beside each (its id and flags). _triggers is kept in id order too, so walking it yields the events
+    // in (trigger, other) order with no sorting.
     private long _queryStamp;                          // queries mark the colliders they found with it
     // What the current trigger touches this step: colliders in the order found, and sort keys that pack each one's
     // id above its slot, so that sorting plain numbers puts them in id order (ids stay far below 2^40).
@@ -224,7 +224,6 @@ public sealed partial class PhysicsSystem
         var far = Vector3.Max(Vector3.Abs(centre - box.Min.ToN()), Vector3.Abs(box.Max.ToN() - centre));
         return far.LengthSquared() <= radius * radius;
     }
-
 
     /// <summary>
     /// Each trigger asks the tree what its shapes touch and compares that with what it touched last step. Leaves
