@@ -1,7 +1,10 @@
 using System.Diagnostics;
-using Sinkhole.Engine;
-using Sinkhole.Game;
-using Sinkhole.Game.Content;
+using Sinkhole.Dev;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
+using Sinkhole.Game.Arena;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Bench;
 
@@ -17,7 +20,7 @@ public static class MatchBench
     {
         int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 49;
         float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 120f;
-        var registry = GameScenes.Register(new SceneRegistry());
+        var registry = DevScenes.RegisterAll(new SceneRegistry());
 
         // Warm-up: whole matches until they stop getting faster. The runtime compiles hot code in tiers, in the
         // background; measured before that settles (a short warm-up, or a process held to one core where the
@@ -56,7 +59,7 @@ public static class MatchBench
         var dir = Path.Combine(Path.GetTempPath(), "sinkhole-matchbench-" + Guid.NewGuid().ToString("N"));
         using var host = new HeadlessHost(seed: 1, dataPath: dir, scenes: registry);
         MyGamePrefs.setSelectedLevel(level);
-        host.scenes.LoadScene(GameScene.AutopilotName);
+        host.scenes.LoadScene(DevScenes.GameAutopilot);
         if (!host.RunUntil(() => LevelBehaviour.instance != null, 5f)) throw new InvalidOperationException("The level did not load.");
         int props = EngineObject.FindObjectsOfType<EatableObject>().Count;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();

@@ -4,7 +4,9 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Runtime;
 using JWorld = Jitter2.World;
 
 namespace Sinkhole.Bench;
@@ -79,7 +81,7 @@ public class PhysicsStepBench
             var p = new SceneObject("Prop" + i);
             p.transform.position = PropPosition(i);
             p.AddComponent<BoxCollider>(b => b.size = new Vector3(0.5f, 0.5f, 0.5f));
-            p.AddComponent<Sinkhole.Engine.Rigidbody>();
+            p.AddComponent<Sinkhole.Engine.Physics.Rigidbody>();
         }
         _sweepers = new Transform[Sweepers];
         _counts = new TriggerCount[Sweepers];
@@ -88,7 +90,7 @@ public class PhysicsStepBench
             var s = new SceneObject("Sweeper" + k) { layer = LayerMask.Hole };
             s.transform.position = SweeperPosition(k, 0);
             s.AddComponent<SphereCollider>(c => { c.radius = 1.5f; c.isTrigger = true; });
-            s.AddComponent<Sinkhole.Engine.Rigidbody>(rb => rb.isKinematic = true);
+            s.AddComponent<Sinkhole.Engine.Physics.Rigidbody>(rb => rb.isKinematic = true);
             _counts[k] = s.AddComponent<TriggerCount>();
             _sweepers[k] = s.transform;
         }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Bench;
 
@@ -73,7 +75,7 @@ public class QueryBench
                     break;
             }
             prop.transform.position = new Vector3(R(-half + 1f, half - 1f), y, R(-half + 1f, half - 1f));
-            if (k % 10 != 9) prop.AddComponent<Sinkhole.Engine.Rigidbody>();
+            if (k % 10 != 9) prop.AddComponent<Sinkhole.Engine.Physics.Rigidbody>();
         }
         _host.Step(150); // the props settle and fall asleep
 

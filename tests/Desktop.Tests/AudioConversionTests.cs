@@ -1,5 +1,5 @@
 using Sinkhole.Desktop.Audio;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Audio;
 
 namespace Sinkhole.Desktop.Tests;
 

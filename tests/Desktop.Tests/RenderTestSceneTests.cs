@@ -1,7 +1,10 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Dev;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Scenes;
 using Sinkhole.Engine.UI;
-using Sinkhole.Game.Content;
 
 namespace Sinkhole.Desktop.Tests;
 

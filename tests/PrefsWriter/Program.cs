@@ -1,4 +1,4 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Storage;
 
 namespace Sinkhole.PrefsWriter;
 

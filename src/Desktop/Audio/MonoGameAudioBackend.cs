@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Audio;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Audio;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Desktop.Audio;
 

@@ -1,5 +1,6 @@
-using Sinkhole.Engine;
-using Sinkhole.Game.Content;
+using Sinkhole.Dev;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
 
 namespace Sinkhole.Desktop.Host;
 
@@ -103,5 +104,5 @@ public static class DesktopHost
         return game.exitCode;
     }
 
-    public static SceneRegistry CreateRegistry() => GameScenes.Register(new SceneRegistry());
+    public static SceneRegistry CreateRegistry() => DevScenes.RegisterAll(new SceneRegistry());
 }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Desktop.Host;
 

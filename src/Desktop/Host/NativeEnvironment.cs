@@ -61,7 +61,7 @@ internal static unsafe class NativeEnvironment
                     break;
                 }
             }
-            if (s_getWindowFlags == null) Sinkhole.Engine.Log.Warning("SDL could not be asked whether the window is minimised; only focus changes pause the game.");
+            if (s_getWindowFlags == null) Sinkhole.Engine.Runtime.Log.Warning("SDL could not be asked whether the window is minimised; only focus changes pause the game.");
         }
         if (s_getWindowFlags == null || sdlWindow == IntPtr.Zero) return false;
         return (s_getWindowFlags(sdlWindow) & SdlWindowMinimized) != 0;

@@ -6,7 +6,11 @@ using Sinkhole.Desktop.Audio;
 using Sinkhole.Desktop.Input;
 using Sinkhole.Desktop.Rendering;
 using Sinkhole.Desktop.Ui;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Audio;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
 using Color = Microsoft.Xna.Framework.Color;
 
 namespace Sinkhole.Desktop.Host;

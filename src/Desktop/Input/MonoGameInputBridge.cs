@@ -1,9 +1,9 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
-using Sinkhole.Engine;
-using EngineKey = Sinkhole.Engine.Key;
-using EngineMouseButton = Sinkhole.Engine.MouseButton;
+using Sinkhole.Engine.Input;
+using EngineKey = Sinkhole.Engine.Input.Key;
+using EngineMouseButton = Sinkhole.Engine.Input.MouseButton;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Sinkhole.Desktop.Input;

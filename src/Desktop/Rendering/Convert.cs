@@ -1,4 +1,4 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaMatrix = Microsoft.Xna.Framework.Matrix;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;

@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
@@ -34,9 +34,9 @@ internal sealed class GpuResources : IDisposable
     private readonly GraphicsDevice _device;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, (GpuMesh gpu, System.Numerics.Vector2 scale, System.Numerics.Vector2 offset)> _tiled = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Engine.Texture, (Texture2D gpu, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.Rendering.Texture, (Texture2D gpu, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evictMeshes = new();
-    private readonly List<Engine.Texture> _evictTextures = new();
+    private readonly List<Engine.Rendering.Texture> _evictTextures = new();
     private VertexPNCT[] _scratch = new VertexPNCT[1024];
     private int _frame;
 
@@ -152,7 +152,7 @@ internal sealed class GpuResources : IDisposable
         }
     }
 
-    public Texture2D? Get(Engine.Texture? texture)
+    public Texture2D? Get(Engine.Rendering.Texture? texture)
     {
         if (texture == null) return null;
         if (_textures.TryGetValue(texture, out var entry) && entry.version == texture.version)

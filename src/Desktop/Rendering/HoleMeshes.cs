@@ -1,4 +1,5 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
 using NVector3 = System.Numerics.Vector3;
 
 namespace Sinkhole.Desktop.Rendering;

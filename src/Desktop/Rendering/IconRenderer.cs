@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 

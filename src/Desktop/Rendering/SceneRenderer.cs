@@ -1,8 +1,9 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
+using EngineColor = Sinkhole.Engine.Runtime.Color;
 using XnaColor = Microsoft.Xna.Framework.Color;
-using EngineColor = Sinkhole.Engine.Color;
 
 namespace Sinkhole.Desktop.Rendering;
 

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
 using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
 namespace Sinkhole.Desktop.Rendering;

@@ -2,7 +2,7 @@ using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -192,7 +192,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         return t;
     }
 
-    private static XnaColor Premultiply(Engine.Color c)
+    private static XnaColor Premultiply(Engine.Runtime.Color c)
     {
         float a = Math.Clamp(c.a, 0f, 1f);
         return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);

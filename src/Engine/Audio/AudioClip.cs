@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Audio;
 
 /// <summary>
 /// A sound in memory: interleaved PCM samples, a sample rate and a channel count. Samples are held

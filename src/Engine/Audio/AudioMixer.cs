@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Audio;
 
 /// <summary>
 /// A tree of output groups under "Master", with volumes in decibels. Named parameters can be exposed

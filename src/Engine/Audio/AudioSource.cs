@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Audio;
 
 /// <summary>
 /// Plays clips from a scene object. <see cref="Play"/> (re)starts <see cref="clip"/> on the source's one

@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Audio;
 
 /// <summary>
 /// The world's sound service: holds the backend, advances every playing source once a frame and pushes

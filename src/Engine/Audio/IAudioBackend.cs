@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Audio;
 
 /// <summary>
 /// The sound output the host provides (the desktop's device, a recorder in tests, nothing at all).

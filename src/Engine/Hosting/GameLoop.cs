@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Hosting;
 
 /// <summary>
 /// Runs the frames of one world. One frame: clock, systems' frame start (input snapshot), Start calls,

@@ -1,4 +1,7 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
+
+namespace Sinkhole.Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window, in fixed frames of game time, for tests and tools.

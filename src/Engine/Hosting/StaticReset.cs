@@ -1,6 +1,7 @@
 using System.Reflection;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Hosting;
 
 /// <summary>
 /// Clears process-wide references when a host starts, so that each run (and each test) starts clean:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Input;
 
 /// <summary>
 /// This frame's input in the current world, for game code. Positions are window pixels, x right,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Hosting;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Input;
 
 /// <summary>
 /// Scripted input for a headless host: queue device changes and step frames, as a player's hands would.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Input;
 
 /// <summary>
 /// Where the host writes what the devices did since the last frame. The <see cref="InputSystem"/>

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Input;
 
 /// <summary>
 /// The input events applied in each frame of a run, in order. With the same seed, replaying them

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Input;
 
 /// <summary>
 /// The input of one world. The host writes device changes into <see cref="feed"/> between frames;

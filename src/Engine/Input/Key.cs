@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Input;
 
 /// <summary>Keyboard keys the engine knows, independent of the window library.</summary>
 public enum Key : byte

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Input;
 
 public enum TouchPhase : byte
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Navigation;
 
 /// <summary>
 /// Drives its object over the world's walkable area (<see cref="NavMesh.area"/>) toward a destination, on the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Navigation;
 
 /// <summary>
 /// The walkable ground of a level as a coarse grid on the x–z plane: a rectangle of square cells, some of

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Navigation;
 
 /// <summary>Holds the walkable area of one world; the level sets it when it is built.</summary>
 public sealed class NavigationSystem : WorldSystem

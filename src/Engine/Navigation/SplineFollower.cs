@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Navigation;
 
 /// <summary>Which way along its spline a follower runs; the sign of its speed flips it again.</summary>
 public enum FollowDirection

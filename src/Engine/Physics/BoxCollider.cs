@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>A box in its object's frame: <see cref="center"/> and full <see cref="size"/>, both scaled with the object.</summary>
 public sealed class BoxCollider : Collider

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>
 /// A capsule at <see cref="center"/> whose <see cref="height"/> (end to end, caps included) runs along the

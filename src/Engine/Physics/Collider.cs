@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Sinkhole.Engine.Runtime;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>
 /// Base of every collider shape. An enabled collider on an active object takes part in the physics of its

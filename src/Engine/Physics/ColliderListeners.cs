@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>
 /// The behaviours that hear a collider's trigger and contact callbacks: those on its own object and, when its body

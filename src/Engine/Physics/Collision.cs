@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>One point where two colliders touch.</summary>
 public readonly struct ContactPoint

@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>How <see cref="Rigidbody.AddForce(System.Numerics.Vector3, ForceMode)"/> reads its vector.</summary>
 public enum ForceMode

@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>
 /// The physics layer table (32 named slots) and a bit mask over it.

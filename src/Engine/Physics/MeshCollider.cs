@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>
 /// A collider from a triangle list in its object's frame (positions and indices, three per triangle).

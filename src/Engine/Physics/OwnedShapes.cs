@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>A body shape that knows the collider it stands for (read by filters, triggers and queries).</summary>
 internal interface IOwnedShape

@@ -3,9 +3,10 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Sinkhole.Engine.Runtime;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {

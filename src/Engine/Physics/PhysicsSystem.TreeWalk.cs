@@ -1,6 +1,6 @@
 using Jitter2.Collision;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+using Sinkhole.Engine.Runtime;
 using JWorld = Jitter2.World;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>
 /// The physics of one world: its own simulation, the layer collision matrix, triggers, contacts and queries.

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Sinkhole.Engine.Runtime;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>
 /// Puts its object under physics: the colliders on the object and below it (up to the next body) move as

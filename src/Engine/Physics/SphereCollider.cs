@@ -1,7 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Physics;
 
 /// <summary>A sphere at <see cref="center"/>; its radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider

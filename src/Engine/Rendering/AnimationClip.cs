@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Rendering;
 
 /// <summary>A pose of one transform, relative to its rest pose: moved by, turned by (degrees), scaled by.</summary>
 public readonly record struct PoseKey(float time, Vector3 position, Vector3 rotation, Vector3 scale)

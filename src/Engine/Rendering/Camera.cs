@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Rendering;
 
 /// <summary>
 /// The eye the world is drawn from: its transform's position and rotation (looking along its +z),

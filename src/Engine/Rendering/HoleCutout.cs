@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Rendering;
 
 /// <summary>
 /// Marks a hole's opening in the ground: the renderer cuts a disc of <see cref="worldRadius"/> out of

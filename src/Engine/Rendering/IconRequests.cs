@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Rendering;
 
 /// <summary>
 /// Pictures of models wanted as UI sprites (prop-group icons, skin icons). Game code asks once per sprite

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Rendering;
 
 /// <summary>A range of a mesh's indices drawn with one material slot.</summary>
 public readonly record struct SubMesh(int indexStart, int indexCount);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Rendering;
 
 /// <summary>One piece of a merged mesh: the mesh, where it goes, and a colour multiplied into its vertices.</summary>
 public readonly record struct MeshPart(Mesh mesh, Matrix4x4 transform, Color tint)

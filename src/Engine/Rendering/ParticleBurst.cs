@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Rendering;
 
 /// <summary>One live particle of a burst, in world space.</summary>
 public struct Particle

@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Rendering;
 
 /// <summary>
 /// The enabled render components of one world, kept as they enable and disable, so the renderer

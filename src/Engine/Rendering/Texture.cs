@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Rendering;
 
 /// <summary>
 /// An RGBA8 picture made in code (or decoded by the host), shared by materials and UI sprites.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Rendering;
 
 /// <summary>A camera pose and lens the brain can show or blend to.</summary>
 public readonly record struct CameraState(Vector3 position, Quaternion rotation, float fieldOfView)

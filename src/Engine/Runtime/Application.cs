@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Device-level settings the game asks for; the host reads and honours them.</summary>
 public static class Application

@@ -1,6 +1,7 @@
 using System.Collections;
+using Sinkhole.Engine.Physics;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>
 /// A scripted component. Callbacks, in the order the engine makes them:

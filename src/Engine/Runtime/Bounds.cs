@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>
 /// An axis-aligned box in world space, kept as centre and half-size (extents).

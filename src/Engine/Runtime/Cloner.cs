@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Maps originals to their copies during one Instantiate.</summary>
 public sealed class CloneMap

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>A linear RGBA colour with components in 0..1 (values outside are kept, the drawer clamps).</summary>
 public struct Color : IEquatable<Color>

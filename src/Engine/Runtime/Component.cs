@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>
 /// Something attached to a <see cref="SceneObject"/>. Engine components (colliders, renderers,

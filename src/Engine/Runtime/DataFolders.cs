@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Where user data lives: saves, logs, analytics files.</summary>
 public static class DataFolders

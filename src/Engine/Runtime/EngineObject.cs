@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>
 /// Base of everything that lives in a <see cref="World"/>: scene objects and their components.

@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Runtime;
 
 public enum LogLevel
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Small float helpers the game's algorithms are written with.</summary>
 public static class Mathf

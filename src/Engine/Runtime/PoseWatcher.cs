@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>
 /// Hears that a transform's world pose may have changed (its own move, a parent's, a re-parenting).

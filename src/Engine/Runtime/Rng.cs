@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>
 /// The one seeded random source of a world (xoshiro128**), so that a seed and an input stream

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Quaternion helpers in degrees, with the engine's axis conventions (z forward, y up).</summary>
 public static class Rotation

@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Scenes;
+
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>
 /// A named object in a scene: tag, physics layer, active flag, a <see cref="Transform"/> and components.

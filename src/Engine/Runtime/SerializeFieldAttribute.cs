@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>
 /// Marks a private field as part of a component's authored data, so that Instantiate copies it.

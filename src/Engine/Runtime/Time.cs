@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Clock state of one world; the host advances it, nothing else reads a wall clock.</summary>
 public sealed class TimeState

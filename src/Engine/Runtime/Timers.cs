@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Delayed calls (Invoke) and delayed destruction, in game time.</summary>
 internal sealed class TimerQueue

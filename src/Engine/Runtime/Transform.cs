@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Scenes;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Runtime;
 
 public enum Space
 {

@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Something a timed sequence yields to say how long it waits.</summary>
 public abstract class WaitInstruction

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Sinkhole.Engine.Scenes;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>
 /// One running game: its objects, scenes, clock, random source, sequences and systems.

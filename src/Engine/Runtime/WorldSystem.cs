@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Runtime;
 
 /// <summary>
 /// An engine service that lives as long as its world and takes part in the frame at fixed points:

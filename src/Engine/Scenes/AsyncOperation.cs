@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Scenes;
 
 /// <summary>A scene load in progress, for loading screens: progress runs to 0.9, then the scene activates.</summary>
 public sealed class AsyncOperation

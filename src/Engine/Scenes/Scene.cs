@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Scenes;
 
 /// <summary>A loaded scene: its root objects in order. Objects know the scene they belong to.</summary>
 public sealed class Scene

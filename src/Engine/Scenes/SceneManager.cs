@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Scenes;
 
 /// <summary>
 /// Loads scenes by name. A single load replaces every scene but the run-wide one; an additive load

@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Scenes;
 
 /// <summary>Named scene builders: the code that plays the role of scene files.</summary>
 public sealed class SceneRegistry

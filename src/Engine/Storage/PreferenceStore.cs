@@ -1,7 +1,8 @@
 using System.Buffers;
 using System.Text.Json;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Storage;
 
 /// <summary>
 /// The per-user key-value store: int, float and string values by case-sensitive key, each read with a

@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Storage;
 
 /// <summary>
 /// Owns the world's preference store (one file in the data folder) and commits it: within a few real

@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>
 /// The standard easing functions. Every curve returns exactly 0 at 0 and exactly 1 at 1, so a

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>
 /// A kick away from the start value that swings back and settles on the start: the value is

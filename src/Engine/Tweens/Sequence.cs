@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>
 /// A timeline of tweens, intervals and callbacks, controlled as one tween. Tweens placed in a

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>
 /// Tweens of a transform's scale, position and rotation, targeted at the transform so that

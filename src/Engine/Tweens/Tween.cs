@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>
 /// A running animation over time: a single value (<see cref="Tweener"/>) or a timeline of them

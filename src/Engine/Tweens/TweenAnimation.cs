@@ -1,7 +1,8 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>What a <see cref="TweenAnimation"/> animates.</summary>
 public enum TweenAnimationType

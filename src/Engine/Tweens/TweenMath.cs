@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>The arithmetic a value tween needs for its value type: blend, offset (relative) and repeat (incremental loops).</summary>
 internal interface ITweenMath<T>

@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>Chainable settings and callbacks: <c>t.DOScale(2f, 0.3f).SetEase(Ease.OutBack).OnComplete(done)</c>.</summary>
 public static class TweenOptions

@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>
 /// Runs the world's tweens after Update and before LateUpdate: game-time tweens by the scaled

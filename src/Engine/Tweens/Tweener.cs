@@ -1,4 +1,6 @@
-namespace Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>A tween of one value, read and written through a getter and a setter.</summary>
 public abstract class Tweener : Tween

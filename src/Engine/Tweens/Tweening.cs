@@ -1,6 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>
 /// Starting tweens and controlling them by target or id, in the current world. A target is the

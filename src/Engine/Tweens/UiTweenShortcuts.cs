@@ -1,6 +1,8 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
 
-namespace Sinkhole.Engine.UI;
+namespace Sinkhole.Engine.Tweens;
 
 /// <summary>
 /// Tweens of user-interface elements: a rectangle's anchored position and size, a canvas group's

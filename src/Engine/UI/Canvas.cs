@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.UI;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.UI;
+
+// The input facade shares its folder's name; inside the engine the bare name would mean the namespace.
+using Input = Sinkhole.Engine.Input.Input;
 
 /// <summary>
 /// Routes fingers (and the mouse, which is finger 0) to the user interface at the start of each frame,

@@ -1,3 +1,5 @@
+using Sinkhole.Engine.Runtime;
+
 namespace Sinkhole.Engine.UI;
 
 /// <summary>

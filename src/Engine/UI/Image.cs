@@ -1,3 +1,5 @@
+using Sinkhole.Engine.Runtime;
+
 namespace Sinkhole.Engine.UI;
 
 /// <summary>A sprite or a plain colour over the element's rectangle: stretched, nine-sliced or partly filled.</summary>

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.UI;
+
+// The input facade shares its folder's name; inside the engine the bare name would mean the namespace.
+using Input = Sinkhole.Engine.Input.Input;
 
 public enum JoystickMode : byte
 {

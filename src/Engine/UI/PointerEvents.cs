@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.UI;
 

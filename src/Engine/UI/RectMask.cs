@@ -1,3 +1,5 @@
+using Sinkhole.Engine.Runtime;
+
 namespace Sinkhole.Engine.UI;
 
 /// <summary>Clips everything under this element to its rectangle (its bounds on screen), for drawing and for touches.</summary>

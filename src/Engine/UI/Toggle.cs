@@ -1,3 +1,5 @@
+using Sinkhole.Engine.Runtime;
+
 namespace Sinkhole.Engine.UI;
 
 /// <summary>An on/off switch: a tap flips <see cref="isOn"/>; <see cref="graphic"/> (the check mark) is shown while on.</summary>

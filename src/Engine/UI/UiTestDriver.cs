@@ -1,4 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.UI;
 

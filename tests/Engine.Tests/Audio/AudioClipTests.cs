@@ -1,4 +1,4 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Audio;
 
 namespace Sinkhole.Engine.Tests.Audio;
 

@@ -1,4 +1,6 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Audio;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.Tests.Audio;
 

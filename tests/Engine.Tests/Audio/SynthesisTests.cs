@@ -1,4 +1,4 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Audio.Synthesis;
 
 namespace Sinkhole.Engine.Tests.Audio;
 
@@ -129,7 +129,7 @@ public class SynthesisTests
     [InlineData("Eb3", 155.563f)]
     [InlineData("a2", 110f)]
     [InlineData("B-1", 15.434f)]
-    public void Pitch_ParsesNoteNames(string name, float hz) => Assert.Equal(hz, Sinkhole.Engine.Pitch.Parse(name), 0.01f);
+    public void Pitch_ParsesNoteNames(string name, float hz) => Assert.Equal(hz, Sinkhole.Engine.Audio.Synthesis.Pitch.Parse(name), 0.01f);
 
     [Theory]
     [InlineData("")]
@@ -137,7 +137,7 @@ public class SynthesisTests
     [InlineData("C")]
     [InlineData("C12")]
     [InlineData("C#x")]
-    public void Pitch_RefusesWhatIsNotANote(string name) => Assert.Throws<FormatException>(() => Sinkhole.Engine.Pitch.Parse(name));
+    public void Pitch_RefusesWhatIsNotANote(string name) => Assert.Throws<FormatException>(() => Sinkhole.Engine.Audio.Synthesis.Pitch.Parse(name));
 
     [Fact]
     public void Melody_TurnsTokensIntoNotesWithHeldLengths()
@@ -146,7 +146,7 @@ public class SynthesisTests
         var track = seq.AddTrack("lead", (f, s, v) => new Tone { frequency = f, duration = s }).Melody("C4 - - . E4 G4 - .");
 
         Assert.Equal(new[] { (0, 3f), (4, 1f), (5, 2f) }, track.notes.Select(n => (n.step, n.lengthSteps)));
-        Assert.Equal(Sinkhole.Engine.Pitch.Parse("G4"), track.notes[2].frequency);
+        Assert.Equal(Sinkhole.Engine.Audio.Synthesis.Pitch.Parse("G4"), track.notes[2].frequency);
         Assert.Throws<ArgumentOutOfRangeException>(() => track.Melody("C4 C4", startStep: 7));
     }
 

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Input;
 
 namespace Sinkhole.Engine.Tests.Input;
 
-using Input = Sinkhole.Engine.Input;
+using Input = Sinkhole.Engine.Input.Input;
+
 
 public class InputRecordingTests
 {

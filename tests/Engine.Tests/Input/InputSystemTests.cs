@@ -1,9 +1,11 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Input;
 
 namespace Sinkhole.Engine.Tests.Input;
 
-using Input = Sinkhole.Engine.Input;
+using Input = Sinkhole.Engine.Input.Input;
+
 
 public class InputSystemTests
 {

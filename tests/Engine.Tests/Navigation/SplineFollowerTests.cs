@@ -1,5 +1,7 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Navigation;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.Tests.Navigation;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.Tests.Physics;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Sinkhole.Engine;
-using P = Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Runtime;
+using P = Sinkhole.Engine.Physics.Physics;
 
 namespace Sinkhole.Engine.Tests.Physics;
+
 
 public class ColliderTests
 {

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Physics;
 
 namespace Sinkhole.Engine.Tests.Physics;
+
+using Physics = Sinkhole.Engine.Physics.Physics;
 
 public class LayerTests
 {
@@ -30,16 +32,16 @@ public class LayerTests
     {
         using (var host = PhysicsKit.Host())
         {
-            Assert.True(Engine.Physics.GetIgnoreLayerCollision(LayerMask.Ground, LayerMask.InHole));
-            Engine.Physics.IgnoreLayerCollision(3, 17);
-            Assert.True(Engine.Physics.GetIgnoreLayerCollision(17, 3));
-            Engine.Physics.IgnoreLayerCollision(17, 3, false);
-            Assert.False(Engine.Physics.GetIgnoreLayerCollision(3, 17));
-            Engine.Physics.IgnoreLayerCollision(5, 6);
-            Engine.Physics.IgnoreLayerCollision(-1, 40); // refused with a message, changes nothing
+            Assert.True(Physics.GetIgnoreLayerCollision(LayerMask.Ground, LayerMask.InHole));
+            Physics.IgnoreLayerCollision(3, 17);
+            Assert.True(Physics.GetIgnoreLayerCollision(17, 3));
+            Physics.IgnoreLayerCollision(17, 3, false);
+            Assert.False(Physics.GetIgnoreLayerCollision(3, 17));
+            Physics.IgnoreLayerCollision(5, 6);
+            Physics.IgnoreLayerCollision(-1, 40); // refused with a message, changes nothing
         }
         using (var other = PhysicsKit.Host())
-            Assert.False(Engine.Physics.GetIgnoreLayerCollision(5, 6)); // another world starts fresh
+            Assert.False(Physics.GetIgnoreLayerCollision(5, 6)); // another world starts fresh
     }
 
     [Fact]
@@ -50,7 +52,7 @@ public class LayerTests
         var prop = PhysicsKit.Box("Prop", new Vector3(0, 0.5f, 0), Vector3.One, body: true, layer: 21);
         host.RunFor(2f);
         Assert.True(prop.GetComponent<Rigidbody>()!.IsSleeping());
-        Engine.Physics.IgnoreLayerCollision(20, 21);
+        Physics.IgnoreLayerCollision(20, 21);
         host.RunFor(1f);
         Assert.True(prop.transform.position.Y < -1f, $"prop at {prop.transform.position}");
         Assert.NotNull(floor);

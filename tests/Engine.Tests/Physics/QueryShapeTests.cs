@@ -1,8 +1,10 @@
 using System.Numerics;
-using Sinkhole.Engine;
-using P = Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Runtime;
+using P = Sinkhole.Engine.Physics.Physics;
 
 namespace Sinkhole.Engine.Tests.Physics;
+
 
 /// <summary>Queries against turned, scaled, offset and meshed shapes, and rays cut off at their length.</summary>
 public class QueryShapeTests

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.Tests.Physics;
+
+using Physics = Sinkhole.Engine.Physics.Physics;
 
 /// <summary>
 /// The physics looks only at what changed since the last step; these are the ways a scene changes between
@@ -40,10 +43,10 @@ public class SceneChangeTests
         crate.transform.SetParent(carrier.transform);
         host.Step();
         carrier.transform.position = new Vector3(0, 0, 5);
-        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 5), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 5), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal("Crate", hit.collider.name);
         Assert.Equal(0.5f, hit.point.Y, 3);
-        Assert.False(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 20f));
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 20f));
     }
 
     [Fact]

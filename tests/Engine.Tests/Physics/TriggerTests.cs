@@ -1,7 +1,10 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.Tests.Physics;
+
+using Physics = Sinkhole.Engine.Physics.Physics;
 
 public class TriggerTests
 {
@@ -127,7 +130,7 @@ public class TriggerTests
     public void Trigger_IgnoresColliders_OnLayersThatDoNotCollideWithIt()
     {
         using var host = PhysicsKit.Host();
-        Engine.Physics.IgnoreLayerCollision(LayerMask.Hole, LayerMask.Pickup);
+        Physics.IgnoreLayerCollision(LayerMask.Hole, LayerMask.Pickup);
         var zone = PhysicsKit.BoxTrigger("Zone", Vector3.Zero, new Vector3(4, 4, 4));
         var item = PhysicsKit.Box("Item", Vector3.Zero, Vector3.One, layer: LayerMask.Pickup);
         PhysicsKit.Box("Prop", Vector3.Zero, Vector3.One);

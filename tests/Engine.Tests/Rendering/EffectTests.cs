@@ -1,5 +1,7 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
 using static Sinkhole.Engine.Tests.Rendering.MeshBuilderTests;
 
 namespace Sinkhole.Engine.Tests.Rendering;

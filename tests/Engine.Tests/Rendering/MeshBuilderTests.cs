@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.Tests.Rendering;
 

@@ -1,4 +1,5 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.Tests.Runtime;
 

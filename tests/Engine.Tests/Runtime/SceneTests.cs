@@ -1,4 +1,6 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
 
 namespace Sinkhole.Engine.Tests.Runtime;
 

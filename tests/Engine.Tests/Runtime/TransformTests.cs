@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.Tests.Runtime;
 

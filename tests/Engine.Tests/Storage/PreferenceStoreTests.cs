@@ -1,5 +1,7 @@
 using System.Text;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Storage;
 
 namespace Sinkhole.Engine.Tests.Storage;
 

@@ -1,4 +1,5 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Storage;
 
 namespace Sinkhole.Engine.Tests.Storage;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Storage;
 
 namespace Sinkhole.Engine.Tests.Storage;
 

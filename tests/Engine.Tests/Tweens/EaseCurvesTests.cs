@@ -1,3 +1,5 @@
+using Sinkhole.Engine.Tweens;
+
 namespace Sinkhole.Engine.Tests.Tweens;
 
 public class EaseCurvesTests

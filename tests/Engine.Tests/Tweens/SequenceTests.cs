@@ -1,3 +1,6 @@
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Tweens;
+
 namespace Sinkhole.Engine.Tests.Tweens;
 
 public class SequenceTests

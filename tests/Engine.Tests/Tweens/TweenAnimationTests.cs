@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Tweens;
 
 namespace Sinkhole.Engine.Tests.Tweens;
 

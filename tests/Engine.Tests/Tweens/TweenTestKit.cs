@@ -1,4 +1,7 @@
 using System.Numerics;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Tweens;
 
 namespace Sinkhole.Engine.Tests.Tweens;
 

@@ -1,3 +1,7 @@
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Tweens;
+
 namespace Sinkhole.Engine.Tests.Tweens;
 
 public class TweenTimingTests

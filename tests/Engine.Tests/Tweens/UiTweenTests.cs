@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Tweens;
 using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Engine.Tests.Tweens;

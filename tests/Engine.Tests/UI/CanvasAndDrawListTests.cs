@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Engine.Tests.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Engine.Tests.UI;
@@ -37,6 +38,40 @@ public class HitTestingAndButtonTests
 
         var e = Assert.Throws<InvalidOperationException>(() => UiTestDriver.Click("Canvas/Panel/Missing"));
         Assert.Contains("Canvas/Panel/Missing", e.Message);
+    }
+
+    [Fact]
+    public void GuardedButton_ActsOnce_UntilItsPanelIsShownAgainOrRearmed()
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas();
+        var (button, panel) = Menu(canvas.transform);
+        button.guardOnce = true;
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        host.Step();
+
+        for (int i = 0; i < 5; i++) UiTestDriver.Click("Canvas/Panel/Button");
+        Assert.Equal(1, clicks);
+        Assert.True(button.isSpent);
+
+        // Showing the panel again is a new offer.
+        panel.SetActive(false);
+        panel.SetActive(true);
+        host.Step();
+        UiTestDriver.Click("Canvas/Panel/Button");
+        UiTestDriver.Click("Canvas/Panel/Button");
+        Assert.Equal(2, clicks);
+
+        button.Rearm();
+        UiTestDriver.Click("Canvas/Panel/Button");
+        Assert.Equal(3, clicks);
+
+        // An unguarded button counts every click.
+        button.guardOnce = false;
+        UiTestDriver.Click("Canvas/Panel/Button");
+        UiTestDriver.Click("Canvas/Panel/Button");
+        Assert.Equal(5, clicks);
     }
 
     public enum Cover { None, OpaquePanel, TransparentPanel, PanelNotBlocking, PanelNotInteractable, HigherCanvasPanel, LowerCanvasPanel, ButtonGroupLocked, ButtonNotInteractable }

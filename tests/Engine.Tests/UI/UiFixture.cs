@@ -1,5 +1,7 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Engine.Tests.UI;

@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A mono mixing buffer at a fixed sample rate: notes and other buffers are added at times in seconds,

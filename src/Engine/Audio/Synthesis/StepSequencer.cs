@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Audio.Synthesis;
 
 /// <summary>Makes the note for a pitch (Hz), a held length (seconds) and a velocity (0..1).</summary>
 public delegate Tone Instrument(float frequency, float seconds, float velocity);

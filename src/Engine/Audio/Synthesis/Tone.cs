@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Audio.Synthesis;
 
 public enum Waveform
 {

@@ -1,4 +1,5 @@
-namespace Sinkhole.Engine;
+
+namespace Sinkhole.Engine.Audio.Synthesis;
 
 /// <summary>Renders one <see cref="Tone"/> into a buffer: oscillator, pitch glide, vibrato, envelope, filter.</summary>
 internal static class ToneRenderer

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Sinkhole.Engine;
+namespace Sinkhole.Engine.Audio.Synthesis;
 
 /// <summary>Writes clips as 16-bit PCM WAV files, for listening checks and tools.</summary>
 public static class WavWriter

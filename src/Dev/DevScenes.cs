@@ -1,0 +1,53 @@
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
+using Sinkhole.Game.Content;
+using Sinkhole.Game.Match;
+
+namespace Sinkhole.Dev;
+
+/// <summary>Scenes for development: picked on the desktop with --scene, never reached from the game's flow.</summary>
+public static class DevScenes
+{
+    public const string RenderTest = "RenderTest";
+
+    /// <summary>Nothing at all: the window shows its title on the sky.</summary>
+    public const string Empty = "Empty";
+    public const string NoticesDemo = "NoticesDemo";
+
+    /// <summary>A gameplay scene whose hole drives itself (demos, screenshots, benchmarks).</summary>
+    public const string GameAutopilot = "Game Autopilot";
+
+    /// <summary>A driven match whose clock runs out in seconds: for checking the revive offer and the fail board.</summary>
+    public const string GameShortClock = "Game Short Clock";
+
+    /// <summary>The game's own scenes followed by the development scenes: what the desktop offers with a scene name.</summary>
+    public static SceneRegistry RegisterAll(SceneRegistry registry) => Register(GameScenes.Register(registry));
+
+    public static SceneRegistry Register(SceneRegistry registry)
+    {
+        registry.Register(GameAutopilot, BuildGameWithAutopilot);
+        registry.Register(GameShortClock, BuildGameWithShortClock);
+        registry.Register(RenderTest, RenderTestScene.Build);
+        registry.Register(IconSheetScene.Name, IconSheetScene.Build);
+        registry.Register(Empty, static _ => { });
+        registry.Register(NoticesDemo, NoticesDemoScene.Build);
+        registry.Register(ProgressDemoScene.Name, ProgressDemoScene.Build);
+        registry.Register(RenderBenchScene.Full, RenderBenchScene.BuildFull);
+        registry.Register(RenderBenchScene.Empty, RenderBenchScene.BuildEmpty);
+        return registry;
+    }
+
+    private static void BuildGameWithAutopilot(Scene scene)
+    {
+        GameScene.Build(scene);
+        Autopilot.Attach();
+    }
+
+    private static void BuildGameWithShortClock(Scene scene)
+    {
+        GameScene.Build(scene);
+        Autopilot.Attach();
+        var timers = EngineObject.FindObjectOfType<TimersManager>(includeInactive: true);
+        if (timers != null) timers.gameTime = 8;
+    }
+}

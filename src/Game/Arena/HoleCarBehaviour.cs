@@ -1,0 +1,96 @@
+using Sinkhole.Engine.Navigation;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.App;
+
+namespace Sinkhole.Game.Arena;
+
+/// <summary>
+/// A moving car. It drives its road until a hole's mouth touches it; then it drops under physics, and
+/// climbs back onto its road if it leaves the mouth before reaching the deep trigger. The player's hole
+/// makes it honk. Also the marker by which a hole of level index 2 or more takes it whatever its size.
+/// </summary>
+public class HoleCarBehaviour : Behaviour
+{
+    public bool isPolice;
+    public SplineFollower? splineFollower;
+    public bool isReachMid;
+    public int val;
+
+    /// <summary>Mouths the car is inside now: it climbs back only once it is clear of all of them.</summary>
+    private int _mouths;
+    private bool _loggedStay;
+
+    protected override void Start()
+    {
+        splineFollower = GetComponent<SplineFollower>();
+        if (splineFollower == null) return;
+        splineFollower.followSpeed = splineFollower.direction == FollowDirection.Forward && splineFollower.isBound
+            ? Rng.Range(5, 10)
+            : Rng.Range(-9, -4);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var rig = GetComponent<Rigidbody>();
+        if (other.CompareTag("Giftcar") && rig != null)
+        {
+            _mouths++;
+            _loggedStay = false;
+            CancelInvoke(ClimbBack);
+            if (splineFollower != null) splineFollower.Pause();
+            rig.useGravity = true;
+            rig.isKinematic = false;
+            // It drops where it was caught: the road speed it had as a driven body is not carried into the fall.
+            rig.velocity = System.Numerics.Vector3.Zero;
+            var hole = other.GetComponentInParent<HoleBehaviour>();
+            if (hole != null && hole.player != null && hole.player.isPlayer)
+                AudioManager.PlayWithoutOverlap(m => isPolice ? m.policeCarAudioClip : m.carAudioClips, ref val);
+        }
+        if (other.CompareTag("Collectable")) isReachMid = true;
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!other.CompareTag("Giftcar")) return;
+        var rig = GetComponent<Rigidbody>();
+        if (rig == null) return;
+        // Once per visit, not every step: a car parked over a mouth would otherwise flood the log.
+        if (!_loggedStay)
+        {
+            Log.Error("dkfnm");
+            _loggedStay = true;
+        }
+        // Keeps the body awake while it sits in the mouth, so it goes on falling when the mouth lets it.
+        rig.AddForce(System.Numerics.Vector3.Zero, ForceMode.Impulse);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag("Giftcar")) return;
+        _mouths = Math.Max(0, _mouths - 1);
+        var rig = GetComponent<Rigidbody>();
+        if (rig == null || isReachMid) return;
+        rig.isKinematic = false;
+        Invoke(ClimbBack, 0.5f);
+    }
+
+    private void ClimbBack()
+    {
+        // Checked again: in the half second the car may have dropped to the deep trigger or met another mouth.
+        if (isReachMid || _mouths > 0) return;
+        var rig = GetComponent<Rigidbody>();
+        if (rig != null)
+        {
+            // Back on the road the follower drives it: a kinematic body, so gravity and contacts cannot
+            // fight the follower every step.
+            rig.velocity = System.Numerics.Vector3.Zero;
+            rig.angularVelocity = System.Numerics.Vector3.Zero;
+            rig.isKinematic = true;
+            rig.useGravity = false;
+        }
+        if (splineFollower != null) splineFollower.Resume();
+        // Put the body where the follower put the car at once: driving it there would sweep it up at speed.
+        if (rig != null) rig.Teleport(transform.position, transform.rotation);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
+
+namespace Sinkhole.Game.Arena;
+
+/// <summary>
+/// Floats a hole's name-and-level label over it. The label is authored as if it were a small sign in the
+/// world (its size follows this anchor's world scale, in world units per label unit); each frame it is
+/// projected onto the screen canvas, so it faces the camera and shrinks with distance.
+/// </summary>
+public sealed class HoleLabel : Behaviour
+{
+    /// <summary>The label's panel, a rectangle on a screen canvas, anchored to its centre.</summary>
+    public RectTransform? panel;
+
+    protected override void LateUpdate()
+    {
+        if (panel == null) return;
+        var cam = Camera.main;
+        var canvas = panel.GetComponentInParent<Canvas>();
+        if (cam == null || canvas == null)
+        {
+            panel.sceneObject.SetActive(false);
+            return;
+        }
+        var vp = cam.WorldToViewportPoint(transform.position);
+        bool visible = vp.Z > cam.nearClipPlane && vp.X > -0.2f && vp.X < 1.2f && vp.Y > -0.2f && vp.Y < 1.2f;
+        if (panel.sceneObject.activeSelf != visible) panel.sceneObject.SetActive(visible);
+        if (!visible) return;
+        float canvasHeight = canvas.rectTransform.rect.height;
+        float tanHalf = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+        float unitsPerWorld = canvasHeight / (2f * vp.Z * tanHalf);
+        panel.anchorMin = panel.anchorMax = new Vector2(vp.X, vp.Y);
+        panel.anchoredPosition = Vector2.Zero;
+        float s = transform.lossyScale.X * unitsPerWorld;
+        panel.localScale = new Vector3(s, s, 1f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (panel != null) Destroy(panel.sceneObject);
+    }
+
+    protected override void OnDisable()
+    {
+        if (panel != null) panel.sceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Numerics;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Tweens;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Match;
+using Sinkhole.Game.Progress;
+
+namespace Sinkhole.Game.Arena;
+
+/// <summary>
+/// The record of one hole, the player's or a rival's: name and floating label, level index, level bar
+/// and size. Size is the x scale of the hole's root; it grows one table level at a time.
+/// </summary>
+public sealed class Player : Behaviour
+{
+    // The label keeps this world scale however large the hole grows.
+    private const float LabelWorldScale = 0.01981555f;
+
+    public bool isPlayer;
+    public SceneObject? mainVisual;
+    public ParticleBurst? onEatAiPart;
+    public ParticleBurst? onplayerSCaleUp;
+    public ParticleBurst? onplayerShieldeffect;
+    public static event Action<bool>? OnPlayerGotEaten;
+    public HoleBehaviour? controller;
+    public PlayerEater? playerEater;
+    public float scoreToSizeRatio;
+    public float MaxSize = 10f;
+    public float score;
+    public string playerName = "";
+    public SceneObject? canvas;
+    public Text? levelText;
+    public Slider? fillSlider;
+    public Text? fillerText;
+    public Text? playerText;
+    public SceneObject? maxFillerObj;
+    public int totalItemsEat;
+    public int currentItemLevel;
+    public int currentLevel;
+    [ResetOnHostStart] public static int currentLevelSizeIncrease;
+    public bool isGotEaten;
+    public bool deay;
+
+    private Coroutine? _grow;
+
+    private static eatableData[] Table => GameManager.instance!.eatItemProfile.eatableDatas;
+
+    protected override void Awake() => Log.Info("Player On Ho Gya hai ");
+
+    protected override void Start()
+    {
+        UpdatePlayerSize(true);
+        updatePlayerLevelText();
+        string? name = isPlayer ? MyGamePrefs.setInputFieldPlayerName : PlayersManager.GetAiName();
+        SetPlayerName(name ?? "");
+    }
+
+    public void IncreaseScore(float amount, Player? _ai, EatableObject? eat)
+    {
+        score += amount;
+        totalItemsEat += 1;
+        if (eat != null)
+        {
+            currentItemLevel += eat.eatPoint;
+            if (isPlayer && GameplayManager.instance != null) GameplayManager.instance.updateLevelExp(eat.levelPoint);
+        }
+        else if (_ai != null && !_ai.isPlayer && isPlayer && GameplayManager.instance != null)
+        {
+            GameplayManager.instance.updateLevelExp(50);
+        }
+        checkItemEat();
+    }
+
+    public void checkItemEat()
+    {
+        var d = Table;
+        int l = currentLevel;
+        if (currentItemLevel < d[l].levelsEat)
+        {
+            updatePlayerLevelText();
+            return;
+        }
+        currentItemLevel = 0;
+        currentLevel = Math.Min(l + 1, d.Length - 1);
+        if (d[currentLevel].levelsEat < 1)
+        {
+            updatePlayerLevelText();
+            if (levelText != null) levelText.text = "LV MAX";
+            if (fillerText != null) fillerText.sceneObject.SetActive(false);
+            if (maxFillerObj != null) maxFillerObj.SetActive(true);
+            return;
+        }
+        UpdatePlayerSize(false);
+        if (controller != null) controller.ResetBlacklist1();
+        updatePlayerLevelText();
+    }
+
+    public void updatePlayerLevelText()
+    {
+        var d = Table;
+        int need = d[currentLevel].levelsEat;
+        if (fillerText != null) fillerText.text = currentItemLevel + "/" + need;
+        if (levelText != null) levelText.text = "LV" + (currentLevel + 1);
+        if (fillSlider != null)
+        {
+            fillSlider.minValue = 0f;
+            fillSlider.maxValue = need;
+            fillSlider.value = currentItemLevel;
+        }
+    }
+
+    public void UpdatePlayerSize(bool donotPlay)
+    {
+        if (_grow != null) StopCoroutine(_grow);
+        _grow = StartCoroutine(GrowAnimation());
+        if (isPlayer && !donotPlay && !deay)
+        {
+            deay = true;
+            if (AudioManager.instance != null && AudioManager.instance.playerScaleUp != null) AudioManager.instance.playerScaleUp.Play();
+            if (onplayerSCaleUp != null) onplayerSCaleUp.Play();
+            Invoke(ClearGrowSoundGuard, 0.5f);
+        }
+    }
+
+    private void ClearGrowSoundGuard() => deay = false;
+
+    private IEnumerator GrowAnimation()
+    {
+        yield return Wait.Seconds(0.5f);
+        float target = Table[currentLevel].sizeData;
+        var root = transform;
+        root.DOKill();
+        root.DOScale(Vector3.One * target * 1.1f, 0.2f).SetEase(Ease.OutBack).OnComplete(() =>
+            root.DOScale(Vector3.One * target, 0.2f).SetEase(Ease.InOutQuad).OnComplete(KeepLabelSize));
+    }
+
+    private void KeepLabelSize()
+    {
+        if (canvas == null) return;
+        float world = canvas.transform.lossyScale.X;
+        if (world > LabelWorldScale)
+            canvas.transform.localScale *= LabelWorldScale / world;
+    }
+
+    public float GetSize() => transform.localScale.X;
+
+    public float GetSizePercent()
+    {
+        if (MaxSize == 2f) return 0f;
+        return Math.Clamp((GetSize() - 2f) / (MaxSize - 2f), 0f, 1f);
+    }
+
+    public string GetName() => playerName;
+
+    public void SetPlayerName(string name)
+    {
+        playerName = name;
+        if (playerText != null) playerText.text = name;
+    }
+
+    public bool IsMainPlayer() => isPlayer;
+
+    public void reviveScaleUpPlayer()
+    {
+        currentItemLevel = Table[currentLevel].levelsEat + 1;
+        checkItemEat();
+    }
+
+    /// <summary>This hole was swallowed by a larger one: the player's hole stops where it is; everyone hears of it.</summary>
+    public void GetEaten()
+    {
+        isGotEaten = true;
+        if (isPlayer && controller is PlayerController pc) pc.StopMoving();
+        RaiseGotEaten(isPlayer);
+    }
+
+    /// <summary>Raises the process-wide notice that a hole was swallowed.</summary>
+    internal static void RaiseGotEaten(bool wasPlayer) => OnPlayerGotEaten?.Invoke(wasPlayer);
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Numerics;
+using Sinkhole.Engine.Audio;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Match;
+using Sinkhole.Game.PowerUps;
+using Sinkhole.Game.Progress;
+
+namespace Sinkhole.Game.Arena;
+
+/// <summary>
+/// The player's hole: drives forward at its level speed while the stick is held and curves toward the
+/// stick's direction; runs the player-only effects (magnet, compass, size increase, freeze shield).
+/// </summary>
+public sealed class PlayerController : HoleBehaviour
+{
+    public static event Action<bool>? OnPlayerMovementChanged;
+
+    public MagnetEffect? magnetEffect;
+    public ShrinkEffect? shrickEffect;
+    public Vector3 previousVelocity;
+    public bool canMove;
+    public float BoostSpeedVal;
+    public ParticleBurst? speedParticle;
+    public float BoostSpeed;
+    public AudioSource? playerMovementAudio;
+    public float velocitySmoothTime = 0.2f;
+    public Vector3 currentVelocity;
+    public float joystickDeadZone = 0.1f;
+
+    /// <summary>Where the steering reads its two axes; the match HUD's joystick unless a test supplies one.</summary>
+    public Func<Vector2>? stickOverride;
+
+    protected override void Start()
+    {
+        if (player != null && player.isPlayer && AudioManager.instance != null && AudioManager.instance.playerMoveAudio != null)
+        {
+            playerMovementAudio = AudioManager.instance.playerMoveAudio;
+            playerMovementAudio.Play();
+            playerMovementAudio.volume = 0f;
+        }
+    }
+
+    private Vector2 ReadStick()
+    {
+        if (stickOverride != null) return stickOverride();
+        var director = GameplayManager.instance;
+        var stick = director != null && director.gameplayUiManager != null ? director.gameplayUiManager.joystick : null;
+        return stick == null ? Vector2.Zero : new Vector2(stick.Horizontal, stick.Vertical);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!canMove || player == null) return;
+        var stick = ReadStick();
+        float h = stick.X, v = stick.Y;
+        if (h * h + v * v <= 0.001f) return;
+        var speeds = GameManager.instance!.playerSpeedLevelProfile.speed;
+        float s = speeds[Math.Min(player.currentLevel, speeds.Length - 1)] * Time.deltaTime * (BoostSpeed + 1f);
+        transform.Translate(new Vector3(0, 0, s), Space.Self);
+        var dir = new Vector3(h, 0f, v);
+        if (dir.LengthSquared() >= 1e-10f)
+        {
+            var look = Rotation.LookRotation(dir, Vector3.UnitY);
+            transform.rotation = Rotation.Slerp(transform.rotation, look, Time.deltaTime * 8.5f);
+        }
+    }
+
+    public override void OnPropDestroyedCallback(Vector3 propPosition, float propSizeMagnitude, EatableObject eat)
+        => player?.IncreaseScore(propSizeMagnitude, player, eat);
+
+    public override void startMagnetEffect(int time) => magnetEffect?.startMagnetEffect(time);
+
+    public override void startSpeedEffect(int time) => StartCoroutine(Compass());
+
+    // Runs of the compass and of the shield now going on. Their effects may overlap (a button and a map
+    // pickup), so only the last run to end takes its effect away.
+    private int _compassRuns;
+    private int _shieldRuns;
+    private bool _shieldStoppedClock;
+
+    // A disabled hole's runs are stopped without their ends; later runs start from none.
+    protected override void OnDisable()
+    {
+        _compassRuns = 0;
+        _shieldRuns = 0;
+    }
+
+    private IEnumerator Compass()
+    {
+        _compassRuns++;
+        CampusNavigationShow();
+        var table = GameManager.instance!.powerUpUpgradeProfile.speedData;
+        yield return Wait.Seconds(table[MyGamePrefs.setSpeedTimerAmount].secPowerUps);
+        if (--_compassRuns == 0) AllCampusNavigationClose();
+    }
+
+    public void CampusNavigationShow() => SetCampusNavigation(true);
+
+    public void AllCampusNavigationClose() => SetCampusNavigation(false);
+
+    private static void SetCampusNavigation(bool on)
+    {
+        var level = LevelBehaviour.instance;
+        if (level == null) return;
+        foreach (var group in level.eatableObjectsParent)
+            if (group != null) group.stateHUD(on);
+    }
+
+    public override void startSizeIncreaseEffect(int time) => StartCoroutine(SizeIncrease());
+
+    private IEnumerator SizeIncrease()
+    {
+        var p = player!;
+        var d = GameManager.instance!.eatItemProfile.eatableDatas;
+        bool raised = false;
+        if (p.currentLevel < d.Length - 2)
+        {
+            p.currentLevel += 2;
+            raised = true;
+        }
+        p.UpdatePlayerSize(false);
+        p.updatePlayerLevelText();
+        yield return Wait.Seconds(GameManager.instance.powerUpUpgradeProfile.SizeIncrease[0].secPowerUps);
+        if (raised) p.currentLevel -= 2;
+        p.updatePlayerLevelText();
+        p.UpdatePlayerSize(false);
+    }
+
+    public override void startShieldEffect(int time) => StartCoroutine(FreezeShield());
+
+    private IEnumerator FreezeShield()
+    {
+        isShieldActive = true;
+        Log.Error("Not clicking---------------");
+        var hud = GameplayManager.instance != null ? GameplayManager.instance.gameplayUiManager : null;
+        var timer = TimersManager.instance != null ? TimersManager.instance.gameTimer : null;
+        if (hud != null)
+        {
+            hud.timmerFreezePanel?.SetActive(true);
+            if (hud.timmerImage != null) hud.timmerImage.sprite = hud.freezeSprite;
+            hud.freezeStripe?.SetActive(true);
+        }
+        if (_shieldRuns++ == 0) _shieldStoppedClock = timer != null && timer.timerIsActive;
+        if (timer != null) timer.timerIsActive = false;
+        var table = GameManager.instance!.powerUpUpgradeProfile.shieldData;
+        yield return Wait.Seconds(table[MyGamePrefs.setShieldTimerAmount].secPowerUps);
+        if (--_shieldRuns > 0) yield break;
+        if (hud != null && hud.timmerImage != null) hud.timmerImage.sprite = hud.simpleSprite;
+        hud?.freezeStripe?.SetActive(false);
+        // Only a clock the freeze stopped runs again: one that stood before (not started, ended, test mode) stays.
+        if (timer != null && _shieldStoppedClock) timer.timerIsActive = true;
+        hud?.timmerFreezePanel?.SetActive(false);
+        isShieldActive = false;
+    }
+
+    public override void ResetBlacklist1() { }
+
+    public override void respawnAi() => throw new NotImplementedException("The player's hole does not respawn.");
+
+    public override void onPLayerDeath()
+    {
+        var hud = GameplayManager.instance != null ? GameplayManager.instance.gameplayUiManager : null;
+        hud?.onPlayerKilledByAi();
+    }
+
+    public override void onKill()
+    {
+        playerKillCount += 1;
+        var hud = GameplayManager.instance != null ? GameplayManager.instance.gameplayUiManager : null;
+        hud?.addPlayerKillCount(playerKillCount);
+    }
+
+    public override void StartMoving()
+    {
+        canMove = true;
+        if (agent != null) agent.enabled = true;
+    }
+
+    public override void StopMoving()
+    {
+        canMove = false;
+        Log.Info("Player Agent Ko Follow Nhe Ker Rha");
+        if (agent != null) agent.enabled = true;
+        OnPlayerMovementChanged?.Invoke(false);
+    }
+}

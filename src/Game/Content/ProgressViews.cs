@@ -1,0 +1,236 @@
+using System.Numerics;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Progress;
+
+namespace Sinkhole.Game.Content;
+
+/// <summary>
+/// Builders of the lobby's progress pieces: the lives widget with its refill offer, the two chests,
+/// the free-currency chest, the modes list and the settings screen. Each builds under the parent it
+/// is given and returns the behaviour, wired to its own buttons, for the lobby to place.
+/// </summary>
+public static class ProgressViews
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Color s_card = new(0.12f, 0.14f, 0.22f, 0.96f);
+    private static readonly Color s_pill = new(0f, 0f, 0f, 0.45f);
+    private static readonly Color s_green = new(0.25f, 0.75f, 0.4f);
+    private static readonly Color s_gold = new(1f, 0.8f, 0.25f);
+    private static readonly Color s_red = new(0.85f, 0.3f, 0.3f);
+    private static readonly Color s_dim = new(0f, 0f, 0f, 0.6f);
+
+    private static Button ButtonWith(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, string caption, int fontSize)
+    {
+        var face = UiKit.Panel(name, parent, anchor, size, color, position, 28);
+        UiKit.Label("Label", face.transform, Centre, size, caption, fontSize, Color.white);
+        return face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face);
+    }
+
+    private static Slider Bar(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var bar = UiKit.Panel(name, parent, anchor, size, s_pill, position, 16);
+        var fill = UiKit.Panel("Fill", bar.transform, new Vector2(0f, 0.5f), Vector2.Zero, s_green, Vector2.Zero, 16);
+        fill.raycastTarget = false;
+        return bar.sceneObject.AddComponent<Slider>(s =>
+        {
+            s.fillRect = (RectTransform)fill.transform;
+            s.interactable = false;
+        });
+    }
+
+    /// <summary>A full-screen dimmed card, hidden; its close button hides it again.</summary>
+    private static (SceneObject panel, Transform card) Popup(string name, Transform parent, Vector2 cardSize, string title)
+    {
+        var panel = UiKit.Stretch(name, parent);
+        panel.AddComponent<Image>(i => i.color = s_dim);
+        var card = UiKit.Panel("Card", panel.transform, Centre, cardSize, s_card);
+        UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(cardSize.X, 90f), title, 56, s_gold, true, new Vector2(0f, -60f));
+        var close = ButtonWith("CloseButton", card.transform, new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-50f, -50f), s_red, "X", 44);
+        close.onClick.AddListener(() => panel.SetActive(false));
+        panel.SetActive(false);
+        return (panel, card.transform);
+    }
+
+    /// <summary>The run-wide lives keeper; a second call in the same run gives back the one already alive.</summary>
+    public static LifeManager BuildLifeManager()
+    {
+        if (LifeManager.instance != null) return LifeManager.instance;
+        return new SceneObject("LifeManager").AddComponent<LifeManager>(m => m.lifeMat = new Material("Lives"));
+    }
+
+    /// <summary>The lives widget ("LivesWidget") with its plus button and the refill offer ("RefillHeartPanel").</summary>
+    public static LifeButtonBehaviour BuildLivesWidget(Transform parent, Vector2 position)
+    {
+        var pill = UiKit.Panel("LivesWidget", parent, new Vector2(0f, 1f), new Vector2(300f, 90f), s_pill, position, 45);
+        var heart = UiKit.Label("Heart", pill.transform, new Vector2(0f, 0.5f), new Vector2(80f, 80f), "\u2665", 56, s_red, true, new Vector2(45f, 0f));
+        heart.raycastTarget = false;
+        var count = UiKit.Label("Count", pill.transform, Centre, new Vector2(160f, 50f), "FULL", 40, Color.white, true, new Vector2(0f, 12f));
+        var timer = UiKit.Label("Timer", pill.transform, Centre, new Vector2(160f, 34f), "", 28, s_gold, false, new Vector2(0f, -24f));
+        var plus = ButtonWith("PlusButton", pill.transform, new Vector2(1f, 0.5f), new Vector2(70f, 70f), new Vector2(-45f, 0f), s_green, "+", 48);
+
+        var (offer, card) = Popup("RefillHeartPanel", parent, new Vector2(820f, 520f), "Refill Lives");
+        UiKit.Label("Body", card, Centre, new Vector2(760f, 80f), "Get both lives back now", 40, Color.white, false, new Vector2(0f, 60f));
+        var coins = ButtonWith("CoinButton", card, Centre, new Vector2(340f, 120f), new Vector2(-185f, -120f), s_gold,
+            StringFormatNumber.FormatNumberAbbreviated(LifeButtonBehaviour.RefillPrice), 48);
+        var video = ButtonWith("VideoButton", card, Centre, new Vector2(340f, 120f), new Vector2(185f, -120f), s_green, "Free \u25B6", 48);
+
+        var widget = pill.sceneObject.AddComponent<LifeButtonBehaviour>(w =>
+        {
+            w.lifeText = count;
+            w.timerText = timer;
+            w.plusButton = plus;
+            w.refillHeartPanel = offer;
+        });
+        plus.onClick.AddListener(() => offer.SetActive(true));
+        coins.onClick.AddListener(widget.fillHealthCash);
+        video.onClick.AddListener(widget.fillHealthAds);
+        return widget;
+    }
+
+    private static T BuildChest<T>(Transform parent, string name, Vector2 position, string caption, string rewardText, Action<T, Text, SceneObject> bind)
+        where T : ProgressChest, new()
+    {
+        var face = UiKit.Panel(name, parent, Centre, new Vector2(320f, 260f), s_card, position);
+        UiKit.Label("Caption", face.transform, new Vector2(0.5f, 1f), new Vector2(300f, 50f), caption, 36, s_gold, true, new Vector2(0f, -35f));
+        var button = face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face);
+        var fill = UiKit.Panel("Fill", face.transform, Centre, new Vector2(120f, 120f), s_gold, new Vector2(0f, 10f), 60);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Vertical;
+        fill.raycastTarget = false;
+        var slider = Bar("Progress", face.transform, new Vector2(0.5f, 0f), new Vector2(260f, 34f), new Vector2(0f, 40f));
+        var label = UiKit.Label("Label", slider.transform, Centre, new Vector2(260f, 34f), "", 28, Color.white);
+        var indicator = UiKit.Panel("Indicator", face.transform, new Vector2(1f, 1f), new Vector2(44f, 44f), s_red, new Vector2(-10f, -10f), 22).sceneObject;
+        var hand = UiKit.Label("HandSign", face.transform, new Vector2(0.5f, 0f), new Vector2(90f, 90f), "\u261D", 72, Color.white, true, new Vector2(0f, -50f)).sceneObject;
+
+        var (panel, card) = Popup(name + "RewardPanel", parent, new Vector2(760f, 540f), caption);
+        UiKit.Label("Reward", card, Centre, new Vector2(700f, 160f), rewardText, 40, Color.white, false, new Vector2(0f, 40f));
+        var collect = ButtonWith("CollectButton", card, Centre, new Vector2(360f, 120f), new Vector2(0f, -150f), s_green, "Collect", 52);
+        panel.AddComponent<ChildTweenRewinder>(r => r.closeOnRevers = true);
+
+        var chest = new SceneObject(typeof(T).Name, face.transform).AddComponent<T>(c =>
+        {
+            c.fillerButton = fill;
+            c.panelSlider = slider;
+            c.collectButton = button;
+            c.butonIndicator = indicator;
+            c.handSign = hand;
+            bind(c, label, panel);
+        });
+        collect.onClick.AddListener(chest.giveReward);
+        return chest;
+    }
+
+    /// <summary>The star chest ("StarChest") and its reward panel ("StarChestRewardPanel").</summary>
+    public static StarManager BuildStarChest(Transform parent, Vector2 position) =>
+        BuildChest<StarManager>(parent, "StarChest", position, "Star Chest",
+            "1 Size Increase, 1 Compass and " + StringFormatNumber.FormatNumberAbbreviated(StarManager.RewardCoins) + " coins",
+            (c, label, panel) => { c.starText = label; c.starRewardPanel = panel; });
+
+    /// <summary>The level chest ("LevelChest") and its reward panel ("LevelChestRewardPanel").</summary>
+    public static LevelChestManager BuildLevelChest(Transform parent, Vector2 position) =>
+        BuildChest<LevelChestManager>(parent, "LevelChest", position, "Level Chest",
+            "1 Magnet, 1 Freeze and " + StringFormatNumber.FormatNumberAbbreviated(LevelChestManager.RewardCoins) + " coins",
+            (c, label, panel) => { c.levelChestText = label; c.levelRewardPanel = panel; });
+
+    /// <summary>The free-currency chest panel ("FreeCashPanel"); the video buttons' rewards are bound by their owner.</summary>
+    public static LobbyChestCash BuildFreeCashChest(Transform parent)
+    {
+        var (panel, card) = Popup("FreeCashPanel", parent, new Vector2(760f, 620f), "Free Rewards");
+        var chest = UiKit.Panel("Chest", card, Centre, new Vector2(220f, 180f), s_gold, new Vector2(0f, 40f), 30).sceneObject;
+        var anim = chest.AddComponent<Animator>();
+        var burst = chest.AddComponent<ParticleBurst>();
+        var coin = ButtonWith("FreeCoinButton", card, Centre, new Vector2(380f, 120f), new Vector2(0f, -200f), s_green, "Free Coins \u25B6", 44).sceneObject;
+        var gem = ButtonWith("FreeGemButton", card, Centre, new Vector2(380f, 120f), new Vector2(0f, -200f), s_green, "Free Gems \u25B6", 44).sceneObject;
+        return panel.AddComponent<LobbyChestCash>(c =>
+        {
+            c.rewardPanel = panel;
+            c.anim = anim;
+            c.chestParticle = burst;
+            c.freeCoinButton = coin;
+            c.freeGemButton = gem;
+        });
+    }
+
+    /// <summary>The modes list ("ModesScreen"), one button per mode, and its unlock panel ("ModeUnlockPanel").</summary>
+    public static ModesManager BuildModesScreen(Transform parent, IReadOnlyList<ModeInfo> modes)
+    {
+        var screen = UiKit.Stretch("ModesScreen", parent);
+        var buttons = new List<ModesButtonBehaviour>();
+        for (int i = 0; i < modes.Count; i++)
+        {
+            var info = modes[i];
+            var face = UiKit.Panel("Mode" + i, screen.transform, new Vector2(0.5f, 1f), new Vector2(700f, 150f), s_card, new Vector2(0f, -150f - 170f * i));
+            var unlocked = UiKit.Stretch("Unlocked", face.transform);
+            var name = UiKit.Label("Name", unlocked.transform, Centre, new Vector2(660f, 80f), "", 48, Color.white);
+            var locked = UiKit.Stretch("Locked", face.transform);
+            var at = UiKit.Label("UnlockAt", locked.transform, new Vector2(0.5f, 1f), new Vector2(660f, 40f), "", 30, s_gold, true, new Vector2(0f, -24f));
+            var lockedName = UiKit.Label("Name", locked.transform, Centre, new Vector2(660f, 40f), "", 32, Color.white, false, new Vector2(0f, -4f));
+            var slider = Bar("Progress", locked.transform, new Vector2(0.5f, 0f), new Vector2(560f, 30f), new Vector2(0f, 24f));
+            var sliderText = UiKit.Label("Label", slider.transform, Centre, new Vector2(560f, 30f), "", 24, Color.white);
+            buttons.Add(face.sceneObject.AddComponent<ModesButtonBehaviour>(b =>
+            {
+                b.modeInfo = info;
+                b.unlockedObject = unlocked;
+                b.itemText = name;
+                b.lockedObject = locked;
+                b.unlockAtLevelText = at;
+                b.textNameText = lockedName;
+                b.fillSlider = slider;
+                b.fillSliderText = sliderText;
+            }));
+        }
+        var (panel, card) = Popup("ModeUnlockPanel", parent, new Vector2(760f, 560f), "Mode Unlocked");
+        var text = UiKit.Label("ModeName", card, Centre, new Vector2(700f, 80f), "", 52, Color.white, true, new Vector2(0f, -140f));
+        var image = UiKit.Rect("ModeImage", card, Centre, new Vector2(260f, 200f), new Vector2(0f, 40f)).AddComponent<Image>(i => i.raycastTarget = false);
+        return screen.AddComponent<ModesManager>(m =>
+        {
+            m.modesButton = buttons;
+            m.modeUnlockPanel = panel;
+            m.unlockModeText = text;
+            m.modeImage = image;
+        });
+    }
+
+    /// <summary>The settings screen ("SettingsPanel", hidden) with its three switches, name field and two links.</summary>
+    public static SettingManager BuildSettingsScreen(Transform parent)
+    {
+        var (panel, card) = Popup("SettingsPanel", parent, new Vector2(820f, 900f), "Settings");
+        // Closed until the lobby's settings button opens it; the mixers take the saved switches on their own first use.
+        var manager = panel.AddComponent<SettingManager>();
+
+        (SceneObject on, SceneObject off) Switch(string name, float y, Action onClick)
+        {
+            UiKit.Label(name + "Label", card, Centre, new Vector2(360f, 80f), name, 44, Color.white, true, new Vector2(-180f, y));
+            var button = ButtonWith(name + "Button", card, Centre, new Vector2(220f, 100f), new Vector2(200f, y), s_pill, "", 40);
+            var on = UiKit.Panel("On", button.transform, Centre, new Vector2(220f, 100f), s_green, Vector2.Zero, 28);
+            UiKit.Label("Label", on.transform, Centre, new Vector2(220f, 100f), "ON", 40, Color.white);
+            on.raycastTarget = false;
+            var off = UiKit.Panel("Off", button.transform, Centre, new Vector2(220f, 100f), s_red, Vector2.Zero, 28);
+            UiKit.Label("Label", off.transform, Centre, new Vector2(220f, 100f), "OFF", 40, Color.white);
+            off.raycastTarget = false;
+            button.onClick.AddListener(onClick);
+            return (on.sceneObject, off.sceneObject);
+        }
+
+        (manager.musicOn, manager.musicOff) = Switch("Music", 230f, manager.musicButtonClicked);
+        (manager.soundOn, manager.soundOff) = Switch("Sound", 100f, manager.soundButtonClicked);
+        (manager.viberaOn, manager.viberaOff) = Switch("Vibration", -30f, manager.vibButtonClicked);
+
+        var field = UiKit.Panel("NameField", card, Centre, new Vector2(600f, 90f), s_pill, new Vector2(0f, -160f), 20);
+        var fieldText = UiKit.Label("Text", field.transform, Centre, new Vector2(560f, 80f), MyGamePrefs.setInputFieldPlayerName, 40, Color.white, false);
+        var input = field.sceneObject.AddComponent<InputField>(f =>
+        {
+            f.textComponent = fieldText;
+            f.characterLimit = SettingManager.MaxNameLength;
+        });
+        input.SetTextWithoutNotify(MyGamePrefs.setInputFieldPlayerName);
+        input.onEndEdit.AddListener(manager.updateName);
+
+        ButtonWith("RateUsButton", card, Centre, new Vector2(300f, 100f), new Vector2(-170f, -320f), s_gold, "Rate Us", 40).onClick.AddListener(manager.rateUsClciked);
+        ButtonWith("PrivacyButton", card, Centre, new Vector2(300f, 100f), new Vector2(170f, -320f), s_pill, "Privacy", 40).onClick.AddListener(manager.privacyClicked);
+        return manager;
+    }
+}

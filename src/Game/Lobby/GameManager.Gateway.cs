@@ -1,0 +1,109 @@
+using System.Collections;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Tweens;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.Ads;
+
+namespace Sinkhole.Game.Lobby;
+
+// The rewarded-video gateway: the one way game code asks for a video or the level-end interstitial.
+public sealed partial class GameManager
+{
+    /// <summary>Loading panel shown before an interstitial.</summary>
+    public SceneObject? adLoadingPanel;
+
+    /// <summary>Loading panel shown before a rewarded video.</summary>
+    public SceneObject? watchAdLoadingPanel;
+
+    /// <summary>The notice that no video is available.</summary>
+    public CanvasGroup? adNotAvailable;
+
+    /// <summary>The last requested reward; a reward that arrives later runs whatever is stored here then.</summary>
+    public Action? rewardAd;
+
+    /// <summary>Set for the length of a rewarded request, so a second tap is ignored.</summary>
+    public bool oneTimeWatchAdClicked;
+
+    /// <summary>
+    /// Asks for a rewarded video; <paramref name="action"/> is the reward. It runs once when the video
+    /// is watched, and at once when there is no ad service or ads are switched off. It does not run
+    /// when no video is available (the player sees the notice) or when the tap is a double tap.
+    /// </summary>
+    public void ShowRewardedAd(Action action)
+    {
+        var ads = AdsManager.Instance;
+        if (ads == null)
+        {
+            action?.Invoke();
+            return;
+        }
+        if (ads.disableallads1)
+        {
+            action?.Invoke();
+            Time.timeScale = 1f;
+            return;
+        }
+        if (oneTimeWatchAdClicked) return;
+        oneTimeWatchAdClicked = true;
+        if (StartCoroutine(RewardedSequence(action)) == null)
+        {
+            // An inactive manager cannot run the sequence; leave the guard open rather than shut for good.
+            oneTimeWatchAdClicked = false;
+        }
+    }
+
+    private IEnumerator RewardedSequence(Action action)
+    {
+        rewardAd = action;
+        yield return Wait.Frame;
+        SetShown(watchAdLoadingPanel, true);
+        yield return Wait.RealSeconds(0.5f);
+        SetShown(watchAdLoadingPanel, false);
+        if (AdsManager.Instance != null) AdsManager.Instance.ShowRewardedAd(callRewardFunc);
+        else callRewardFunc(); // the service went away mid-request: grant as if there were none
+        yield return Wait.RealSeconds(0.5f);
+        SetShown(watchAdLoadingPanel, false);
+        oneTimeWatchAdClicked = false;
+    }
+
+    /// <summary>Runs the stored reward, if any; the action handed to the ad service.</summary>
+    public void callRewardFunc() => rewardAd?.Invoke();
+
+    /// <summary>The level-end interstitial with its loading panel.</summary>
+    public void ShowGamePlayInterstitial() => StartCoroutine(gameplayAd());
+
+    /// <summary>The interstitial sequence; the match HUD also starts it directly.</summary>
+    public IEnumerator gameplayAd()
+    {
+        yield return Wait.Frame;
+        SetShown(adLoadingPanel, true);
+        yield return Wait.RealSeconds(0.5f);
+        SetShown(adLoadingPanel, false);
+        if (AdsManager.Instance != null) AdsManager.Instance.ShowGamePlayInterstitial();
+        yield return Wait.RealSeconds(0.1f);
+    }
+
+    /// <summary>Pops the not-available notice up, holds it, then fades it out.</summary>
+    public void showAdNotAvailable()
+    {
+        var notice = adNotAvailable;
+        if (notice == null)
+        {
+            Log.Warning("No video is available, and there is no notice panel to say so.");
+            return;
+        }
+        notice.sceneObject.SetActive(true);
+        notice.DOKill();
+        notice.transform.DOKill();
+        notice.transform.localScale = System.Numerics.Vector3.Zero;
+        notice.alpha = 1f;
+        // Real time: the service may answer while a match stands paused.
+        notice.transform.DOScale(1f, 0.5f).SetEase(Ease.InOutBounce).SetUpdate(true)
+            .OnComplete(() => notice.DOFade(0f, 0.4f).SetDelay(2f).SetEase(Ease.Linear).SetUpdate(true));
+    }
+
+    private static void SetShown(SceneObject? panel, bool shown)
+    {
+        if (panel != null) panel.SetActive(shown);
+    }
+}

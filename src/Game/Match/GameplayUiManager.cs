@@ -1,0 +1,233 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Tweens;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Lobby;
+
+namespace Sinkhole.Game.Match;
+
+/// <summary>
+/// The in-match HUD: the elements and panels the match opens and closes, and the little logic they carry
+/// themselves (the points bar, the kill counter, the pause menu, the mid-match offer and its reel, the two
+/// ways a match is lost). Every element is scene data, built by the gameplay scene.
+/// </summary>
+public sealed class GameplayUiManager : Behaviour
+{
+    public static GameplayUiManager? instance;
+
+    public Joystick? joystick;
+    public Slider? expSlider;
+    public Text? expText;
+    public int currentLevelExpPoint;
+    public Text? timeRevText;
+    public ChildTweenRewinder? inGmeTimer;
+    public SnapScrollView? scrollSnap;
+    public bool isGamePaused;
+    public SceneObject? homeButtonTest;
+    public Text? killCountText;
+    public SceneObject? failPanel;
+    public SceneObject? failPanel1;
+    public Text? reasonFailText;
+    public Image? skinFailImage;
+    public Image? skinCompImage;
+    public SceneObject? compPanel;
+    public bool playerDeathByTime;
+    public CanvasGroup? gamePanel;
+    public CanvasGroup? gameMenuPanel;
+    public SceneObject? pausePanel;
+    public SceneObject? sizeIncreasePanel;
+    public SceneObject? magnetPanel;
+    public SceneObject? campusPanel;
+    public SceneObject? freezePanel;
+    public SceneObject? sizeHint;
+    public SceneObject? magnetHint;
+    public SceneObject? campusHint;
+    public SceneObject? freezeHint;
+    public SceneObject? timmerFreezePanel;
+    public Image? timmerImage;
+    public Sprite? simpleSprite;
+    public Sprite? freezeSprite;
+    public SceneObject? freezeStripe;
+    public SceneObject? rateUsPanel;
+
+    /// <summary>Raised when a break opens the mid-match offer.</summary>
+    public event Action? breakStarted;
+
+    /// <summary>The panel the reel settled on at the last break (-1 before any).</summary>
+    public int lastReelPanel { get; private set; } = -1;
+
+    // Whether the clock ran when the pause menu opened: resuming must not start a clock that was not running
+    // (before the match starts, or after it ended), which would end the match on the next tick.
+    private bool _clockRanBeforePause;
+    private bool _holesStoppedByPause;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private static Timer? GameTimer => TimersManager.instance != null ? TimersManager.instance.gameTimer : null;
+
+    // ---- level-points bar ----
+
+    public void setLevelExp(int maxVal)
+    {
+        currentLevelExpPoint = 0;
+        if (expSlider != null)
+        {
+            // Shown once the match has an objective to fill.
+            expSlider.sceneObject.SetActive(true);
+            expSlider.maxValue = maxVal;
+            expSlider.value = 0f;
+        }
+        if (expText != null) expText.text = "0/" + maxVal.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void addLevelExp(int val)
+    {
+        currentLevelExpPoint += val;
+        int max = expSlider != null ? (int)expSlider.maxValue : 0;
+        if (expSlider != null) expSlider.value = currentLevelExpPoint;
+        if (expText != null)
+            expText.text = currentLevelExpPoint.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+        if (max <= currentLevelExpPoint) levelObjectReached?.Invoke();
+    }
+
+    /// <summary>Heard when the bar is full; the director's points objective joins here.</summary>
+    public event Action? levelObjectReached;
+
+    // ---- start of play ----
+
+    public void statGame()
+    {
+        var menu = gameMenuPanel;
+        if (menu == null) return;
+        menu.DOKill();
+        menu.DOFade(0f, 0.5f);
+        menu.interactable = false;
+        menu.blocksRaycasts = false;
+    }
+
+    // ---- losses ----
+
+    public void onPlayerKilledByAi()
+    {
+        playerDeathByTime = false;
+        if (GameplayManager.instance != null)
+        {
+            GameplayManager.instance.isFail = true;
+            GameplayManager.instance.stopAllPlayers();
+        }
+        // The clock halts under the loss (a revive releases it), so no break or time-out opens over it.
+        var clock = GameTimer;
+        if (clock != null) clock.tempStopTimer = true;
+        // A swallowed player sees the swallowed panel; the revive offer builds on it.
+        if (failPanel1 != null) failPanel1.SetActive(true);
+    }
+
+    /// <summary>The time-out panel opened: the loss is by time.</summary>
+    public void onTimerEndRevivePanel()
+    {
+        playerDeathByTime = true;
+        if (GameplayManager.instance != null) GameplayManager.instance.isFail = true;
+        if (reasonFailText != null) reasonFailText.text = "Time Out!";
+    }
+
+    public void addPlayerKillCount(int val)
+    {
+        if (killCountText != null) killCountText.text = "X" + val.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---- mid-match offer ----
+
+    /// <summary>A break starts: the offer opens, its reel spins, and the game counts as paused until the offer ends.</summary>
+    public void inGameTimerCalled()
+    {
+        if (inGmeTimer != null)
+        {
+            inGmeTimer.isRewindComplete = false;
+            inGmeTimer.sceneObject.SetActive(true);
+        }
+        if (scrollSnap != null)
+        {
+            var view = scrollSnap.scrollView;
+            Tweening.To(() => view.velocity, v => view.velocity = v, new Vector2(20000f, 0f), 0.1f)
+                .SetEase(Ease.OutBack).SetTarget(view);
+        }
+        isGamePaused = true;
+        if (scrollSnap != null) StartCoroutine(WatchReel(scrollSnap));
+        breakStarted?.Invoke();
+    }
+
+    private IEnumerator WatchReel(SnapScrollView reel)
+    {
+        yield return Wait.Frame;
+        yield return Wait.Until(() => reel == null || reel.scrollView.velocity.Length() < 0.01f);
+        if (reel == null) yield break;
+        // The settled panel decides nothing (the rewards are fixed per button); it is kept for the log.
+        lastReelPanel = reel.currentPanel;
+        Log.Info("Break reel settled on panel " + lastReelPanel.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void noThanksIngameClicked()
+    {
+        var gm = GameManager.instance;
+        if (gm != null) gm.StartCoroutine(gm.gameplayAd());
+        if (inGmeTimer != null) inGmeTimer.SmoothRewind();
+        var clock = GameTimer;
+        if (clock != null) clock.tempStopTimer = false;
+        isGamePaused = false;
+        if (GameplayManager.instance != null) GameplayManager.instance.startAllPlayers();
+    }
+
+    // ---- pause menu ----
+
+    /// <summary>
+    /// Opens the pause menu and halts the clock. The holes are halted too: a pause in which the player's hole
+    /// drifts and rivals keep eating would be no pause.
+    /// </summary>
+    public void StopGame()
+    {
+        if (pausePanel != null) pausePanel.SetActive(true);
+        var clock = GameTimer;
+        _clockRanBeforePause = clock != null && clock.timerIsActive;
+        if (clock != null) clock.timerIsActive = false;
+        var director = GameplayManager.instance;
+        _holesStoppedByPause = director != null && !director.isFail && !isGamePaused;
+        if (_holesStoppedByPause) director!.stopAllPlayers();
+        var gm = GameManager.instance;
+        if (gm != null) gm.StartCoroutine(gm.gameplayAd());
+    }
+
+    public void ResumeGame()
+    {
+        var clock = GameTimer;
+        if (clock != null && _clockRanBeforePause) clock.timerIsActive = true;
+        _clockRanBeforePause = false;
+        var director = GameplayManager.instance;
+        if (_holesStoppedByPause && director != null && !director.isFail) director.startAllPlayers();
+        _holesStoppedByPause = false;
+    }
+
+    // ---- currency displays ----
+
+    public List<ShopCoinButtonBehaviour> coins = new();
+    public List<ShopGemButtonBehaviour> gems = new();
+
+    public void updateCoins()
+    {
+        foreach (var display in coins)
+            if (display != null) display.updateCoins();
+    }
+
+    public void updateGems()
+    {
+        foreach (var display in gems)
+            if (display != null) display.updateGems();
+    }
+}

@@ -1,0 +1,150 @@
+using System.Collections;
+using System.Globalization;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.Ads;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Arena;
+using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Progress;
+
+namespace Sinkhole.Game.Match;
+
+/// <summary>
+/// The revive offer on a loss panel: a ring that drains over ten seconds with its seconds counter, a revive by
+/// video, a revive for coins and a decline. Reviving brings the player back one size level larger; declining or
+/// letting the ring run out leads to the fail board.
+/// </summary>
+public sealed class ReviveUiManager : Behaviour
+{
+    public const float OfferSeconds = 10f;
+
+    public Image? fillerImage;
+    public Text? fillerText;
+    public Button? reviveButton;
+    public Button? noThanksButton;
+    public ChildTweenRewinder? reviveChildRewindManager;
+    public SceneObject? aiText;
+    public SceneObject? timerText;
+    public bool isRevive;
+    public bool playerDeathByTime;
+
+    /// <summary>Seconds left on the ring.</summary>
+    public float secondsLeft { get; private set; }
+
+    /// <summary>The countdown is running.</summary>
+    public bool isCounting { get; private set; }
+
+    protected override void Start()
+    {
+        if (reviveButton != null)
+            reviveButton.onClick.AddListener(() =>
+            {
+                if (AudioManager.instance != null) AudioManager.instance.playButton();
+                reviveButtonClicked();
+            });
+        if (noThanksButton != null)
+            noThanksButton.onClick.AddListener(() =>
+            {
+                if (AudioManager.instance != null) AudioManager.instance.playButton();
+            });
+    }
+
+    // The panel that holds the offer may call startTimer while it is still being shown, before this object counts
+    // as active; the countdown then starts as soon as it does.
+    private bool _startPending;
+
+    protected override void OnEnable()
+    {
+        if (!_startPending) return;
+        _startPending = false;
+        StartCoroutine(star());
+    }
+
+    protected override void OnDisable() => isCounting = false;
+
+    public void startTimer(bool playerDeathByTime)
+    {
+        this.playerDeathByTime = playerDeathByTime;
+        timerText?.SetActive(playerDeathByTime);
+        aiText?.SetActive(!playerDeathByTime);
+        StopAllCoroutines();
+        if (isActiveAndEnabled) StartCoroutine(star());
+        else _startPending = true;
+    }
+
+    private IEnumerator star()
+    {
+        isCounting = true;
+        yield return Wait.Frame;
+        isRevive = false;
+        float t = OfferSeconds;
+        while (true)
+        {
+            t -= Time.deltaTime;
+            secondsLeft = Math.Max(0f, t);
+            if (fillerImage != null) fillerImage.fillAmount = Math.Clamp(t / OfferSeconds, 0f, 1f);
+            if (fillerText != null) fillerText.text = ((int)Math.Max(0f, t)).ToString(CultureInfo.InvariantCulture);
+            if (isRevive)
+            {
+                isCounting = false;
+                yield break;
+            }
+            yield return Wait.Frame;
+            if (t <= 0f) break;
+        }
+        isCounting = false;
+        isRevive = false;
+        if (GameplayManager.instance != null) GameplayManager.instance.reviveTimeOut();
+    }
+
+    public void reviveButtonClicked()
+    {
+        if (isRevive) return; // already granted: a second tap must not grow the hole twice
+        if (AdsManager.Instance == null || GameManager.instance == null) giveReviveReward();
+        else GameManager.instance.ShowRewardedAd(giveReviveReward);
+    }
+
+    public void RevivieWithCoin()
+    {
+        if (isRevive) return; // already granted: a second tap must not charge twice
+        if (MyGamePrefs.getCoins() >= GameplayManager.CoinReviveCost)
+        {
+            MyGamePrefs.subCoins(GameplayManager.CoinReviveCost);
+            if (GameplayUiManager.instance != null) GameplayUiManager.instance.updateCoins();
+            giveReviveReward();
+        }
+        else if (ToastManager.Instance != null) ToastManager.Instance.ShowToast("Low Coins");
+    }
+
+    public void giveReviveReward()
+    {
+        isRevive = true;
+        // The director runs the delayed revive: this panel may already be hidden (a reward that arrives after the
+        // ring ran out), and a hidden panel's timers do not run.
+        var director = GameplayManager.instance;
+        if (director != null) director.StartCoroutine(AfterReward());
+    }
+
+    private IEnumerator AfterReward()
+    {
+        yield return Wait.Seconds(0.5f);
+        wait();
+    }
+
+    public void wait()
+    {
+        var director = GameplayManager.instance;
+        if (director == null) return;
+        if (playerDeathByTime) director.revivePlayerByTime();
+        else director.revivePlayerByAiKilled();
+        var hole = director.playerManager != null ? director.playerManager.player : null;
+        var record = hole != null ? hole.player ?? hole.GetComponent<Player>() : null;
+        record?.reviveScaleUpPlayer();
+    }
+
+    public void noThanksClicked()
+    {
+        if (GameplayManager.instance != null) GameplayManager.instance.reviveTimeOut();
+    }
+}

@@ -1,0 +1,98 @@
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
+
+namespace Sinkhole.Game.Match;
+
+/// <summary>The match countdown and the optional 3-2-1 pre-game countdown, with the clock display.</summary>
+public sealed class TimersManager : Behaviour
+{
+    public static TimersManager? instance;
+
+    public int gameTime = 120;
+    public int inGameAdTimer = 45;
+    public Timer beforeGameTimer = new();
+    public Timer gameTimer = new();
+    public SceneObject? beforeGameTimerParent;
+    public Text? beforeGameTimerText;
+    public Text? gameTimerText;
+    public Image? timerFillImage;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        Application.targetFrameRate = 60;
+        beforeGameTimer = new Timer { owner = this };
+        gameTimer = new Timer { owner = this, isGameTimer = true };
+    }
+
+    protected override void Update()
+    {
+        beforeGameTimer.Update();
+        gameTimer.Update();
+    }
+
+    public void StartGameTimer()
+    {
+        var director = GameplayManager.instance;
+        if (director != null && director.testStopTimer)
+        {
+            gameTimer.StartTimer(gameTime, -1);
+            gameTimer.timerIsActive = false;
+            var hud = GameplayUiManager.instance;
+            if (hud != null && hud.homeButtonTest != null) hud.homeButtonTest.SetActive(true);
+            return;
+        }
+        gameTimer.StartTimer(gameTime, inGameAdTimer);
+    }
+
+    public void UpdateGameTimer(float timer)
+    {
+        if (gameTimerText != null) gameTimerText.text = FormatSeconds((int)MathF.Max(0f, timer));
+    }
+
+    /// <summary>Minutes and seconds, "mm:ss"; an hour reads 60:00.</summary>
+    public static string FormatSeconds(int totalSeconds)
+    {
+        // The break label is handed -1..-3 in a match's last seconds; it reads 00:00 then.
+        totalSeconds = Math.Max(0, totalSeconds);
+        int minutes = totalSeconds / 60;
+        int seconds = totalSeconds % 60;
+        string m = (totalSeconds < 600 ? "0" : "") + minutes;
+        string s = (seconds <= 9 ? "0" : "") + seconds;
+        return m + ":" + s;
+    }
+
+    public void GameTimerEndedCallback()
+    {
+        var hud = GameplayUiManager.instance;
+        if (hud != null && hud.failPanel != null) hud.failPanel.SetActive(true);
+        if (GameplayManager.instance != null) GameplayManager.instance.stopAllPlayers();
+    }
+
+    public void StartBeforeGameTimer() => beforeGameTimer.StartTimer(3, -1);
+
+    public void UpdateBeforeGameTimer(float timer)
+    {
+        if (beforeGameTimerText != null) beforeGameTimerText.text = ((int)timer).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void BeforeGameTimerEndedCallback()
+    {
+        if (beforeGameTimerParent != null) beforeGameTimerParent.SetActive(false);
+        StartGameTimer();
+    }
+}

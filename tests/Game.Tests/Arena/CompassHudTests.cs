@@ -1,0 +1,52 @@
+using System.Numerics;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
+using Sinkhole.Game.Arena;
+using Sinkhole.Game.Content;
+using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Progress;
+
+using Sinkhole.Game.Tests.App;
+
+using Sinkhole.Game.Tests.Content.Data;
+using Sinkhole.Game.Tests.Content.Levels;
+using Sinkhole.Game.Tests.Content.Props;
+using Sinkhole.Game.Tests.Content.Scenes;
+using Sinkhole.Game.Tests.Dev;
+using Sinkhole.Game.Tests.Kits;
+using Sinkhole.Game.Tests.Lobby;
+using Sinkhole.Game.Tests.Match;
+using Sinkhole.Game.Tests.PowerUps;
+using Sinkhole.Game.Tests.Progress;
+
+namespace Sinkhole.Game.Tests.Arena;
+
+[Collection(GameCollection.Name)]
+public sealed class CompassHudTests
+{
+    [Fact]
+    public void Compass_ShowsAnArrowPerRemainingGroupProp_ForItsDuration_ThenHidesThem()
+    {
+        using var host = new HeadlessHost(seed: 3, scenes: GameScenes.Register(new SceneRegistry()));
+        host.scenes.LoadScene(GameScene.Name);
+        Assert.True(host.RunUntil(() => host.scenes.IsLoaded("Level 0"), 2f));
+        host.RunFor(4f); // markers fill one per 0.1 s per group
+        var hud = EngineObject.FindObjectOfType<MarkerHud>()!;
+        var player = (PlayerController)PlayersManager.instance!.player!;
+        Assert.Equal(0, hud.activeCount);
+
+        player.startSpeedEffect(0);
+        host.Step();
+        // Holes keep swallowing props meanwhile (walkers and cars stray into mouths), and a swallowed prop goes at
+        // the end of the frame, after the HUD counted it: the count lies between the props before and after the frame.
+        static int GroupProps() => LevelBehaviour.instance!.eatableObjectsParent.Sum(g => g.eatables.Count(e => e != null));
+        int before = GroupProps();
+        host.Step();
+        Assert.InRange(hud.activeCount, GroupProps(), before);
+
+        var table = GameManager.instance!.powerUpUpgradeProfile.speedData;
+        host.RunFor(table[MyGamePrefs.setSpeedTimerAmount].secPowerUps + 0.5f);
+        Assert.Equal(0, hud.activeCount);
+    }
+}

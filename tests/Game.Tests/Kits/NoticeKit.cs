@@ -1,0 +1,63 @@
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.Ads;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Platform;
+
+using Sinkhole.Game.Tests.App;
+using Sinkhole.Game.Tests.Arena;
+using Sinkhole.Game.Tests.Content;
+using Sinkhole.Game.Tests.Content.Data;
+using Sinkhole.Game.Tests.Content.Levels;
+using Sinkhole.Game.Tests.Content.Props;
+using Sinkhole.Game.Tests.Content.Scenes;
+using Sinkhole.Game.Tests.Dev;
+using Sinkhole.Game.Tests.Lobby;
+using Sinkhole.Game.Tests.Match;
+using Sinkhole.Game.Tests.PowerUps;
+using Sinkhole.Game.Tests.Progress;
+
+namespace Sinkhole.Game.Tests.Kits;
+
+/// <summary>An ad network whose readiness the test sets and whose rewards the test pays by hand.</summary>
+internal sealed class FakeAdNetwork : IAdNetwork
+{
+    public bool IsRewardedReady { get; set; } = true;
+    public bool IsInterstitialReady { get; set; } = true;
+    public readonly List<Action> pendingRewards = new();
+    public int interstitialsShown;
+
+    public int rewardedShown => pendingRewards.Count;
+
+    public void ShowRewarded(Action onReward) => pendingRewards.Add(onReward);
+
+    public void ShowInterstitial() => interstitialsShown++;
+
+    /// <summary>The video of the <paramref name="index"/>th show request is watched to the end.</summary>
+    public void Pay(int index) => pendingRewards[index]();
+}
+
+internal static class NoticeKit
+{
+    /// <summary>A host at 100 frames a second, so timings read in whole hundredths.</summary>
+    public static HeadlessHost Host()
+    {
+        var host = new HeadlessHost(frameTime: 0.01f);
+        host.InputDriver().WindowSize(1920, 1080);
+        host.Step();
+        return host;
+    }
+
+    /// <summary>The run-wide manager with its gateway panels, and, if asked, an ad service over a fake network.</summary>
+    public static (GameManager gm, AdsManager? ads, FakeAdNetwork network) Gateway(bool withAdService)
+    {
+        var network = new FakeAdNetwork();
+        AdsManager? ads = null;
+        if (withAdService) ads = new SceneObject("AdsManager").AddComponent<AdsManager>(a => a.mainNetwork = network);
+        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+        NoticeViews.BuildGatewayPanels(gm);
+        return (gm, ads, network);
+    }
+}

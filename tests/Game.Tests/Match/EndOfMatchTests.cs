@@ -1,0 +1,102 @@
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.Arena;
+using Sinkhole.Game.Content;
+using Sinkhole.Game.Match;
+using Sinkhole.Game.Progress;
+
+using Sinkhole.Game.Tests.App;
+using Sinkhole.Game.Tests.Arena;
+using Sinkhole.Game.Tests.Content;
+using Sinkhole.Game.Tests.Content.Data;
+using Sinkhole.Game.Tests.Content.Levels;
+using Sinkhole.Game.Tests.Content.Props;
+using Sinkhole.Game.Tests.Content.Scenes;
+using Sinkhole.Game.Tests.Dev;
+using Sinkhole.Game.Tests.Kits;
+using Sinkhole.Game.Tests.Lobby;
+using Sinkhole.Game.Tests.PowerUps;
+using Sinkhole.Game.Tests.Progress;
+
+namespace Sinkhole.Game.Tests.Match;
+
+[Collection(GameCollection.Name)]
+public sealed class EndOfMatchTests
+{
+    [Theory]
+    [InlineData(5, 6)]
+    [InlineData(99, 0)] // the end of the level list wraps
+    public void LeavingAWonLevel_SavesChestsCoinsAndTheNextIndex_ThenLoadsTheLobby(int index, int next)
+    {
+        using var kit = new DirectorKit(() =>
+        {
+            MyGamePrefs.setSelectedLevel(index);
+            MyGamePrefs.setCoins(100);
+        }).Started();
+        kit.director.failCompNextButtonClicked(250);
+
+        Assert.Equal(350, MyGamePrefs.getCoins());
+        Assert.Equal(3, MyGamePrefs.GetStarLevelChest);
+        Assert.Equal(1, MyGamePrefs.GetLevelChestReward);
+        Assert.Equal(next, MyGamePrefs.getSelectedLevel());
+        kit.host.RunFor(0.8f);
+        Assert.False(kit.host.scenes.IsLoaded(MenuScene.Name), "the lobby waits a second");
+        Assert.True(kit.host.RunUntil(() => kit.host.scenes.IsLoaded(MenuScene.Name), 2f));
+    }
+
+    [Theory]
+    [InlineData(true, 1)] // from the fail board: a life
+    [InlineData(false, 0)] // from the pause menu: none
+    public void GoingHome_SpendsALifeOnlyFromTheFailBoard(bool fromFailBoard, int spent)
+    {
+        using var kit = new DirectorKit(() => new SceneObject("LifeManager").AddComponent<LifeManager>()).Started();
+        int before = LifeManager.instance!.CurrentLives;
+        if (fromFailBoard)
+        {
+            kit.RunClockOut();
+            kit.Click(DirectorKit.TimeOutOffer + "/NoThanksButton");
+            kit.Click(DirectorKit.Canvas + "/TimeOutPanel/Card/Board/HomeButton");
+        }
+        else
+        {
+            kit.Click(DirectorKit.Canvas + "/GamePanel/PauseButton");
+            kit.Click(DirectorKit.Canvas + "/PausePanel/Card/HomeButton");
+        }
+        Assert.Equal(before - spent, LifeManager.instance!.CurrentLives);
+        Assert.True(kit.host.RunUntil(() => kit.host.scenes.IsLoaded(MenuScene.Name), 2f));
+    }
+
+    [Fact]
+    public void FullPointsBar_CompletesTheLevelOnce_WithItsRewards()
+    {
+        using var kit = new DirectorKit(() => MyGamePrefs.setSelectedLevel(2)).Started();
+        int coins = MyGamePrefs.getCoins(), gems = MyGamePrefs.totalOwnGems;
+        kit.hud.addLevelExp(kit.director.levelPointObjective);
+        kit.host.Step();
+
+        Assert.True(kit.hud.compPanel!.activeSelf);
+        Assert.Equal(coins + 2000, MyGamePrefs.getCoins());
+        Assert.Equal(gems + 100, MyGamePrefs.totalOwnGems);
+        Assert.Equal(1, MyGamePrefs.getLevelsExp(2));
+        Assert.Equal(3, MyGamePrefs.getSelectedLevel());
+        Assert.All(PlayersManager.instance!.players, p => Assert.False(DirectorKit.Moving(p.controller!), p.name + " stands"));
+
+        kit.hud.addLevelExp(1);
+        kit.host.Step();
+        Assert.Equal(coins + 2000, MyGamePrefs.getCoins());
+        Assert.Equal(3, MyGamePrefs.getSelectedLevel());
+    }
+
+    [Fact]
+    public void LobbyPlayButton_StartsAMatch()
+    {
+        using var host = new HeadlessHost(seed: 3, scenes: GameScenes.Register(new SceneRegistry()));
+        host.scenes.LoadScene(MenuScene.Name);
+        host.Step();
+        Assert.True(UiTestDriver.Click("MenuCanvas/PlayButton", host));
+        Assert.True(host.RunUntil(() => host.scenes.IsLoaded("Level 0"), 3f));
+        Assert.NotNull(GameplayManager.instance);
+    }
+}
