@@ -63,12 +63,13 @@ public static class MatchBench
         if (!host.RunUntil(() => LevelBehaviour.instance != null, 5f)) throw new InvalidOperationException("The level did not load.");
         int props = EngineObject.FindObjectsOfType<EatableObject>().Count;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        host.loop.timings.Reset();
         var watch = Stopwatch.StartNew();
         host.RunFor(seconds);
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         var player = PlayersManager.instance!.players[0];
-        report = $"  allocated {allocated / (seconds * 60f):0} bytes a frame on average\n" + $"  props at start {props}, left {EngineObject.FindObjectsOfType<EatableObject>().Count}; player level index {player.currentLevel}, props swallowed {player.totalItemsEat}; holes {PlayersManager.instance.players.Count}.";
+        report = $"  game loop {host.loop.timings.Report()}\n" + $"  allocated {allocated / (seconds * 60f):0} bytes a frame on average\n" + $"  props at start {props}, left {EngineObject.FindObjectsOfType<EatableObject>().Count}; player level index {player.currentLevel}, props swallowed {player.totalItemsEat}; holes {PlayersManager.instance.players.Count}.";
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return watch.Elapsed;
     }

@@ -218,6 +218,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             _steadyFromFrame = _framesDrawn;
             _steadyFromTime = _runClock.Elapsed;
             _steadyFromBytes = GC.GetAllocatedBytesForCurrentThread();
+            _loop.timings.Reset();
         }
         if (_options.frames is { } limit && _framesDrawn >= limit)
         {
@@ -289,7 +290,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         double steadySeconds = (_steadyToTime - _steadyFromTime).TotalSeconds;
         long bytes = _steadyToBytes - _steadyFromBytes;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Steady state: {steady} frames, {steady / steadySeconds:0.0} frames per second, {bytes / (double)steady:0} bytes allocated a frame, {_scene.drawCalls} draw calls, {_scene.triangles} triangles."));
+            $"Steady state: {steady} frames, {steady / steadySeconds:0.0} frames per second, {bytes / (double)steady:0} bytes allocated a frame, {_scene.drawCalls} draw calls, {_scene.triangles} triangles; game loop {_loop.timings.Report()}."));
     }
 
     protected override void UnloadContent()

@@ -15,6 +15,9 @@ public sealed class GameLoop
     /// <summary>Physics steps allowed in one frame; the rest of a long frame is dropped, so a stall cannot spiral.</summary>
     public int maxFixedStepsPerFrame = 10;
 
+    /// <summary>Where the frames' time went, phase by phase; read by benchmarks and the desktop's run summary.</summary>
+    public readonly FrameTimings timings = new();
+
     public GameLoop(World world) => this.world = world;
 
     public void Frame(float realDeltaSeconds)
@@ -35,10 +38,14 @@ public sealed class GameLoop
             c.deltaTime = dt;
             c.time += dt;
 
+            var t = timings;
+            long mark = FrameTimings.Now(), now;
             var systems = w.systems;
             for (int i = 0; i < systems.Count; i++) systems[i].FrameStart();
+            now = FrameTimings.Now(); t.Add(FramePhase.Input, mark, now); mark = now;
 
             w.RunPendingStarts();
+            now = FrameTimings.Now(); t.Add(FramePhase.Starts, mark, now); mark = now;
 
             c.fixedAccumulator += dt;
             int steps = 0;
@@ -56,27 +63,39 @@ public sealed class GameLoop
                 try
                 {
                     w.RunFixedUpdate();
+                    now = FrameTimings.Now(); t.Add(FramePhase.FixedUpdate, mark, now); mark = now;
                     for (int i = 0; i < systems.Count; i++) systems[i].FixedStep();
+                    now = FrameTimings.Now(); t.Add(FramePhase.Physics, mark, now); mark = now;
                     w.coroutines.ProcessFixedStep();
+                    now = FrameTimings.Now(); t.Add(FramePhase.Coroutines, mark, now); mark = now;
                 }
                 finally
                 {
                     c.inFixedStep = false;
                 }
                 steps++;
+                t.CountFixedStep();
             }
 
             w.timers.Process();
+            now = FrameTimings.Now(); t.Add(FramePhase.DelayedCalls, mark, now); mark = now;
             w.coroutines.ProcessFrame();
+            now = FrameTimings.Now(); t.Add(FramePhase.Coroutines, mark, now); mark = now;
             w.RunUpdate();
+            now = FrameTimings.Now(); t.Add(FramePhase.Update, mark, now); mark = now;
             for (int i = 0; i < systems.Count; i++) systems[i].AfterUpdate();
+            now = FrameTimings.Now(); t.Add(FramePhase.Tweens, mark, now); mark = now;
             w.RunLateUpdate();
+            now = FrameTimings.Now(); t.Add(FramePhase.LateUpdate, mark, now); mark = now;
             for (int i = 0; i < systems.Count; i++) systems[i].LateFrame();
             w.coroutines.ProcessEndOfFrame();
             w.ProcessDestroys();
             w.Compact();
             for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+            now = FrameTimings.Now(); t.Add(FramePhase.EndOfFrame, mark, now); mark = now;
             w.scenes.ProcessPending();
+            now = FrameTimings.Now(); t.Add(FramePhase.SceneLoads, mark, now);
+            t.CountFrame();
         }
         finally
         {
