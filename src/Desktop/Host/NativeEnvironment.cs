@@ -67,6 +67,19 @@ internal static unsafe class NativeEnvironment
         return (s_getWindowFlags(sdlWindow) & SdlWindowMinimized) != 0;
     }
 
+    /// <summary>Lets the screen saver run or keeps it off; false when SDL cannot be asked.</summary>
+    public static bool SetScreenSaver(bool enabled)
+    {
+        foreach (var name in SdlNames())
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (!NativeLibrary.TryGetExport(lib, enabled ? "SDL_EnableScreenSaver" : "SDL_DisableScreenSaver", out var fn)) continue;
+            ((delegate* unmanaged<void>)fn)();
+            return true;
+        }
+        return false;
+    }
+
     private static IEnumerable<string> SdlNames()
     {
         var baseDir = AppContext.BaseDirectory;

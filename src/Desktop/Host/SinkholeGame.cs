@@ -76,6 +76,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         StaticReset.ResetAll();
         _world = new World(options.seed, dataPath, registry);
         World.MakeCurrent(_world);
+        Platform.Use(new DesktopPlatform(ApplyFrameRate));
         _loop = new GameLoop(_world);
         // The game opens in the lobby (after start-up, once there is one); a match is started from there.
         _startScene = options.scene ?? new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains);
@@ -228,6 +229,14 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             if (_options.screenshotPath != null) SaveScreenshot(_options.screenshotPath);
             Exit();
         }
+    }
+
+    /// <summary>A frame-rate cap the game asks for holds only where vertical sync does not already pace the frames.</summary>
+    private void ApplyFrameRate(int framesPerSecond)
+    {
+        bool cap = framesPerSecond > 0 && !_graphics.SynchronizeWithVerticalRetrace && _options.frames == null;
+        IsFixedTimeStep = cap;
+        if (cap) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / framesPerSecond);
     }
 
     private void DrawTitle(int width, int height)

@@ -28,10 +28,14 @@ public sealed class HeadlessHost : IDisposable
         dataPath ??= Path.Combine(Path.GetTempPath(), "sinkhole-headless", Guid.NewGuid().ToString("N"));
         world = new World(seed, dataPath, scenes);
         World.MakeCurrent(world);
+        world.GetSystem<Platform>().service = platform;
         loop = new GameLoop(world);
         this.frameTime = frameTime;
         t_current = this;
     }
+
+    /// <summary>What the game asked of the machine (addresses opened, frame-rate cap), and the clock it reads.</summary>
+    public readonly HeadlessPlatform platform = new();
 
     public SceneManager scenes => world.scenes;
     public TimeState clock => world.clock;

@@ -49,9 +49,6 @@ public sealed class GameplayManager : Behaviour
     /// <summary>Level-specific setup the scene runs once the level is loaded, before the holes are placed.</summary>
     public Action<GameplayManager>? levelLoaded;
 
-    /// <summary>Opens a web page; the desktop host sets it. Without one, the address is only logged.</summary>
-    public static Action<string>? openUrl;
-
     /// <summary>The level is loaded and the holes placed: the tap to start is taken from now on.</summary>
     public bool isReady { get; private set; }
 
@@ -273,8 +270,7 @@ public sealed class GameplayManager : Behaviour
 
     public void RateUsClicked()
     {
-        if (openUrl != null) openUrl(storePageAddress);
-        else Log.Info("Store page: " + storePageAddress);
+        Sinkhole.Engine.Hosting.Platform.OpenUrl(storePageAddress);
     }
 
     // ---- power-up grants ----

@@ -34,7 +34,7 @@ public sealed class TimersManager : Behaviour
 
     protected override void Start()
     {
-        Application.targetFrameRate = 60;
+        Sinkhole.Engine.Hosting.Platform.current.SetTargetFrameRate(60);
         beforeGameTimer = new Timer { owner = this };
         gameTimer = new Timer { owner = this, isGameTimer = true };
     }

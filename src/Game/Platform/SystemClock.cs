@@ -1,42 +1,14 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Net.NetworkInformation;
-using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Hosting;
 
 namespace Sinkhole.Game.Platform;
 
-/// <summary>The real device: system time, the user's culture and the default browser.</summary>
+/// <summary>The game's clock and device as the host's platform service provides them (real on the desktop).</summary>
 public sealed class SystemClock : IClock
 {
-    public DateTime UtcNow => DateTime.UtcNow;
-    public DateTime LocalNow => DateTime.Now;
-    public string Language => CultureInfo.CurrentUICulture.Name;
+    public DateTime UtcNow => Sinkhole.Engine.Hosting.Platform.current.UtcNow;
+    public DateTime LocalNow => Sinkhole.Engine.Hosting.Platform.current.LocalNow;
+    public string Language => Sinkhole.Engine.Hosting.Platform.current.Language;
+    public bool IsNetworkReachable => Sinkhole.Engine.Hosting.Platform.current.IsNetworkReachable;
 
-    public bool IsNetworkReachable
-    {
-        get
-        {
-            try { return NetworkInterface.GetIsNetworkAvailable(); }
-            catch (NetworkInformationException) { return false; }
-        }
-    }
-
-    public bool OpenUrl(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-        {
-            Log.Warning($"Not opening '{url}': only http and https addresses are opened.");
-            return false;
-        }
-        try
-        {
-            Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true });
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            Log.Warning($"Could not open '{uri.AbsoluteUri}': {e.Message}");
-            return false;
-        }
-    }
+    public bool OpenUrl(string url) => Sinkhole.Engine.Hosting.Platform.OpenUrl(url);
 }

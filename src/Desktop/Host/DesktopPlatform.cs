@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.NetworkInformation;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Desktop.Host;
+
+/// <summary>The real machine: system time and culture, the default browser, the frame-rate cap and the screen saver.</summary>
+internal sealed class DesktopPlatform : IPlatform
+{
+    private readonly Action<int> _applyFrameRate;
+
+    public DesktopPlatform(Action<int> applyFrameRate) => _applyFrameRate = applyFrameRate;
+
+    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime LocalNow => DateTime.Now;
+    public string Language => CultureInfo.CurrentUICulture.Name;
+
+    public bool IsNetworkReachable
+    {
+        get
+        {
+            try { return NetworkInterface.GetIsNetworkAvailable(); }
+            catch (NetworkInformationException) { return false; }
+        }
+    }
+
+    public bool OpenUrl(Uri address)
+    {
+        // The address goes to the opener as one argument: nothing in it is read by a shell.
+        var start = OperatingSystem.IsWindows()
+            ? new ProcessStartInfo(address.AbsoluteUri) { UseShellExecute = true }
+            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        if (!OperatingSystem.IsWindows()) start.ArgumentList.Add(address.AbsoluteUri);
+        try
+        {
+            using var process = Process.Start(start);
+            Log.Info($"Opened '{address.AbsoluteUri}' in the browser.");
+            return process != null || OperatingSystem.IsWindows();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Could not open '{address.AbsoluteUri}': {e.Message}");
+            return false;
+        }
+    }
+
+    public void SetTargetFrameRate(int framesPerSecond) => _applyFrameRate(framesPerSecond);
+
+    public void SetKeepScreenOn(bool on)
+    {
+        if (!NativeEnvironment.SetScreenSaver(!on)) Log.Warning("The screen saver could not be switched; the screen may sleep during play.");
+    }
+}
