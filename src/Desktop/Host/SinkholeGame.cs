@@ -23,6 +23,9 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
 {
     private static readonly Color Sky = new(142, 202, 240);
 
+    /// <summary>White square (U+25A1), which the wide fallback face has.</summary>
+    private const int MissingGlyph = 0x25A1;
+
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly DesktopSettings _settings;
@@ -106,7 +109,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         var folder = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
         try
         {
-            var fonts = new FontSystem();
+            // A character neither face has is drawn as a box, so the player sees that something is there.
+            var fonts = new FontSystem { DefaultCharacter = MissingGlyph };
             fonts.AddFont(File.ReadAllBytes(Path.Combine(folder, "Quicksand-Bold.ttf")));
             // Wider coverage for glyphs the rounded face lacks (accents, symbols).
             var fallback = Path.Combine(folder, "DejaVuSans-Bold.ttf");

@@ -14,7 +14,8 @@ internal sealed class FontMeasurer(FontSystem fonts) : ITextMeasurer
     public System.Numerics.Vector2 Measure(string text, float fontSize, bool bold)
     {
         if (string.IsNullOrEmpty(text)) return new System.Numerics.Vector2(0, fontSize * UiTextLayout.LineHeight);
-        var s = fonts.GetFont(Snap(fontSize)).MeasureString(text);
+        // The layout hands over well-formed lines; a caller measuring its own text gets the same safety.
+        var s = fonts.GetFont(Snap(fontSize)).MeasureString(TextElements.ReplaceIllFormed(text));
         return new System.Numerics.Vector2(s.X, MathF.Max(s.Y, fontSize * UiTextLayout.LineHeight));
     }
 }

@@ -9,8 +9,10 @@ using Input = Sinkhole.Engine.Input.Input;
 
 /// <summary>
 /// A one-line text entry. A tap focuses it; while focused it takes the text the host reports as typed,
-/// inserts it at the caret (up to <see cref="characterLimit"/>, 0 for none), and handles Backspace,
-/// Delete, the arrows, Home and End. Enter ends the edit; Escape ends it and restores the text it
+/// inserts it at the caret (up to <see cref="characterLimit"/> text elements, 0 for none), and handles
+/// Backspace, Delete, the arrows, Home and End, each acting on a whole text element (an emoji or an accented
+/// letter is one). It only ever holds well-formed text: lone surrogates, control characters and bidirectional
+/// overrides are dropped from whatever is typed or set, so nothing it hands on can break a font or a save. Enter ends the edit; Escape ends it and restores the text it
 /// had when focused; tapping elsewhere ends it too. Every change is told to
 /// <see cref="onValueChanged"/>; the end of an edit to <see cref="onEndEdit"/>.
 /// </summary>
@@ -31,10 +33,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     public bool isFocused => _focused;
 
+    /// <summary>The caret as an index into <see cref="text"/>; always on a text-element boundary.</summary>
     public int caretPosition
     {
-        get => Math.Clamp(_caret, 0, _text.Length);
-        set => _caret = Math.Clamp(value, 0, _text.Length);
+        get => TextElements.SnapBack(_text, _caret);
+        set => _caret = TextElements.SnapBack(_text, value);
     }
 
     public int characterLimit
@@ -43,7 +46,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         set
         {
             _characterLimit = Math.Max(0, value);
-            if (_characterLimit > 0 && _text.Length > _characterLimit) text = _text[.._characterLimit];
+            if (_characterLimit > 0 && TextElements.Count(_text) > _characterLimit) text = TextElements.Truncate(_text, _characterLimit);
         }
     }
 
@@ -57,8 +60,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     private void SetText(string? value, bool notify)
     {
-        value ??= "";
-        if (_characterLimit > 0 && value.Length > _characterLimit) value = value[.._characterLimit];
+        value = Limit(TextElements.Clean(value));
         if (value == _text) { Refresh(); return; }
         _text = value;
         _caret = Math.Min(_caret, _text.Length);
@@ -69,7 +71,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     protected internal override void Awake()
     {
         base.Awake();
-        if (_characterLimit > 0 && _text.Length > _characterLimit) _text = _text[.._characterLimit];
+        _text = Limit(TextElements.Clean(_text));
         Refresh();
     }
 
@@ -123,12 +125,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (Input.GetKeyRepeat(Key.Backspace) && caretPosition > 0)
         {
             int c = caretPosition;
-            _caret = c - 1;
-            SetText(_text.Remove(c - 1, 1), notify: true);
+            int from = TextElements.PreviousBoundary(_text, c);
+            _caret = from;
+            SetText(_text.Remove(from, c - from), notify: true);
         }
-        if (Input.GetKeyRepeat(Key.Delete) && caretPosition < _text.Length) SetText(_text.Remove(caretPosition, 1), notify: true);
-        if (Input.GetKeyRepeat(Key.LeftArrow)) caretPosition = caretPosition - 1;
-        if (Input.GetKeyRepeat(Key.RightArrow)) caretPosition = caretPosition + 1;
+        if (Input.GetKeyRepeat(Key.Delete) && caretPosition < _text.Length)
+        {
+            int c = caretPosition;
+            SetText(_text.Remove(c, TextElements.NextBoundary(_text, c) - c), notify: true);
+        }
+        if (Input.GetKeyRepeat(Key.LeftArrow)) caretPosition = TextElements.PreviousBoundary(_text, caretPosition);
+        if (Input.GetKeyRepeat(Key.RightArrow)) caretPosition = TextElements.NextBoundary(_text, caretPosition);
         if (Input.GetKeyDown(Key.Home)) caretPosition = 0;
         if (Input.GetKeyDown(Key.End)) caretPosition = _text.Length;
         if (Input.GetKeyDown(Key.Enter)) DeactivateInputField();
@@ -144,13 +151,23 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     private void Insert(string typed)
     {
-        int room = _characterLimit > 0 ? _characterLimit - _text.Length : int.MaxValue;
-        if (room <= 0) return;
-        if (typed.Length > room) typed = typed[..room];
+        typed = TextElements.Clean(typed);
+        if (typed.Length == 0) return;
         int c = caretPosition;
+        var joined = _text.Insert(c, typed);
+        if (_characterLimit > 0 && TextElements.Count(joined) > _characterLimit)
+        {
+            // Whole elements of what was typed are kept, as many as there is room for.
+            int room = _characterLimit - TextElements.Count(_text);
+            if (room <= 0) return;
+            typed = TextElements.Truncate(typed, room);
+            joined = _text.Insert(c, typed);
+        }
         _caret = c + typed.Length;
-        SetText(_text.Insert(c, typed), notify: true);
+        SetText(joined, notify: true);
     }
+
+    private string Limit(string value) => _characterLimit > 0 ? TextElements.Truncate(value, _characterLimit) : value;
 
     private void Refresh()
     {

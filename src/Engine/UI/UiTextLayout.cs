@@ -9,7 +9,9 @@ public readonly record struct UiTextLine(string text, Vector2 position, float wi
 /// <summary>
 /// Breaks a <see cref="UiTextRun"/> into lines and places them by its alignment, with the host's
 /// measurer, so headless layout and the window agree on where lines break. Lines break at '\n'
-/// and, when the run wraps, between words (a word longer than the line is broken between letters).
+/// and, when the run wraps, between words (a word longer than the line is broken between text elements,
+/// never inside a surrogate pair or an accented letter). A lone surrogate, which no font can measure, is laid
+/// out as the replacement character.
 /// The window lays out every label every frame without allocating: a text that is one line is measured
 /// and placed; the lines of a longer one only change with its text, font size, weight or wrap width, so
 /// those are kept per measurer and only their placement is redone. A measurer must therefore give the
@@ -25,6 +27,14 @@ public static class UiTextLayout
     {
         into.Clear();
         if (string.IsNullOrEmpty(run.text)) return;
+        var safe = TextElements.ReplaceIllFormed(run.text);
+        if (!ReferenceEquals(safe, run.text))
+        {
+            var copy = run;
+            copy.text = safe;
+            Layout(copy, measurer, into);
+            return;
+        }
         var cache = s_caches.GetValue(measurer, static _ => new LineCache());
         var key = new LineKey(run.text, run.fontSize, run.bold, run.wrap && run.rect.width > 0f ? run.rect.width : -1f);
         BrokenLines lines;
@@ -90,11 +100,14 @@ public static class UiTextLayout
             if (m.Measure(candidate, run.fontSize, run.bold).X <= max) { current = candidate; continue; }
             if (current.Length > 0) lines.Add(current);
             current = word;
-            // A single word wider than the line is broken between letters.
-            while (current.Length > 1 && m.Measure(current, run.fontSize, run.bold).X > max)
+            // A single word wider than the line is broken between text elements; one element stands alone however wide.
+            while (TextElements.NextBoundary(current, 0) < current.Length && m.Measure(current, run.fontSize, run.bold).X > max)
             {
-                int fit = 1;
-                while (fit < current.Length && m.Measure(current[..(fit + 1)], run.fontSize, run.bold).X <= max) fit++;
+                int fit = TextElements.NextBoundary(current, 0);
+                for (int next = TextElements.NextBoundary(current, fit);
+                     fit < current.Length && m.Measure(current[..next], run.fontSize, run.bold).X <= max;
+                     next = TextElements.NextBoundary(current, next))
+                    fit = next;
                 lines.Add(current[..fit]);
                 current = current[fit..];
             }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sinkhole.Engine.Storage;
+using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Game.Progress;
 
@@ -167,7 +168,12 @@ public static class MyGamePrefs
 
     public static string setInputFieldPlayerName
     {
-        get => Store.GetString(setInputFieldPlayerNameKey, "YOU");
+        // A hand-edited save may hold anything: the name is shown as the player could have typed it.
+        get
+        {
+            var name = TextElements.Truncate(TextElements.Clean(Store.GetString(setInputFieldPlayerNameKey, "YOU")), SettingManager.MaxNameLength);
+            return name.Trim().Length == 0 ? "YOU" : name;
+        }
         set => Store.SetString(setInputFieldPlayerNameKey, value);
     }
 

@@ -1,4 +1,5 @@
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Platform;
 
@@ -78,8 +79,9 @@ public sealed class SettingManager : Behaviour
     /// </summary>
     public void updateName(string name)
     {
-        var trimmed = name?.Trim() ?? "";
-        if (trimmed.Length > MaxNameLength) trimmed = trimmed[..MaxNameLength].TrimEnd();
+        // Cut by whole characters: a cut inside an emoji would store half of it, which no font can draw.
+        var trimmed = TextElements.Clean(name).Trim();
+        trimmed = TextElements.Truncate(trimmed, MaxNameLength).TrimEnd();
         if (trimmed.Length == 0) trimmed = MyGamePrefs.setInputFieldPlayerName;
         if (trimmed.Trim().Length == 0) trimmed = "YOU";
         MyGamePrefs.setInputFieldPlayerName = trimmed;
