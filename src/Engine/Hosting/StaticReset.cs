@@ -7,6 +7,8 @@ namespace Sinkhole.Engine.Hosting;
 /// Clears process-wide references when a host starts, so that each run (and each test) starts clean:
 /// static fields of engine-object or delegate type declared on components (the managers' instance
 /// references and their events), and every static field marked <see cref="ResetOnHostStartAttribute"/>.
+/// Such references are process-wide while worlds belong to threads, so the engine itself keeps none (its state
+/// lives on the current world) and hosts that use the game's run one at a time (game tests share one collection).
 /// </summary>
 public static class StaticReset
 {
@@ -27,6 +29,20 @@ public static class StaticReset
                 }
                 foreach (var f in fields) ResetField(f);
             }
+        }
+    }
+
+    /// <summary>The fields a host start clears in one assembly.</summary>
+    public static IReadOnlyList<FieldInfo> FieldsOf(Assembly asm)
+    {
+        lock (s_lock)
+        {
+            if (!s_fields.TryGetValue(asm, out var fields))
+            {
+                fields = Scan(asm);
+                s_fields[asm] = fields;
+            }
+            return fields;
         }
     }
 

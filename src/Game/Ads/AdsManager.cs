@@ -26,13 +26,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(sceneObject);
+        if (!RunWide.Claim(ref Instance, this)) return;
     }
 
     protected override void OnDestroy()

@@ -24,14 +24,8 @@ public sealed class ToastManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            // Every scene that holds the toast panel brings a copy; only the first is ever used.
-            Destroy(sceneObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(sceneObject);
+        // Every scene that holds the toast panel brings a copy; only the first is ever used.
+        if (!RunWide.Claim(ref Instance, this)) return;
         if (toastbg == null) Log.Warning($"ToastManager on '{name}' has no toast panel; notices will not show.");
         else if (transform.IsChildOf(toastbg.transform))
             Log.Error($"ToastManager on '{name}' sits inside its own toast panel; hiding the panel would stop its timer. Put the panel below the manager.");

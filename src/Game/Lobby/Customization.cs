@@ -14,13 +14,7 @@ public sealed class Customization : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(sceneObject);
+        if (!RunWide.Claim(ref instance, this)) return;
     }
 
     protected override void OnDestroy()

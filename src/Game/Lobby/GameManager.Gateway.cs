@@ -52,6 +52,16 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>
+    /// The gateway for callers that may run without the run-wide manager (a match started on its own): with no
+    /// manager there is no ad service either, so the reward is granted at once, as the gateway itself would.
+    /// </summary>
+    public static void ShowRewardedAdOrGrant(Action action)
+    {
+        if (instance != null) instance.ShowRewardedAd(action);
+        else action?.Invoke();
+    }
+
     private IEnumerator RewardedSequence(Action action)
     {
         rewardAd = action;

@@ -29,13 +29,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(sceneObject);
+        if (!RunWide.Claim(ref instance, this)) return;
         powerUpUpgradeProfile ??= PowerUpUpgradeProfile.LoadShipped();
         if (playerData == null || playerSpeedLevelProfile == null || levelNumberManager == null || eatItemProfile == null)
         {

@@ -296,8 +296,7 @@ public sealed class GameplayManager : Behaviour
     /// <summary>The offer's "no more breaks" button: behind a rewarded video when there is an ad service.</summary>
     public void removeHalfTimeClicked()
     {
-        if (AdsManager.Instance == null || GameManager.instance == null) giveRewardHalfTime();
-        else GameManager.instance.ShowRewardedAd(giveRewardHalfTime);
+        GameManager.ShowRewardedAdOrGrant(giveRewardHalfTime);
     }
 
     /// <summary>The clock keeps its time and has no more breaks this match; play resumes.</summary>
@@ -317,8 +316,7 @@ public sealed class GameplayManager : Behaviour
     /// <summary>The offer's "get bigger" button: behind a rewarded video when there is an ad service.</summary>
     public void getBiggerInGameClicked()
     {
-        if (AdsManager.Instance == null || GameManager.instance == null) giveRewardBiggerTime();
-        else GameManager.instance.ShowRewardedAd(giveRewardBiggerTime);
+        GameManager.ShowRewardedAdOrGrant(giveRewardBiggerTime);
     }
 
     /// <summary>The player's hole grows one level; play resumes and the breaks go on.</summary>

@@ -101,8 +101,7 @@ public sealed class ReviveUiManager : Behaviour
     public void reviveButtonClicked()
     {
         if (isRevive) return; // already granted: a second tap must not grow the hole twice
-        if (AdsManager.Instance == null || GameManager.instance == null) giveReviveReward();
-        else GameManager.instance.ShowRewardedAd(giveReviveReward);
+        GameManager.ShowRewardedAdOrGrant(giveReviveReward);
     }
 
     public void RevivieWithCoin()

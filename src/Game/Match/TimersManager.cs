@@ -19,12 +19,7 @@ public sealed class TimersManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        instance = this;
+        if (!RunWide.Claim(ref instance, this, surviveSceneLoads: false)) return;
     }
 
     protected override void OnDestroy()

@@ -29,13 +29,7 @@ public sealed class LifeManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(sceneObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(sceneObject);
+        if (!RunWide.Claim(ref instance, this)) return;
         // Lives earned while the game was closed are credited at start.
         RestoreLivesOnStart();
     }
