@@ -15,6 +15,17 @@ public sealed class AdsManager : Behaviour
     /// <summary>No ad of any format is shown; the gateway grants rewards at once.</summary>
     public bool disableallads1;
 
+    /// <summary>Starting a match from the lobby's main play button shows no interstitial.</summary>
+    public bool DisableFirstAd;
+
+    /// <summary>When clear, the lobby's main play button leads through the hole-skin screen instead of starting a match.</summary>
+    public bool DisableHomeToPlayerSelection;
+
+    // Switch off the lobby interstitials on every second opening of the settings, hole-skin and power-up screens.
+    public bool DisableToggleOnSetting;
+    public bool DisableToggleOnOPlayers;
+    public bool DisableToggleOnModes;
+
     /// <summary>The network asked first; null when none is set up (then nothing is ever ready).</summary>
     public IAdNetwork? mainNetwork;
 
@@ -57,6 +68,9 @@ public sealed class AdsManager : Behaviour
         }
         reWard();
     }
+
+    /// <summary>The lobby's interstitial; skipped when ads are off or nothing is loaded.</summary>
+    public void ShowMainMenuInterstitial() => ShowGamePlayInterstitial();
 
     /// <summary>The level-end interstitial; skipped when ads are off or nothing is loaded.</summary>
     public void ShowGamePlayInterstitial()

@@ -4,15 +4,15 @@ using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.Scenes;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
+using Sinkhole.Game.Content.Menu;
 using Sinkhole.Game.Lobby;
 using Sinkhole.Game.Match;
-using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Content;
 
 /// <summary>
-/// The lobby scene "Menu" as it stands for now: one screen with a Play button that starts a match. The way back
-/// from a match lands here.
+/// The lobby scene "Menu": the director, the screens with their footer and header, and the camera. The way
+/// back from a match lands here, under the cloud transition.
 /// </summary>
 public static class MenuScene
 {
@@ -20,20 +20,27 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
+        // Run-wide manager for a lobby opened directly (development, tests); the start-up scene normally made it.
         if (GameManager.instance == null) new SceneObject("GameManager").AddComponent<GameManager>();
-        new SceneObject("Main Camera").AddComponent<Camera>(c => c.fieldOfView = 50f);
-        var canvas = UiKit.Canvas("MenuCanvas", 10);
-        var back = UiKit.Stretch("Background", canvas.transform);
-        back.AddComponent<Image>(i => i.color = new Color(0.1f, 0.13f, 0.22f));
-        UiKit.Label("Title", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(1400f, 200f), "Sinkhole", 150, new Color(1f, 0.8f, 0.25f), true, new Vector2(0f, 200f));
-        var level = MyGamePrefs.getSelectedLevel() + 1;
-        UiKit.Label("Level", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(1000f, 80f), "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture), 56, Color.white, false, new Vector2(0f, 40f));
-        var play = UiKit.Panel("PlayButton", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(460f, 150f), new Color(0.25f, 0.75f, 0.4f), new Vector2(0f, -150f), 40);
-        UiKit.Label("Label", play.transform, new Vector2(0.5f, 0.5f), new Vector2(460f, 150f), "Play", 80, Color.white);
-        play.sceneObject.AddComponent<Button>(b => b.targetGraphic = play).onClick.AddListener(() =>
+
+        var camera = new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>(c => c.fieldOfView = 50f);
+        var holeCanvas = new SceneObject("HoleCanvas");
+        holeCanvas.SetActive(false);
+
+        var screens = LobbyScreens.Build(camera, holeCanvas);
+        var ui = screens.ui;
+
+        // The clouds are built while shown, so they collect their animations; the director shows them again after a match.
+        var clouds = NoticeViews.BuildCloudTransition();
+        foreach (var image in clouds.GetComponentsInChildren<Image>(includeInactive: true)) image.raycastTarget = false;
+        clouds.sceneObject.SetActive(false);
+
+        var menu = new SceneObject("MenuManager").AddComponent<MenuManager>(m =>
         {
-            if (AudioManager.instance != null) AudioManager.instance.playButton();
-            World.Current.scenes.LoadSceneAsync(GameScene.Name);
+            m.menuUI = ui;
+            m.startCloudTween = clouds;
         });
+        LobbyMainMenu.Build(screens.content[(int)MenuPanels.mainMenu], ui, menu);
+        LobbyMainMenu.BuildHoleScreen(screens.content[(int)MenuPanels.holePanel], menu);
     }
 }

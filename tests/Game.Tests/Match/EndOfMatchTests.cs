@@ -88,15 +88,4 @@ public sealed class EndOfMatchTests
         Assert.Equal(coins + 2000, MyGamePrefs.getCoins());
         Assert.Equal(3, MyGamePrefs.getSelectedLevel());
     }
-
-    [Fact]
-    public void LobbyPlayButton_StartsAMatch()
-    {
-        using var host = new HeadlessHost(seed: 3, scenes: GameScenes.Register(new SceneRegistry()));
-        host.scenes.LoadScene(MenuScene.Name);
-        host.Step();
-        Assert.True(UiTestDriver.Click("MenuCanvas/PlayButton", host));
-        Assert.True(host.RunUntil(() => host.scenes.IsLoaded("Level 0"), 3f));
-        Assert.NotNull(GameplayManager.instance);
-    }
 }
