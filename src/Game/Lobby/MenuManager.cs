@@ -2,7 +2,6 @@ using System.Collections;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Game.Ads;
 using Sinkhole.Game.App;
-using Sinkhole.Game.Platform;
 using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Lobby;
@@ -129,6 +128,7 @@ public sealed class MenuManager : Behaviour
 
     private static void Open(string url)
     {
-        if (!DeviceClock.current.OpenUrl(url)) Log.Warning($"Could not open '{url}'.");
+        // The host opens it in the system browser, without a shell; only web addresses get that far.
+        if (!Engine.Hosting.Platform.OpenUrl(url)) Log.Warning($"Could not open '{url}'.");
     }
 }

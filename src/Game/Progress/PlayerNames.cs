@@ -1,6 +1,5 @@
-using System.Globalization;
-using System.Text;
 using Sinkhole.Engine.Storage;
+using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Game.Progress;
 
@@ -11,7 +10,7 @@ namespace Sinkhole.Game.Progress;
 public static class PlayerNames
 {
     /// <summary>Longest name, in text elements (what a reader counts as characters), that fits the label over a hole.</summary>
-    public const int MaxLength = 16;
+    public const int MaxLength = SettingManager.MaxNameLength;
 
     /// <summary>The name the match shows when the player never typed one.</summary>
     public const string Default = "YOU";
@@ -29,40 +28,10 @@ public static class PlayerNames
     }
 
     /// <summary>
-    /// Drops control and format characters (line breaks, bidirectional overrides) and broken surrogate
-    /// halves, and keeps at most <see cref="MaxLength"/> text elements, so a combined letter or an emoji is
-    /// never cut in half. Spaces inside the name are kept as typed.
+    /// What the field keeps of a typed name: no control, direction or broken characters, and at most
+    /// <see cref="MaxLength"/> whole characters, so an emoji is never cut in half. Inner spaces stay as typed.
     /// </summary>
-    public static string Clean(string? typed)
-    {
-        if (string.IsNullOrEmpty(typed)) return "";
-        var sb = new StringBuilder(typed.Length);
-        for (int i = 0; i < typed.Length; i++)
-        {
-            char c = typed[i];
-            if (char.IsHighSurrogate(c))
-            {
-                if (i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]))
-                {
-                    sb.Append(c).Append(typed[i + 1]);
-                    i++;
-                }
-                continue;
-            }
-            if (char.IsLowSurrogate(c)) continue;
-            var cat = char.GetUnicodeCategory(c);
-            if (cat is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator) continue;
-            sb.Append(c);
-        }
-        var kept = sb.ToString();
-        var elements = StringInfo.GetTextElementEnumerator(kept);
-        int count = 0;
-        while (elements.MoveNext())
-        {
-            if (++count > MaxLength) return kept[..elements.ElementIndex];
-        }
-        return kept;
-    }
+    public static string Clean(string? typed) => TextElements.Truncate(TextElements.Clean(typed), MaxLength);
 
     /// <summary>
     /// Saves a name from the lobby's field: as typed (cleaned) for the field, and trimmed for the hole's label.
