@@ -9,12 +9,17 @@ namespace Sinkhole.Engine.Storage;
 /// default. Writes stay in memory until <see cref="Save"/>, which replaces the file atomically (write a
 /// temporary file, flush it to disk, move the current file to the backup, move the new one in), so a
 /// crash at any moment leaves either the new file or the backup of the last completed save.
-/// A file that cannot be read is set aside under a new name (never deleted), and the backup, or an
-/// empty store, is used instead; the game only ever sees defaults, never an exception.
+/// Reading never throws and never deletes: an entry that cannot be read is dropped on its own (the file
+/// as it was is copied aside first); a file whose frame is damaged, or a path that is no regular file
+/// (a folder, a pipe, a device, something absurdly large), is moved aside under a new name and the
+/// backup, or what could be read before the damage, is used instead.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const int FormatVersion = 1;
+
+    /// <summary>Larger than any save the game writes by far; a file beyond it is not read into memory.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     /// <summary>The store of the current world (<see cref="PreferenceSystem"/>), loaded on first use.</summary>
     public static PreferenceStore current => World.Current.GetSystem<PreferenceSystem>().store;
@@ -28,18 +33,29 @@ public sealed class PreferenceStore
     /// <summary>True when there are changes not yet saved.</summary>
     public bool isDirty { get; private set; }
 
-    /// <summary>Where the values came from at load: "file", "backup" or "empty".</summary>
+    /// <summary>Where the values came from at load: "file", "backup", "salvaged" (the readable part of damaged files) or "empty".</summary>
     public string loadedFrom { get; private set; } = "empty";
 
-    /// <summary>The names the unreadable files were set aside under at load.</summary>
+    /// <summary>The names the unreadable files were set aside (or copied) under at load.</summary>
     public IReadOnlyList<string> setAside => _setAside;
     private readonly List<string> _setAside = new();
+
+    /// <summary>The entries dropped at load because they could not be read, each with its reason.</summary>
+    public IReadOnlyList<string> dropped => _dropped;
+    private readonly List<string> _dropped = new();
+
+    /// <summary>For the player, when loading lost or set aside anything; null when the load was clean.</summary>
+    public string? loadProblem { get; private set; }
+
+    /// <summary>For the player, while saving fails (or the folder is known to refuse writes); null once a save succeeds.</summary>
+    public string? saveProblem { get; private set; }
 
     public PreferenceStore(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         this.path = Path.GetFullPath(path);
         Load();
+        ProbeWritable();
     }
 
     public int count => _values.Count;
@@ -85,13 +101,17 @@ public sealed class PreferenceStore
 
     // ---- saving ----
 
-    /// <summary>Writes pending changes to disk. False (with a warning) when the disk refused; the changes stay pending.</summary>
+    /// <summary>
+    /// Writes pending changes to disk. False when the disk refused; the changes stay pending and
+    /// <see cref="saveProblem"/> says why. The warning is logged once per distinct problem, not at every retry.
+    /// </summary>
     public bool Save()
     {
         if (!isDirty) return true;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (Directory.Exists(path)) throw new IOException("a folder stands where the file should be");
             var bytes = Serialize();
             using (var fs = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
@@ -102,12 +122,37 @@ public sealed class PreferenceStore
             if (File.Exists(path)) File.Move(path, backupPath, overwrite: true);
             File.Move(temporaryPath, path, overwrite: false);
             isDirty = false;
+            if (saveProblem != null) Log.Info($"Preferences are saved to '{path}' again.");
+            saveProblem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences could not be saved to '{path}' ({e.Message}); they stay in memory and are tried again later.");
+            ReportSaveProblem(e.Message);
             return false;
+        }
+    }
+
+    private void ReportSaveProblem(string reason)
+    {
+        var problem = $"Progress cannot be saved to '{Path.GetDirectoryName(path)}' ({reason}). It is kept until the game closes.";
+        if (problem == saveProblem) return;
+        saveProblem = problem;
+        Log.Warning($"Preferences could not be saved to '{path}' ({reason}); they stay in memory and are tried again later.");
+    }
+
+    /// <summary>A folder that refuses writes is found at start, so the player hears of it before playing, not after.</summary>
+    private void ProbeWritable()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (Directory.Exists(path)) throw new IOException("a folder stands where the file should be");
+            using (new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportSaveProblem(e.Message);
         }
     }
 
@@ -167,97 +212,106 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (TryLoad(path))
+        var main = PreferenceFile.Inspect(path);
+        if (main.kind == PreferenceFile.Kind.Sound)
         {
-            loadedFrom = "file";
+            Use(main, "file");
             return;
         }
-        bool mainExisted = File.Exists(path);
-        if (mainExisted) SetAside(path);
-        if (TryLoad(backupPath))
+        if (main.kind != PreferenceFile.Kind.Missing)
         {
-            loadedFrom = "backup";
-            if (mainExisted) Log.Warning($"Preferences file '{path}' was unreadable; the backup was loaded.");
-            return;
+            Log.Warning($"Preferences file '{path}' {main.problem}.");
+            SetAside(path, main);
         }
-        if (File.Exists(backupPath)) SetAside(backupPath);
-        _values.Clear();
-        loadedFrom = "empty";
-        if (mainExisted) Log.Warning($"Preferences file '{path}' and its backup were unreadable; starting with empty preferences.");
-    }
 
-    private bool TryLoad(string file)
-    {
-        byte[] bytes;
-        try
+        var backup = PreferenceFile.Inspect(backupPath);
+        if (backup.kind == PreferenceFile.Kind.Sound)
         {
-            if (!File.Exists(file)) return false;
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Preferences file '{file}' could not be read ({e.Message}).");
-            return false;
-        }
-        var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int ver))
-                throw new FormatException("no version");
-            if (ver > FormatVersion) throw new FormatException($"version {ver} is newer than this game knows");
-            if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Array)
-                throw new FormatException("no entries");
-            foreach (var e in entries.EnumerateArray())
+            Use(backup, "backup");
+            if (main.kind != PreferenceFile.Kind.Missing)
             {
-                if (e.ValueKind != JsonValueKind.Object) throw new FormatException("an entry is not an object");
-                string key = ReadText(e, "k") ?? throw new FormatException("an entry has no key");
-                if (e.TryGetProperty("i", out var iv)) loaded[key] = iv.GetInt32();
-                else if (e.TryGetProperty("f", out var fv))
-                    loaded[key] = fv.ValueKind == JsonValueKind.String
-                        ? float.Parse(fv.GetString()!, System.Globalization.CultureInfo.InvariantCulture)
-                        : fv.GetSingle();
-                else loaded[key] = ReadText(e, "s") ?? throw new FormatException($"entry '{key}' has no value");
+                Log.Warning($"Preferences file '{path}' was unreadable; the backup was loaded.");
+                loadProblem ??= "Your latest save was damaged; the one before it was loaded. The damaged file was kept beside it.";
             }
+            return;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        if (backup.kind != PreferenceFile.Kind.Missing)
         {
-            Log.Warning($"Preferences file '{file}' is corrupt ({e.Message}).");
-            return false;
+            Log.Warning($"Preferences backup '{backupPath}' {backup.problem}.");
+            SetAside(backupPath, backup);
         }
+
+        // Neither is whole: keep what could be read before the damage, the newer file first.
+        var salvage = main.content is { values.Count: > 0 } ? main : backup.content is { values.Count: > 0 } ? backup : null;
         _values.Clear();
-        foreach (var (k, v) in loaded) _values[k] = v;
-        isDirty = false;
-        return true;
-    }
-
-    private static string? ReadText(JsonElement e, string name)
-    {
-        if (e.TryGetProperty(name, out var plain)) return plain.GetString();
-        if (e.TryGetProperty(name + "16", out var raw))
+        if (salvage != null)
         {
-            var bytes = Convert.FromBase64String(raw.GetString() ?? "");
-            if (bytes.Length % 2 != 0) throw new FormatException("odd UTF-16 length");
-            return new string(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(bytes));
+            Use(salvage, "salvaged");
+            Log.Warning($"Preferences file '{path}' and its backup were damaged; the {count} entries read before the damage were kept.");
+            loadProblem = "Your save was damaged; what could be read was kept. The damaged file was kept beside it.";
+            return;
         }
-        return null;
+        loadedFrom = "empty";
+        if (main.kind != PreferenceFile.Kind.Missing || backup.kind != PreferenceFile.Kind.Missing)
+        {
+            Log.Warning($"Preferences file '{path}' and its backup were unreadable; starting with empty preferences.");
+            loadProblem = "Your save could not be read, so the game starts afresh. The damaged file was kept beside it.";
+        }
     }
 
-    private void SetAside(string file)
+    private void Use(PreferenceFile file, string from)
+    {
+        var content = file.content!;
+        _values.Clear();
+        foreach (var (k, v) in content.values) _values[k] = v;
+        isDirty = false;
+        loadedFrom = from;
+        if (content.dropped.Count == 0) return;
+        foreach (var why in content.dropped) Log.Warning($"Preferences file '{file.path}': {why}; it was dropped and the rest kept.");
+        _dropped.AddRange(content.dropped);
+        // The next save rewrites the file without them: keep the file as it was, for whoever edited it.
+        if (file.kind == PreferenceFile.Kind.Sound) CopyAside(file.path);
+        loadProblem ??= content.dropped.Count == 1
+            ? "One saved value could not be read and was reset; the rest of your progress was kept."
+            : $"{content.dropped.Count} saved values could not be read and were reset; the rest of your progress was kept.";
+    }
+
+    private static string FreeName(string file)
+    {
+        string target;
+        int n = 1;
+        do target = $"{file}.corrupt-{n++}"; while (File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget != null);
+        return target;
+    }
+
+    private void SetAside(string file, PreferenceFile what)
     {
         try
         {
-            string target;
-            int n = 1;
-            do target = $"{file}.corrupt-{n++}"; while (File.Exists(target));
-            File.Move(file, target);
+            var target = FreeName(file);
+            if (what.kind == PreferenceFile.Kind.Folder) Directory.Move(file, target);
+            else File.Move(file, target);
             _setAside.Add(target);
             Log.Warning($"Unreadable preferences file set aside as '{target}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Unreadable preferences file '{file}' could not be set aside ({e.Message}).");
+        }
+    }
+
+    private void CopyAside(string file)
+    {
+        try
+        {
+            var target = FreeName(file);
+            File.Copy(file, target);
+            _setAside.Add(target);
+            Log.Warning($"The preferences file as it was is kept as '{target}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The preferences file '{file}' could not be copied aside ({e.Message}).");
         }
     }
 }

@@ -131,6 +131,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("long key", back.GetString(new string('k', 100_000)));
     }
 
+    // Files whose frame (object, version, entries) is broken: nothing in them can be trusted on its own.
     public static TheoryData<string, byte[]> Garbage() => new()
     {
         { "empty file", Array.Empty<byte>() },
@@ -139,12 +140,18 @@ public sealed class PreferenceStoreTests : IDisposable
         { "an array", Encoding.UTF8.GetBytes("[1,2,3]") },
         { "no version", Encoding.UTF8.GetBytes("{\"entries\":[]}") },
         { "newer version", Encoding.UTF8.GetBytes("{\"version\":99,\"entries\":[]}") },
-        { "int out of range", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":[{\"k\":\"coins\",\"i\":1e40}]}") },
-        { "wrong value type", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":[{\"k\":\"coins\",\"i\":\"five\"}]}") },
-        { "entry without key", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":[{\"i\":5}]}") },
-        { "bad base64", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":[{\"k16\":\"@@@\",\"i\":5}]}") },
+        { "entries not a list", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"k\":\"coins\"}}") },
         { "utf-16 BOM junk", new byte[] { 0xFF, 0xFE, 0x7B, 0x00 } },
     };
+
+    /// <summary>The same, less the one whose head is readable (it is salvaged, below).</summary>
+    public static TheoryData<string, byte[]> Unsalvageable()
+    {
+        var data = new TheoryData<string, byte[]>();
+        foreach (var row in Garbage())
+            if ((string)row[0] != "truncated") data.Add((string)row[0], (byte[])row[1]);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Garbage))]
@@ -167,7 +174,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Garbage))]
+    [MemberData(nameof(Unsalvageable))]
     public void GarbageFileAndBackup_StartEmpty_WithAWarning(string what, byte[] content)
     {
         using var host = new HeadlessHost(); // gives the log a buffer to read
