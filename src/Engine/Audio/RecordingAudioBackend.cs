@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Audio;
 
 public enum AudioEventKind

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 
+// Phase timings measure real time spent, which is what a profile is for; no game logic reads them.
+#pragma warning disable RS0030
+
 namespace Sinkhole.Engine.Hosting;
 
 /// <summary>The phases of one frame of the game loop, in the order they run.</summary>

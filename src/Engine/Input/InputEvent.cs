@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Input;
 
 public enum InputEventType : byte

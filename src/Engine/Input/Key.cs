@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Input;
 
 /// <summary>Keyboard keys the engine knows, independent of the window library.</summary>

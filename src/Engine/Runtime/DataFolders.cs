@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Where user data lives: saves, logs, analytics files.</summary>

@@ -1,3 +1,5 @@
+// The log is the one writer to the console, and stamps its lines with the wall clock.
+#pragma warning disable RS0030
 
 namespace Sinkhole.Engine.Runtime;
 

@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Runtime;
 
 /// <summary>

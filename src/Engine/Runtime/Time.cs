@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Clock state of one world; the host advances it, nothing else reads a wall clock.</summary>

@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Delayed calls (Invoke) and delayed destruction, in game time.</summary>

@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Runtime;
 
 /// <summary>Something a timed sequence yields to say how long it waits.</summary>

@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Scenes;
 
 /// <summary>A scene load in progress, for loading screens: progress runs to 0.9, then the scene activates.</summary>

@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Scenes;
 
 /// <summary>Named scene builders: the code that plays the role of scene files.</summary>

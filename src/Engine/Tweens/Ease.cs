@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Tweens;
 
 /// <summary>Named easing curves: how a tween's progress (0..1 in time) maps to progress in value.</summary>

@@ -1,5 +1,6 @@
 using Sinkhole.Engine.Audio;
 using Sinkhole.Engine.Audio.Synthesis;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Game.App;
 
@@ -272,11 +273,11 @@ public static class SoundLibrary
     {
         var b = new SoundBuffer(0.7f)
             .Add(new Tone { wave = Waveform.Noise, duration = 0.05f, envelope = new Adsr(0f, 0.08f, 0f, 0.05f), filter = FilterKind.HighPass, cutoff = 2500f, volume = 0.8f, seed = 101 });
-        var rng = new Random(7);
+        var rng = new Rng(7);
         for (int i = 0; i < 9; i++)
         {
-            float at = 0.01f + (float)rng.NextDouble() * 0.35f;
-            float hz = 2500f + (float)rng.NextDouble() * 4500f;
+            float at = 0.01f + rng.NextFloat() * 0.35f;
+            float hz = 2500f + rng.NextFloat() * 4500f;
             b.Add(new Tone { wave = Waveform.Sine, frequency = hz, duration = 0.01f, envelope = new Adsr(0.0005f, 0.12f, 0f, 0.1f), volume = 0.25f }, at);
         }
         return b;
@@ -285,11 +286,11 @@ public static class SoundLibrary
     private static SoundBuffer Water()
     {
         var b = new SoundBuffer(0.9f);
-        var rng = new Random(8);
+        var rng = new Rng(8);
         for (int i = 0; i < 10; i++)
         {
-            float at = i * 0.07f + (float)rng.NextDouble() * 0.03f;
-            float hz = 350f + (float)rng.NextDouble() * 600f;
+            float at = i * 0.07f + rng.NextFloat() * 0.03f;
+            float hz = 350f + rng.NextFloat() * 600f;
             b.Add(new Tone { wave = Waveform.Sine, frequency = hz, endFrequency = hz * 2.2f, duration = 0.04f, envelope = new Adsr(0.002f, 0.05f, 0f, 0.03f), volume = 0.5f - i * 0.03f }, at);
         }
         return b.LowPass(3000f);

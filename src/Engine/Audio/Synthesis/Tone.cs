@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Audio.Synthesis;
 
 public enum Waveform

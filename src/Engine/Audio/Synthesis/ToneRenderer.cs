@@ -1,4 +1,3 @@
-
 namespace Sinkhole.Engine.Audio.Synthesis;
 
 /// <summary>Renders one <see cref="Tone"/> into a buffer: oscillator, pitch glide, vibrato, envelope, filter.</summary>
