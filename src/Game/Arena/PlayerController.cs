@@ -124,7 +124,9 @@ public sealed class PlayerController : HoleBehaviour
         }
         p.UpdatePlayerSize(false);
         p.updatePlayerLevelText();
-        yield return Wait.Seconds(GameManager.instance.powerUpUpgradeProfile.SizeIncrease[0].secPowerUps);
+        // The loan lasts the upgraded step the player bought, like the compass and the freeze.
+        var table = GameManager.instance.powerUpUpgradeProfile.SizeIncrease;
+        yield return Wait.Seconds(table[Math.Clamp(MyGamePrefs.setSizeIncreaseTimerAmount, 0, table.Length - 1)].secPowerUps);
         if (raised) p.currentLevel -= 2;
         p.updatePlayerLevelText();
         p.UpdatePlayerSize(false);

@@ -40,6 +40,7 @@ public static class MatchHud
         if (eat != null) BuildObjectives(game.transform, eat);
         BuildPointsBar(game.transform, ui);
         BuildCorner(game.transform, ui);
+        PowerUpHud.Build(game.transform, ui, director);
 
         ui.gameMenuPanel = BuildStartMenu(canvas, director);
         ui.pausePanel = BuildPauseMenu(canvas, ui, director);
@@ -51,22 +52,7 @@ public static class MatchHud
         ui.failPanel1 = BuildLossPanel(canvas, director, "SwallowedPanel", "Swallowed!", false, out _, out _);
         ui.compPanel = BuildCompletePanel(canvas, ui, director);
         ui.rateUsPanel = BuildRateUs(canvas);
-        ui.sizeHint = BuildHint(canvas, "SizeHint", "New power-up: Size! Tap it to grow bigger for a while.");
-        ui.magnetHint = BuildHint(canvas, "MagnetHint", "New power-up: Magnet! Tap it to pull props into your hole.");
-        ui.campusHint = BuildHint(canvas, "CompassHint", "New power-up: Compass! Tap it to point at every prop left.");
-        ui.freezeHint = BuildHint(canvas, "FreezeHint", "New power-up: Freeze! Tap it to stop the clock for a while.");
-    }
-
-    /// <summary>A first-use hint over the lower screen; the player closes it.</summary>
-    private static SceneObject BuildHint(Transform canvas, string name, string text)
-    {
-        var card = UiKit.Panel(name, canvas, new Vector2(0.5f, 0f), new Vector2(1300f, 150f), s_card, new Vector2(0f, 60f), 36);
-        UiKit.Label("Text", card.transform, new Vector2(0f, 0.5f), new Vector2(1000f, 120f), text, 42, Color.white, false, new Vector2(40f, 0f), TextAnchor.MiddleLeft)
-            .rectTransform.pivot = new Vector2(0f, 0.5f);
-        var hint = card.sceneObject;
-        Button("OkButton", card.transform, new Vector2(1f, 0.5f), new Vector2(200f, 100f), new Vector2(-130f, 0f), "OK", s_green, () => hint.SetActive(false));
-        hint.SetActive(false);
-        return hint;
+        PowerUpHud.BuildHints(canvas, ui, director);
     }
 
     private static void BuildClock(Transform parent, GameplayUiManager ui, TimersManager? timers)

@@ -43,6 +43,15 @@ public sealed class GameplayManager : Behaviour
     public bool callOneTime;
     public bool isFail;
 
+    /// <summary>The HUD badges of the map power-ups.</summary>
+    public EnvPowerUpTimerBeh? magnetEnv;
+    public EnvPowerUpTimerBeh? shieldEnv;
+    public EnvPowerUpTimerBeh? shrinkEnv;
+    public EnvPowerUpTimerBeh? speedEnv;
+
+    /// <summary>The in-match power-up buttons.</summary>
+    public PowerUpManager[] powerUps = Array.Empty<PowerUpManager>();
+
     /// <summary>The store page the rating prompt opens.</summary>
     public string storePageAddress = "https://example.com/sinkhole";
 
@@ -120,6 +129,8 @@ public sealed class GameplayManager : Behaviour
         setHud();
         StartCoroutine(setPlayers());
         checkPlayerSize();
+        updatePowerUps();
+        checkPowerUpsState();
         yield return Wait.Seconds(1f);
         if (startCloudTween != null) startCloudTween.startAnim();
         yield return Wait.Seconds(0.4f);
@@ -275,21 +286,31 @@ public sealed class GameplayManager : Behaviour
 
     // ---- power-up grants ----
 
-    private static int FirstRowSeconds(Func<PowerUpUpgradeProfile, IReadOnlyList<PowerData>> table)
+    // Each grant runs for the upgraded duration the player bought; the slot's ring and the pickup's badge
+    // show the same row, so what the screen counts is what the hole gets.
+    public void givePlayerMagnet() => PlayerHole?.startMagnetEffect(PowerUpManager.UpgradedSeconds(p => p.magnetData, MyGamePrefs.setMagnetTime));
+
+    public void givePlayerSize() => PlayerHole?.startSizeIncreaseEffect(PowerUpManager.UpgradedSeconds(p => p.SizeIncrease, MyGamePrefs.setSizeIncreaseTimerAmount));
+
+    public void givePlayerShield() => PlayerHole?.startShieldEffect(PowerUpManager.UpgradedSeconds(p => p.shieldData, MyGamePrefs.setShieldTimerAmount));
+
+    public void givePlayerBoost() => PlayerHole?.startSpeedEffect(PowerUpManager.UpgradedSeconds(p => p.speedData, MyGamePrefs.setSpeedTimerAmount));
+
+    /// <summary>Refreshes every power-up button's stock text and click action.</summary>
+    public void updatePowerUps()
     {
-        var profile = GameManager.instance != null ? GameManager.instance.powerUpUpgradeProfile : null;
-        if (profile == null) return 0;
-        var rows = table(profile);
-        return rows.Count > 0 ? rows[0].secPowerUps : 0;
+        foreach (var slot in powerUps)
+            if (slot != null) slot.updatePowerUpBehaviour();
     }
 
-    public void givePlayerMagnet() => PlayerHole?.startMagnetEffect(FirstRowSeconds(p => p.magnetData));
-
-    public void givePlayerSize() => PlayerHole?.startSizeIncreaseEffect(FirstRowSeconds(p => p.SizeIncrease));
-
-    public void givePlayerShield() => PlayerHole?.startShieldEffect(FirstRowSeconds(p => p.shieldData));
-
-    public void givePlayerBoost() => PlayerHole?.startSpeedEffect(FirstRowSeconds(p => p.speedData));
+    /// <summary>The map power-up badges start hidden.</summary>
+    public void checkPowerUpsState()
+    {
+        Hide(magnetEnv?.sceneObject);
+        Hide(shieldEnv?.sceneObject);
+        Hide(shrinkEnv?.sceneObject);
+        Hide(speedEnv?.sceneObject);
+    }
 
     // ---- rewards of the mid-match offer ----
 

@@ -6,6 +6,7 @@ using Sinkhole.Engine.Tweens;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Lobby;
+using Sinkhole.Game.PowerUps;
 
 namespace Sinkhole.Game.Match;
 
@@ -212,6 +213,23 @@ public sealed class GameplayUiManager : Behaviour
         var director = GameplayManager.instance;
         if (_holesStoppedByPause && director != null && !director.isFail) director.startAllPlayers();
         _holesStoppedByPause = false;
+    }
+
+    // ---- map power-up badges ----
+
+    public void startEnvMagnet(float timer, bool closeAfterComp) => StartBadge(GameplayManager.instance?.magnetEnv, timer, closeAfterComp);
+
+    public void startEnvShield(float timer, bool closeAfterComp) => StartBadge(GameplayManager.instance?.shieldEnv, timer, closeAfterComp);
+
+    public void startEnvShrink(float timer, bool closeAfterComp) => StartBadge(GameplayManager.instance?.shrinkEnv, timer, closeAfterComp);
+
+    public void startEnvSpeed(float timer, bool closeAfterComp) => StartBadge(GameplayManager.instance?.speedEnv, timer, closeAfterComp);
+
+    private static void StartBadge(EnvPowerUpTimerBeh? badge, float timer, bool closeAfterComp)
+    {
+        if (badge == null) return;
+        badge.sceneObject.SetActive(true);
+        badge.startTimer(timer, closeAfterComp);
     }
 
     // ---- currency displays ----

@@ -32,10 +32,10 @@ public sealed class PlayerEffectsTests
     [InlineData(2, 4, 2)]
     [InlineData(3, 3, 3)] // second-to-last: no room for two more, nothing is lent and nothing taken back
     [InlineData(4, 4, 4)]
-    public void SizeIncrease_LendsTwoLevelsForTheFirstStepsDuration_ThenTakesThemBack(int start, int during, int after)
+    public void SizeIncrease_LendsTwoLevelsForTheUpgradedStepsDuration_ThenTakesThemBack(int start, int during, int after)
     {
-        using var kit = new ArenaKit(Table(), powers: ArenaKit.Powers(size: new[] { 2, 6 }), floor: false);
-        // The upgrade level does not matter: the loan always lasts the first step's seconds.
+        using var kit = new ArenaKit(Table(), powers: ArenaKit.Powers(size: new[] { 2, 3 }), floor: false);
+        // Upgrade level 1: the loan lasts that step's 3 s, not the first step's 2 s.
         MyGamePrefs.setSizeIncreaseTimerAmount = 1;
         var hole = kit.Hole(Vector3.Zero, labelCanvas: kit.LabelCanvas());
         hole.currentLevel = start;
@@ -47,6 +47,8 @@ public sealed class PlayerEffectsTests
         Assert.Equal("LV" + (during + 1), hole.levelText!.text);
         kit.Run(1.5f);
         Assert.Equal(Table().eatableDatas[during].sizeData, hole.GetSize(), 4);
+        kit.Run(1f);
+        Assert.Equal(during, hole.currentLevel);
 
         kit.Run(0.6f);
         Assert.Equal(after, hole.currentLevel);

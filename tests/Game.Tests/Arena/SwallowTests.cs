@@ -152,14 +152,14 @@ public sealed class SwallowTests
         kit.Run(3f);
         if (isPlayer)
         {
-            Assert.Same(hole, gameItem.takenBy);
+            Assert.Same(hole, gameItem.player);
             Assert.True(item != null, "a map item is handed over, not destroyed");
             Assert.Null(item.GetComponent<Rigidbody>());
         }
         else
         {
             Assert.Null(item.hole);
-            Assert.Null(gameItem.takenBy);
+            Assert.Null(gameItem.player);
             Assert.Equal(LayerMask.Default, item.sceneObject.layer);
         }
     }

@@ -104,17 +104,18 @@ public sealed class OpeningTests
     }
 
     [Fact]
-    public void MagnetGrant_RunsTheFirstRowsSeconds_WhateverTheUpgradeLevel()
+    public void MagnetGrant_RunsTheUpgradedRowsSeconds()
     {
         using var kit = new DirectorKit(() => MyGamePrefs.setMagnetTime = 3).Started();
         var table = GameManager.instance!.powerUpUpgradeProfile.magnetData;
+        Assert.True(table[3].secPowerUps > table[0].secPowerUps + 1, "the shipped table grows with upgrades");
         var magnet = kit.hole.magnetEffect!;
         kit.director.givePlayerMagnet();
         kit.host.Step();
         Assert.True(magnet.isMagnetActive);
-        kit.host.RunFor(table[0].secPowerUps - 0.5f);
-        Assert.True(magnet.isMagnetActive, "still pulling just before the first row's seconds");
+        kit.host.RunFor(table[3].secPowerUps - 0.5f);
+        Assert.True(magnet.isMagnetActive, "still pulling just before the upgraded row's seconds");
         kit.host.RunFor(1f);
-        Assert.False(magnet.isMagnetActive, "the first row's seconds are over, not the upgraded row's");
+        Assert.False(magnet.isMagnetActive, "the upgraded row's seconds are over");
     }
 }

@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Numerics;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.Arena;
+
+namespace Sinkhole.Game.PowerUps;
+
+/// <summary>
+/// A flat spawn area of map items: a hidden 10 × 10-cell plane whose corners bound where items lie.
+/// It puts its pool down one by one at the start, and each item the player swallows comes back at a new
+/// random point of the area a frame after it was handed back.
+/// </summary>
+public sealed class FindRandomPoint : Behaviour
+{
+    /// <summary>Vertices of the plane: an 11 × 11 grid, so the corners are vertices 0, 10, 110 and 120.</summary>
+    public const int PlaneVertices = 121;
+
+    /// <summary>Development aid: the L key draws a new random point. Off in play.</summary>
+    public static bool debugRedrawKey;
+
+    public List<Vector3> VerticeList = new();
+    public List<Vector3> Corners = new() { Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero };
+    public List<Vector3> EdgeVectors = new() { Vector3.Zero, Vector3.Zero };
+    public Vector3 RandomPoint;
+    public GameItem[] feedPool = Array.Empty<GameItem>();
+    public List<GameItem> eatFeed = new();
+    public GameItem? feed;
+    public int sphereSize = 1;
+
+    private bool _hasPlane;
+
+    protected override void Start()
+    {
+        var mesh = GetComponent<MeshRenderer>()?.mesh;
+        VerticeList.Clear();
+        if (mesh != null) VerticeList.AddRange(mesh.vertices);
+        if (VerticeList.Count < PlaneVertices)
+        {
+            Log.Error($"Spawn area '{name}' has {VerticeList.Count} vertices; it needs a 10 × 10-cell plane ({PlaneVertices}). Its items stay hidden.");
+            return;
+        }
+        _hasPlane = true;
+        ComputeCorners();
+        StartCoroutine(Spawn());
+    }
+
+    protected override void Update()
+    {
+        if (!_hasPlane) return;
+        // The area may move with its parent.
+        ComputeCorners();
+        if (debugRedrawKey && Input.GetKeyDown(Key.L)) CalculateRandomPoint();
+    }
+
+    private void ComputeCorners()
+    {
+        Corners[0] = transform.TransformPoint(VerticeList[0]);
+        Corners[1] = transform.TransformPoint(VerticeList[10]);
+        Corners[2] = transform.TransformPoint(VerticeList[110]);
+        Corners[3] = transform.TransformPoint(VerticeList[120]);
+    }
+
+    /// <summary>
+    /// Draws <see cref="RandomPoint"/> uniformly over the whole area. C0 and C3, and C1 and C2, are opposite
+    /// corners, so the diagonal C1–C2 splits the area into the triangles (C0, C1, C2) and (C3, C1, C2) of
+    /// equal size: one is picked at even odds and a point drawn uniformly inside it.
+    /// </summary>
+    public void CalculateRandomPoint()
+    {
+        var ck = Corners[Rng.value < 0.5f ? 0 : 3];
+        EdgeVectors[0] = Corners[1] - ck;
+        EdgeVectors[1] = Corners[2] - ck;
+        float u = Rng.value, v = Rng.value;
+        if (u + v > 1f)
+        {
+            u = 1f - u;
+            v = 1f - v;
+        }
+        RandomPoint = ck + u * EdgeVectors[0] + v * EdgeVectors[1];
+    }
+
+    /// <summary>A random point moved toward the player by <paramref name="biasFactor"/> (0 keeps it, 1 puts it on the player).</summary>
+    public void CalculateRandomPoint(Transform playerTransform, float biasFactor)
+    {
+        CalculateRandomPoint();
+        RandomPoint = Vector3.Lerp(RandomPoint, playerTransform.position, Math.Clamp(biasFactor, 0f, 1f));
+    }
+
+    /// <summary>A swallowed item: hidden, and queued to come back.</summary>
+    public void despawnFeed(GameItem oh)
+    {
+        oh.sceneObject.SetActive(false);
+        if (!eatFeed.Contains(oh)) eatFeed.Add(oh);
+    }
+
+    private IEnumerator Spawn()
+    {
+        yield return Wait.Seconds(0.5f);
+        foreach (var item in feedPool)
+        {
+            if (item == null) continue;
+            item.sceneObject.SetActive(true);
+            Place(item);
+            yield return Wait.Seconds(0.05f);
+        }
+        while (true)
+        {
+            if (eatFeed.Count == 0) yield return Wait.Until(() => eatFeed.Count > 0);
+            var item = eatFeed[0];
+            eatFeed.RemoveAt(0);
+            if (item == null) continue;
+            item.sceneObject.SetActive(true);
+            var eat = item.GetComponent<EatableObject>();
+            if (eat != null) ReadyToEatAgain(eat);
+            Place(item);
+            item.transform.rotation = Quaternion.Identity;
+        }
+    }
+
+    private void Place(GameItem item)
+    {
+        CalculateRandomPoint();
+        item.transform.position = RandomPoint;
+        item.generatePowerUp(this);
+        feed = item;
+    }
+
+    // A swallowed item fell through on the layer that passes the ground and was marked with its hole;
+    // back on the map it stands solid again and waits for the next mouth.
+    private static void ReadyToEatAgain(EatableObject eat)
+    {
+        eat.isEatemn = false;
+        var mouth = eat.hole != null ? eat.hole.layerManager : null;
+        if (mouth != null)
+        {
+            // The mouth remembers the layer it gave the item; forgotten, it gives it again next time.
+            mouth.eatableObjects.Remove(eat);
+            mouth.objectLayers.Remove(eat);
+        }
+        eat.hole = null;
+        eat.rig = null;
+        eat.sceneObject.layer = Engine.Physics.LayerMask.Default;
+        var item = eat.GetComponent<GameItem>();
+        if (item != null) item.isReachMid = false;
+    }
+}
