@@ -9,6 +9,7 @@ using Sinkhole.Desktop.Ui;
 using Sinkhole.Engine.Audio;
 using Sinkhole.Engine.Hosting;
 using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.Scenes;
 using Color = Microsoft.Xna.Framework.Color;
@@ -99,6 +100,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _sprites = new SpriteBatch(GraphicsDevice);
         _scene = new SceneRenderer(GraphicsDevice);
         _icons = new IconRenderer(GraphicsDevice);
+        // Pictures of models are painted when a scene asks for them, before any frame shows them.
+        _world.GetSystem<IconRequests>().UsePainter(_icons);
         _ui = new UiRenderer(GraphicsDevice);
         _input = new MonoGameInputBridge(Window, _world.GetSystem<InputSystem>().feed);
         _fonts = LoadFonts();
@@ -200,7 +203,6 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
 
         device.SetRenderTarget(_frame);
         bool hasUi = _world.FindSystem<Sinkhole.Engine.UI.UiSystem>()?.canvases.Count > 0;
-        _icons.Process(_world);
         if (!_scene.Draw(_world, width, height))
         {
             // Nothing to look through yet: the title on the sky.

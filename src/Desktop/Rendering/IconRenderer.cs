@@ -8,16 +8,14 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Sinkhole.Desktop.Rendering;
 
 /// <summary>
-/// Draws the models the game asked pictures of into small transparent render targets and hands the pixels
-/// to the sprite registry. A few per frame, so a level that asks for many does not stall a frame.
+/// Draws the models the game asks pictures of into a small transparent render target and hands back the pixels;
+/// the engine's icon requests call it while a scene is built, so frames find their icons ready.
 /// </summary>
-internal sealed class IconRenderer : IDisposable
+internal sealed class IconRenderer : IIconPainter, IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _fx;
     private RenderTarget2D? _target;
-
-    public int perFrame = 4;
 
     public IconRenderer(GraphicsDevice device)
     {
@@ -32,29 +30,8 @@ internal sealed class IconRenderer : IDisposable
         _fx.DirectionalLight1.Direction = Vector3.Normalize(new Vector3(0.6f, -0.2f, -0.7f));
     }
 
-    /// <summary>Renders pending icons; returns how many were made. Leaves the device's render target unset.</summary>
-    public int Process(World world)
-    {
-        var requests = world.FindSystem<IconRequests>();
-        if (requests == null || requests.pendingCount == 0) return 0;
-        var sprites = world.GetSystem<SpriteRegistry>();
-        int made = 0;
-        while (made < perFrame && requests.TryTake(out var r))
-        {
-            try
-            {
-                var px = Render(r);
-                sprites.Register(r.spriteName, r.size, r.size, px);
-                made++;
-            }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-            {
-                Log.Warning($"Icon '{r.spriteName}' could not be drawn: {e.Message}");
-            }
-        }
-        _device.SetRenderTarget(null);
-        return made;
-    }
+    /// <summary>Renders one model's picture; leaves the device's render target unset.</summary>
+    public byte[] Paint(IconRequests.Request request) => Render(request);
 
     private byte[] Render(IconRequests.Request r)
     {

@@ -1,12 +1,21 @@
 using System.Numerics;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Engine.Rendering;
 
+/// <summary>Draws the picture of one model for <see cref="IconRequests"/>: provided by a host that can draw.</summary>
+public interface IIconPainter
+{
+    /// <summary>The picture as RGBA bytes, <c>size</c> pixels square.</summary>
+    byte[] Paint(IconRequests.Request request);
+}
+
 /// <summary>
-/// Pictures of models wanted as UI sprites (prop-group icons, skin icons). Game code asks once per sprite
-/// name; a host that can draw renders each model into a sprite of that name in the sprite registry. Without
-/// such a host (headless) nothing is drawn and images that use the name show their plain colour.
+/// Pictures of models wanted as UI sprites (prop-group icons, skin icons). Game code asks once per sprite name,
+/// usually while a scene is built; with a painter from the host the picture is made there and then and put in
+/// the sprite registry, so it is ready before the first frame that shows it and drawing a frame changes nothing.
+/// Without a painter (headless) asks wait in a queue and images that use the name show their plain colour.
 /// </summary>
 public sealed class IconRequests : WorldSystem
 {
@@ -14,18 +23,41 @@ public sealed class IconRequests : WorldSystem
 
     private readonly Queue<Request> _pending = new();
     private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
+    private IIconPainter? _painter;
 
     public int pendingCount => _pending.Count;
+
+    /// <summary>Puts the host's painter in place and paints everything asked for so far.</summary>
+    public void UsePainter(IIconPainter? painter)
+    {
+        _painter = painter;
+        while (_painter != null && _pending.TryDequeue(out var r)) Paint(r);
+    }
 
     /// <summary>Asks for a picture of <paramref name="mesh"/> under <paramref name="spriteName"/>; later asks for the same name are ignored.</summary>
     public void Ask(string spriteName, Mesh mesh, Material material, int size = 128, float yawDegrees = 35f)
     {
         if (string.IsNullOrEmpty(spriteName) || mesh == null || material == null) return;
         if (!_asked.Add(spriteName)) return;
-        _pending.Enqueue(new Request(spriteName, mesh, material, Math.Clamp(size, 16, 1024), yawDegrees));
+        var request = new Request(spriteName, mesh, material, Math.Clamp(size, 16, 1024), yawDegrees);
+        if (_painter != null) Paint(request);
+        else _pending.Enqueue(request);
     }
 
     public bool TryTake(out Request request) => _pending.TryDequeue(out request);
+
+    private void Paint(Request r)
+    {
+        try
+        {
+            var px = _painter!.Paint(r);
+            world.GetSystem<SpriteRegistry>().Register(r.spriteName, r.size, r.size, px);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Log.Warning($"Icon '{r.spriteName}' could not be drawn: {e.Message}");
+        }
+    }
 
     /// <summary>A view direction for a three-quarter look from above, turned by yaw around the vertical.</summary>
     public static Vector3 ViewDirection(float yawDegrees)

@@ -1,5 +1,6 @@
 using Sinkhole.Engine.Hosting;
 using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Engine.Tests.Rendering;
 
@@ -23,5 +24,40 @@ public class IconRequestTests
         Assert.True(icons.TryTake(out var second));
         Assert.Equal(1024, second.size);
         Assert.False(icons.TryTake(out _));
+    }
+
+    private sealed class CountingPainter : IIconPainter
+    {
+        public readonly List<string> painted = new();
+
+        public byte[] Paint(IconRequests.Request request)
+        {
+            painted.Add(request.spriteName);
+            if (request.spriteName == "prop:broken") throw new InvalidOperationException("no device");
+            return new byte[request.size * request.size * 4];
+        }
+    }
+
+    [Fact]
+    public void WithAPainter_AsksArePaintedAtOnce_IntoTheSpriteRegistry_AndQueuedOnesWhenItArrives()
+    {
+        using var host = new HeadlessHost();
+        var icons = host.world.GetSystem<IconRequests>();
+        var sprites = host.world.GetSystem<SpriteRegistry>();
+        var mesh = MeshBuilder.Box(System.Numerics.Vector3.One);
+        var mat = new Material("m");
+        icons.Ask("prop:early", mesh, mat, size: 32);
+
+        var painter = new CountingPainter();
+        icons.UsePainter(painter);
+        Assert.Equal(new[] { "prop:early" }, painter.painted);
+        Assert.Equal(0, icons.pendingCount);
+
+        icons.Ask("prop:late", mesh, mat, size: 64);
+        icons.Ask("prop:broken", mesh, mat);
+        Assert.Equal(new[] { "prop:early", "prop:late", "prop:broken" }, painter.painted);
+        Assert.Contains(sprites.sprites, s => s.name == "prop:late" && s.width == 64);
+        Assert.DoesNotContain(sprites.sprites, s => s.name == "prop:broken");
+        Assert.Contains(host.log.entries, e => e.message.Contains("prop:broken"));
     }
 }
