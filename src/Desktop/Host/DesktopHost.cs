@@ -1,6 +1,7 @@
 using Sinkhole.Dev;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.Scenes;
+using Sinkhole.Game.Content.Data;
 
 namespace Sinkhole.Desktop.Host;
 
@@ -48,6 +49,9 @@ public static class DesktopHost
         try
         {
             registry = CreateRegistry();
+            // Every level is generated before the first scene: a recipe that parses but cannot be built
+            // stops the start here, named, rather than leaving a match without its level.
+            GameContent.Shipped.CheckLevels();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -30,10 +30,11 @@ public sealed partial class GameManager : Behaviour
     protected override void Awake()
     {
         if (!RunWide.Claim(ref instance, this)) return;
-        powerUpUpgradeProfile ??= PowerUpUpgradeProfile.LoadShipped();
-        if (playerData == null || playerSpeedLevelProfile == null || levelNumberManager == null || eatItemProfile == null)
+        if (powerUpUpgradeProfile == null || playerData == null || playerSpeedLevelProfile == null || levelNumberManager == null || eatItemProfile == null)
         {
+            // One load of the shipped content, checked as a whole at start.
             var shipped = GameContent.Shipped;
+            powerUpUpgradeProfile ??= shipped.powerUps;
             playerData ??= shipped.playerData;
             playerSpeedLevelProfile ??= shipped.playerSpeedLevelProfile;
             levelNumberManager ??= shipped.levelNumberManager;

@@ -25,7 +25,7 @@ internal sealed class DataCheck
         {
             var path = string.IsNullOrEmpty(e.Path) ? "" : e.Path.TrimStart('$', '.');
             var line = e.LineNumber is long l ? $" (line {l + 1})" : "";
-            throw new DataAssetException(file, path, FirstSentence(e.Message) + line, e);
+            throw new DataAssetException(file, path, InWords(e) + line, e);
         }
     }
 
@@ -40,6 +40,31 @@ internal sealed class DataCheck
         {
             throw new DataAssetException(name, "", $"cannot be read ({e.Message})", e);
         }
+    }
+
+    /// <summary>The parser's complaint as a person reads it: what is wrong with the value, never a .NET type name.</summary>
+    internal static string InWords(JsonException e)
+    {
+        var message = FirstSentence(e.Message);
+        if (message.Contains("could not be mapped to any .NET member", StringComparison.Ordinal))
+            return "is not a field this file has (check its spelling)";
+        int to = message.IndexOf("could not be converted to ", StringComparison.Ordinal);
+        if (to >= 0)
+        {
+            var type = message[(to + "could not be converted to ".Length)..];
+            if (type.EndsWith("[]", StringComparison.Ordinal) || type.Contains("List", StringComparison.Ordinal)) return "should be a list in [ ]";
+            if (type.Contains("Int32", StringComparison.Ordinal) || type.Contains("Int64", StringComparison.Ordinal)) return "should be a whole number";
+            if (type.Contains("Single", StringComparison.Ordinal) || type.Contains("Double", StringComparison.Ordinal)) return "should be a number";
+            if (type.Contains("Boolean", StringComparison.Ordinal)) return "should be true or false";
+            if (type.Contains("String", StringComparison.Ordinal)) return "should be text in quotes";
+            if (type.Contains("Dictionary", StringComparison.Ordinal)) return "should be an object in { }";
+            return "holds the wrong kind of value";
+        }
+        if (message.Contains("is an invalid start of a value", StringComparison.Ordinal)
+            || message.Contains("invalid", StringComparison.OrdinalIgnoreCase)
+            || message.Contains("expected", StringComparison.OrdinalIgnoreCase))
+            return "is not valid JSON here (" + message.TrimEnd('.') + ")";
+        return message;
     }
 
     private static string FirstSentence(string message)

@@ -1,6 +1,7 @@
 using Sinkhole.Game.Arena;
 using Sinkhole.Game.Content.Levels;
 using Sinkhole.Game.Content.Props;
+using Sinkhole.Game.PowerUps;
 using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Content.Data;
@@ -17,6 +18,7 @@ public sealed class GameContent
     public required LevelsNumberManager levelNumberManager { get; init; }
     public required PropLibrary props { get; init; }
     public required IReadOnlyDictionary<int, LevelRecipe> recipes { get; init; }
+    public required PowerUpUpgradeProfile powerUps { get; init; }
 
     private static readonly Lazy<GameContent> s_shipped = new(() => Load(ContentFolder.Default), LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -31,6 +33,7 @@ public sealed class GameContent
         var list = GameTables.ParseLevelList(DataCheck.ReadText(folder.DataFile(GameTables.LevelListFile)));
         var props = PropLibrary.Load(folder.DataFile(PropLibrary.FileName));
         var recipes = LevelRecipes.LoadFolder(folder.levelsFolder, props);
+        var powerUps = PowerUpUpgradeProfile.Load(folder.DataFile(PowerUpUpgradeProfile.FileName));
 
         // The speed table is read at the hole's level index, so it must cover every level of the growth table.
         if (speed.speed.Length < growth.eatableDatas.Length)
@@ -49,7 +52,27 @@ public sealed class GameContent
             levelNumberManager = list,
             props = props,
             recipes = recipes,
+            powerUps = powerUps,
         };
+    }
+
+    /// <summary>
+    /// Generates every level now, so a recipe that parses but cannot be built fails before the first scene,
+    /// naming its file and field, instead of leaving a match with no level under it. Levels are kept.
+    /// </summary>
+    public void CheckLevels()
+    {
+        foreach (var (number, recipe) in recipes)
+        {
+            try
+            {
+                Layout(number);
+            }
+            catch (LevelGenerationException e)
+            {
+                throw new DataAssetException(recipe.file, e.field, e.problem, e);
+            }
+        }
     }
 
     /// <summary>The layout of a level number, generated once and kept: generation is deterministic.</summary>

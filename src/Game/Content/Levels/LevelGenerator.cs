@@ -8,7 +8,18 @@ namespace Sinkhole.Game.Content.Levels;
 /// <summary>A recipe that cannot be turned into a playable level.</summary>
 public sealed class LevelGenerationException : Exception
 {
-    public LevelGenerationException(string message) : base(message) { }
+    public LevelGenerationException(string message) : this("", "", message) { }
+
+    /// <summary>A fault of <paramref name="file"/>, in the recipe's <paramref name="field"/> where one is to blame ("" when the level as a whole is).</summary>
+    public LevelGenerationException(string file, string field, string problem)
+        : base(file.Length == 0 ? problem : field.Length == 0 ? $"{file}: {problem}" : $"{file}: {field}: {problem}")
+    {
+        this.field = field;
+        this.problem = problem;
+    }
+
+    public string field { get; } = "";
+    public string problem { get; } = "";
 }
 
 /// <summary>
@@ -66,7 +77,7 @@ public sealed class LevelGenerator
         var layout = new LevelGenerator(recipe, library, growth).Build();
         var problems = LevelChecks.Find(layout, growth);
         if (problems.Count > 0)
-            throw new LevelGenerationException($"{recipe.file}: {string.Join("; ", problems)}");
+            throw new LevelGenerationException(recipe.file, "", string.Join("; ", problems));
         return layout;
     }
 
@@ -75,11 +86,11 @@ public sealed class LevelGenerator
 
     private LevelLayout Build()
     {
-        foreach (var g in _recipe.groups)
+        for (int i = 0; i < _recipe.groups.Count; i++)
         {
-            var kind = _library[g.kind];
-            if (LevelRules.LevelToSwallow(kind, _growth) < 0)
-                throw new LevelGenerationException($"{_recipe.file}: group \"{g.kind}\" is too large for the largest hole of the growth table");
+            var g = _recipe.groups[i];
+            if (LevelRules.LevelToSwallow(_library[g.kind], _growth) < 0)
+                throw new LevelGenerationException(_recipe.file, $"groups[{i}].kind", $"\"{g.kind}\" is too large for the largest hole of the growth table");
         }
 
         LayRoads();
@@ -388,8 +399,8 @@ public sealed class LevelGenerator
             if (at >= 0) placed.Add(at);
         }
         if (placed.Count < count)
-            throw new LevelGenerationException(
-                $"{_recipe.file}: only {placed.Count} of {count} \"{kind.id}\" props found room; give the level more room or fewer of them");
+            throw new LevelGenerationException(_recipe.file, $"groups[{group}].count",
+                $"is {count}, but only {placed.Count} \"{kind.id}\" props found room; give the level more room or ask for fewer");
         return placed;
     }
 
