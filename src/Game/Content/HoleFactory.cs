@@ -7,6 +7,7 @@ using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Arena;
 using Sinkhole.Game.Content.Levels;
+using Sinkhole.Game.Lobby;
 using Sinkhole.Game.PowerUps;
 
 namespace Sinkhole.Game.Content;
@@ -74,7 +75,7 @@ public static class HoleFactory
 
         var visual = new SceneObject("Visual", root.transform);
         var rim = new Material("HoleRim", o.rimColor) { specular = 0.3f };
-        visual.AddComponent<HoleCutout>(h =>
+        var opening = visual.AddComponent<HoleCutout>(h =>
         {
             h.radius = MouthRadiusPerSize;
             h.rimMaterial = rim;
@@ -175,6 +176,9 @@ public static class HoleFactory
         steering.visualHolder = visual.transform;
         record.controller = steering;
         layerManager.player = steering;
+        // The skin switcher: the player's hole wears the saved skin, a rival's one drawn at random.
+        var catalog = GameManager.instance != null && GameManager.instance.playerData != null ? GameManager.instance.playerData.playerProfile : null;
+        if (catalog is { Length: > 0 }) SkinsManager.Dress(root, opening, steering, catalog);
         return record;
     }
 

@@ -8,11 +8,9 @@ using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Content;
 
-/// <summary>Hole skins as the game shows them: the rim colour of the selected skin, and its icon drawn as a hole.</summary>
+/// <summary>Hole skins as the game shows them: the selected skin, its rim colour and its icon.</summary>
 public static class SkinIcons
 {
-    private static readonly Material s_white = new("SkinIcon", Color.white);
-
     /// <summary>The selected hole skin, or null when the catalog has none at that index.</summary>
     public static PlayerProfile? Selected()
     {
@@ -28,14 +26,6 @@ public static class SkinIcons
         return new Color(c.X, c.Y, c.Z, 1f);
     }
 
-    /// <summary>Asks the host for the skin's icon: a dark opening in its coloured rim, seen from above.</summary>
-    public static void Ask(PlayerProfile skin)
-    {
-        if (string.IsNullOrEmpty(skin.playerSprite)) return;
-        var rim = RimColor(skin);
-        var mesh = MeshBuilder.Merge("SkinIcon",
-            new MeshPart(MeshBuilder.Disc(1f, 48), Vector3.Zero, new Color(0.03f, 0.03f, 0.06f)),
-            new MeshPart(MeshBuilder.Ring(0.98f, 1.22f, 48), new Vector3(0f, 0.01f, 0f), rim));
-        World.Current.GetSystem<IconRequests>().Ask(skin.playerSprite, mesh, s_white, 128, 0f);
-    }
+    /// <summary>Asks the host for the skin's icon, drawn from the skin's hole model.</summary>
+    public static void Ask(PlayerProfile skin) => SkinLooks.AskIcon(skin);
 }

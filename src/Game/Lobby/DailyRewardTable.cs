@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Sinkhole.Game.Content;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.Content.Data;
 
 namespace Sinkhole.Game.Lobby;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Lobby;
 

@@ -1,5 +1,9 @@
 using System.Globalization;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Storage;
+using Sinkhole.Game.Arena;
+using Sinkhole.Game.Platform;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Lobby;
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Tweens;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Lobby;
 

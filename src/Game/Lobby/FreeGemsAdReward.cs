@@ -1,5 +1,7 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Lobby;
 

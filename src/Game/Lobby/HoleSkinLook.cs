@@ -1,4 +1,6 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.Arena;
 
 namespace Sinkhole.Game.Lobby;
 

@@ -1,6 +1,9 @@
 using System.Collections;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Audio;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Lobby;
 

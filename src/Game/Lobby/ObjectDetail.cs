@@ -1,3 +1,5 @@
+
+
 namespace Sinkhole.Game.Lobby;
 
 /// <summary>The skin categories of the hole-skin screen; hole skins are <see cref="Trimmer"/>.</summary>

@@ -1,5 +1,8 @@
 using System.Collections;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Arena;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Lobby;
 

@@ -1,3 +1,5 @@
+
+
 namespace Sinkhole.Game.Lobby;
 
 /// <summary>What a day of the daily rewards grants.</summary>

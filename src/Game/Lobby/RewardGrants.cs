@@ -1,3 +1,5 @@
+using Sinkhole.Game.Progress;
+
 namespace Sinkhole.Game.Lobby;
 
 /// <summary>

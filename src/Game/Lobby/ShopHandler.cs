@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Storage;
+using Sinkhole.Engine.Tweens;
 using Sinkhole.Engine.UI;
-using Sinkhole.Game.Content;
+using Sinkhole.Game.Ads;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Arena;
+using Sinkhole.Game.Content.Data;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Lobby;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.Arena;
 
 namespace Sinkhole.Game.Lobby;
 

@@ -1,4 +1,7 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.Arena;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Lobby;
 

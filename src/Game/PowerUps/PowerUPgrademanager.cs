@@ -1,4 +1,6 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.PowerUps;
 

@@ -1,6 +1,9 @@
+using System.Collections;
 using System.Globalization;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.PowerUps;
 
@@ -45,7 +48,7 @@ public sealed class PowerUpgradeBehaviour : Behaviour
         {
             powerButton.interactable = true;
             powerButton.guardOnce = true;
-            powerButton.Rearm();
+            RearmSoon();
             if (MyGamePrefs.totalOwnGems < cashVal)
             {
                 powerButton.onClick.AddListener(AskForVideo);
@@ -64,6 +67,24 @@ public sealed class PowerUpgradeBehaviour : Behaviour
             Show(powerMaxobj, powerCoinobj, powerAdObj);
             powerButton.interactable = false;
         }
+    }
+
+    /// <summary>Real seconds a bought row ignores taps, so a double tap buys one step and not two.</summary>
+    public const float RearmSeconds = 0.4f;
+
+    private Coroutine? _rearm;
+
+    private void RearmSoon()
+    {
+        if (_rearm != null) StopCoroutine(_rearm);
+        _rearm = isActiveAndEnabled ? StartCoroutine(Rearm()) : null;
+    }
+
+    private IEnumerator Rearm()
+    {
+        yield return Wait.RealSeconds(RearmSeconds);
+        powerButton?.Rearm();
+        _rearm = null;
     }
 
     private void AskForVideo()

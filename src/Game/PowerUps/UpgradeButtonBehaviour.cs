@@ -1,5 +1,5 @@
 using System.Globalization;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Game.PowerUps;
