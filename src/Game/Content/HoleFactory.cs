@@ -6,6 +6,7 @@ using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Arena;
+using Sinkhole.Game.Content.Data;
 using Sinkhole.Game.Content.Levels;
 using Sinkhole.Game.Lobby;
 using Sinkhole.Game.PowerUps;
@@ -177,8 +178,10 @@ public static class HoleFactory
         record.controller = steering;
         layerManager.player = steering;
         // The skin switcher: the player's hole wears the saved skin, a rival's one drawn at random.
-        var catalog = GameManager.instance != null && GameManager.instance.playerData != null ? GameManager.instance.playerData.playerProfile : null;
-        if (catalog is { Length: > 0 }) SkinsManager.Dress(root, opening, steering, catalog);
+        var catalog = GameManager.instance != null && GameManager.instance.playerData != null
+            ? GameManager.instance.playerData.playerProfile
+            : GameContent.Shipped.playerData.playerProfile;
+        if (catalog.Length > 0) SkinsManager.Dress(root, opening, steering, catalog);
         return record;
     }
 

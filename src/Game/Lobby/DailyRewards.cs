@@ -48,14 +48,9 @@ public sealed class DailyRewards : Behaviour
     {
         if (isSingleton)
         {
-            if (instance != null && instance != this)
-            {
-                Destroy(sceneObject);
-                return;
-            }
-            DontDestroyOnLoad(sceneObject);
+            if (!RunWide.Claim(ref instance, this)) return;
         }
-        instance = this;
+        else instance = this;
         if (rewards.Count == 0) rewards.AddRange(DailyRewardTable.Shipped);
     }
 

@@ -243,7 +243,7 @@ public sealed class DailyRewardsInterface : Behaviour
 
     public void doubleRewardClicked()
     {
-        if (GameManager.instance != null) GameManager.instance.ShowRewardedAd(giveDoubleCoins);
+        GameManager.ShowRewardedAdOrGrant(giveDoubleCoins);
     }
 
     public void giveDoubleCoins()

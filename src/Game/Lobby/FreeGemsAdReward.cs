@@ -20,7 +20,7 @@ public sealed class FreeGemsAdReward : Behaviour
     public void adButtonClicked()
     {
         if (AudioManager.instance != null) AudioManager.instance.playButton();
-        if (GameManager.instance != null) GameManager.instance.ShowRewardedAd(giveReward);
+        GameManager.ShowRewardedAdOrGrant(giveReward);
     }
 
     public void giveReward()

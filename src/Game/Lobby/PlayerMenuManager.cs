@@ -47,6 +47,10 @@ public sealed partial class PlayerMenuManager : Behaviour
     /// <summary>The name and price of the skin on view.</summary>
     public Text? viewNameText;
 
+    /// <summary>The picture of the skin on view, and the price on the buy button.</summary>
+    public Image? previewImage;
+    public Text? previewPrice;
+
     public int previousPlayer;
     public int currentItemIndex;
     public ObjectDetail selectedObject = new();
@@ -231,11 +235,15 @@ public sealed partial class PlayerMenuManager : Behaviour
 
     private void ShowViewName(int idx)
     {
-        if (viewNameText == null) return;
         var skin = Skins[idx];
-        viewNameText.text = IsOwned(idx) ? skin.pName
-            : OfferedForVideos(idx) ? skin.pName + " - watch videos"
-            : skin.pName + " - " + StringFormatNumber.FormatNumberAbbreviated(skin.playerPrice) + " coins";
+        if (viewNameText != null) viewNameText.text = skin.pName;
+        if (previewPrice != null) previewPrice.text = StringFormatNumber.FormatNumberAbbreviated(skin.playerPrice);
+        if (previewImage != null)
+        {
+            var show = previewImage.GetComponent<SpriteByName>() ?? previewImage.sceneObject.AddComponent<SpriteByName>();
+            show.spriteName = skin.playerSprite;
+            show.enabled = true;
+        }
     }
 
     private void ShowVideoCount(int idx)

@@ -27,7 +27,21 @@ public sealed class SkinsManager : Behaviour
         if (player == null && !isPlayersModel) return;
         bool mine = isPlayersModel || (player != null && player.player != null && player.player.isPlayer);
         if (mine) setSkins(MyGamePrefs.getSelectedPlayer);
-        else if (skins.Count > 0) setSkins(Rng.Range(0, skins.Count));
+        else if (skins.Count > 0) setSkins(new Rng(LookSeed()).NextInt(0, skins.Count));
+    }
+
+    /// <summary>
+    /// A rival's skin comes from a stream of its own, seeded by the saved progress and the hole's place in the
+    /// roster: it changes from match to match, and a replayed match draws the same skins without taking a number
+    /// from the match's own random source (which steers the rivals).
+    /// </summary>
+    private int LookSeed()
+    {
+        unchecked
+        {
+            int place = transform.parent != null ? transform.GetSiblingIndex() : 0;
+            return MyGamePrefs.getSelectedLevel() * 73856093 ^ MyGamePrefs.getCoins() * 19349663 ^ (place + 1) * 83492791;
+        }
     }
 
     /// <summary>Shows skin <paramref name="index"/>; an index this model has no skin for leaves it as it was.</summary>

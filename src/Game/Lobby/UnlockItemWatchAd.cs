@@ -8,10 +8,10 @@ public sealed class UnlockItemWatchAd : Behaviour
     public void adButtonClicked()
     {
         var shop = PlayerMenuManager.instance;
-        if (GameManager.instance == null || shop == null) return;
+        if (shop == null) return;
         // The count goes to the skin on view when the video was asked for, whatever is viewed when it pays.
         int skin = shop.previousPlayer;
-        GameManager.instance.ShowRewardedAd(() => giveReward(skin));
+        GameManager.ShowRewardedAdOrGrant(() => giveReward(skin));
     }
 
     public void giveReward() => PlayerMenuManager.instance?.unlockAdWatched();

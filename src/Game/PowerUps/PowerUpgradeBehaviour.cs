@@ -91,7 +91,7 @@ public sealed class PowerUpgradeBehaviour : Behaviour
     {
         // The gateway's own guard stops a second request; re-arm so a video that is not watched leaves the row usable.
         powerButton?.Rearm();
-        if (GameManager.instance != null) GameManager.instance.ShowRewardedAd(onButtonClickReward);
+        GameManager.ShowRewardedAdOrGrant(onButtonClickReward);
     }
 
     public void onButtonClicked() => buttonClickAction?.Invoke(false);

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Arena;
+using Sinkhole.Game.Progress;
+
+namespace Sinkhole.Game.Lobby;
+
+/// <summary>
+/// Builds the hole-skin screen under the panel it is given: the skin list with its action bar and roulette
+/// ("HoleSkins/Skins/...") and, on a second tab, the character shop with its large preview ("HoleSkins/Characters/...").
+/// </summary>
+public static class SkinShopScreen
+{
+    internal static readonly Vector2 Centre = new(0.5f, 0.5f);
+    internal static readonly Color s_card = new(0.12f, 0.14f, 0.22f, 0.95f);
+    internal static readonly Color s_gold = new(1f, 0.8f, 0.25f);
+    internal static readonly Color s_green = new(0.25f, 0.75f, 0.4f);
+    internal static readonly Color s_blue = new(0.25f, 0.55f, 0.95f);
+    internal static readonly Color s_purple = new(0.55f, 0.35f, 0.95f);
+    internal static readonly Color s_grey = new(0.35f, 0.38f, 0.46f);
+    internal static readonly Color s_dark = new(0f, 0f, 0f, 0.55f);
+
+    public const int Columns = 5;
+    private static readonly Vector2 s_cell = new(190f, 214f);
+
+    public sealed class Built
+    {
+        public PlayerMenuManager skins = null!;
+        public ShopHandler characters = null!;
+        public SceneObject skinsTab = null!;
+        public SceneObject charactersTab = null!;
+    }
+
+    /// <summary>
+    /// The whole screen. <paramref name="display"/> is the lobby's hole model that previews the skin on view;
+    /// <paramref name="play"/> is what the play buttons do (the lobby's play control).
+    /// </summary>
+    public static Built Build(Transform parent, PlayerProfile[] catalog, SkinsManager? display, Action? play, CanvasGroup? footer)
+    {
+        var root = UiKit.Rect("HoleSkins", parent, Centre, new Vector2(1760f, 800f), new Vector2(0f, -10f));
+        var built = new Built();
+        var skinsTab = UiKit.Rect("Skins", root.transform, Centre, new Vector2(1760f, 720f), new Vector2(0f, -40f));
+        var charactersTab = UiKit.Rect("Characters", root.transform, Centre, new Vector2(1760f, 720f), new Vector2(0f, -40f));
+        built.skinsTab = skinsTab;
+        built.charactersTab = charactersTab;
+        built.skins = BuildSkinList(skinsTab.transform, catalog, display, play, footer);
+        built.characters = CharacterShopScreen.Build(charactersTab.transform, catalog, play);
+
+        // Tabs: the marker slides under the chosen one.
+        var skinsButton = Button("SkinsTabButton", root.transform, new Vector2(0.5f, 1f), new Vector2(300f, 70f), new Vector2(-160f, -35f), s_grey, "Skins", 38);
+        var charsButton = Button("CharactersTabButton", root.transform, new Vector2(0.5f, 1f), new Vector2(300f, 70f), new Vector2(160f, -35f), s_grey, "Characters", 38);
+        var skinsMark = UiKit.Panel("Marker", skinsButton.transform, new Vector2(0.5f, 0f), new Vector2(240f, 8f), s_gold, new Vector2(0f, -8f), 4);
+        var charsMark = UiKit.Panel("Marker", charsButton.transform, new Vector2(0.5f, 0f), new Vector2(240f, 8f), s_gold, new Vector2(0f, -8f), 4);
+        built.characters.Others.Add(skinsMark.sceneObject);
+        built.characters.Others.Add(charsMark.sceneObject);
+        void ShowTab(bool skins)
+        {
+            skinsTab.SetActive(skins);
+            charactersTab.SetActive(!skins);
+            skinsMark.sceneObject.SetActive(skins);
+            charsMark.sceneObject.SetActive(!skins);
+            if (skins) built.skins.openTrimmerPanel();
+        }
+        skinsButton.onClick.AddListener(() => ShowTab(true));
+        charsButton.onClick.AddListener(() => ShowTab(false));
+        charactersTab.SetActive(false);
+        charsMark.sceneObject.SetActive(false);
+        return built;
+    }
+
+    internal static Button Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, string caption, int fontSize)
+    {
+        var face = UiKit.Panel(name, parent, anchor, size, color, position, 28);
+        UiKit.Label("Label", face.transform, Centre, size, caption, fontSize, Color.white);
+        return face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face);
+    }
+
+    internal static Image Coin(Transform parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var coin = UiKit.Panel("Coin", parent, anchor, new Vector2(size, size), s_gold, position, 24);
+        coin.sprite = UiSprites.Circle(64);
+        coin.type = ImageType.Simple;
+        coin.raycastTarget = false;
+        return coin;
+    }
+
+    private static PlayerMenuManager BuildSkinList(Transform tab, PlayerProfile[] catalog, SkinsManager? display, Action? play, CanvasGroup? footer)
+    {
+        // The list: a grid of skin buttons in a scroll view on the left.
+        var list = UiKit.Panel("List", tab, Centre, new Vector2(1040f, 700f), s_dark, new Vector2(-350f, 0f), 30);
+        list.sceneObject.AddComponent<RectMask>();
+        int rows = (catalog.Length + Columns - 1) / Columns;
+        var content = UiKit.Rect("Content", list.transform, new Vector2(0.5f, 1f), new Vector2(1040f, rows * s_cell.Y + 30f), Vector2.Zero, new Vector2(0.5f, 1f));
+        var scroll = list.sceneObject.AddComponent<ScrollView>(s =>
+        {
+            s.content = (RectTransform)content.transform;
+            s.viewport = (RectTransform)list.transform;
+            s.horizontal = false;
+            s.movementType = ScrollMovement.Clamped;
+        });
+        var buttons = new List<ObjectButtonBehaviour>(catalog.Length);
+        for (int i = 0; i < catalog.Length; i++)
+        {
+            int col = i % Columns, row = i / Columns;
+            var at = new Vector2(-2f * s_cell.X + col * s_cell.X + 5f, -20f - s_cell.Y / 2f - row * s_cell.Y);
+            buttons.Add(SkinButton(content.transform, i, at));
+        }
+
+        // The side: the skin on view and what can be done with it.
+        var side = UiKit.Panel("Side", tab, Centre, new Vector2(660f, 700f), s_card, new Vector2(530f, 0f), 30);
+        var name = UiKit.Label("ViewName", side.transform, new Vector2(0.5f, 1f), new Vector2(620f, 60f), "", 40, Color.white, true, new Vector2(0f, -50f));
+        UiKit.Label("ViewHint", side.transform, new Vector2(0.5f, 1f), new Vector2(620f, 40f), "Your hole wears it in every match", 28, new Color(1f, 1f, 1f, 0.7f), false, new Vector2(0f, -100f));
+        var preview = UiKit.Rect("Preview", side.transform, new Vector2(0.5f, 1f), new Vector2(260f, 260f), new Vector2(0f, -255f));
+        var previewImage = preview.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
+
+        var actions = new Vector2(0f, -440f);
+        var select = Button("SelectButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_green, "Select", 44);
+        var playButton = Button("PlayButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_blue, "Play", 44);
+        var buy = Button("BuyButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_gold, "", 44);
+        buy.guardOnce = true;
+        var buyLabel = buy.transform.GetChild(0).sceneObject.GetComponent<Text>()!;
+        buyLabel.text = "Buy";
+        buyLabel.rectTransform.anchoredPosition = new Vector2(-50f, 0f);
+        Coin(buy.transform, Centre, new Vector2(40f, 0f), 40f);
+        var buyPrice = UiKit.Label("Price", buy.transform, Centre, new Vector2(140f, 60f), "", 40, Color.white, true, new Vector2(110f, 0f));
+        var video = Button("WatchAdButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_purple, "", 40);
+        var videoLabel = video.transform.GetChild(0).sceneObject.GetComponent<Text>()!;
+        videoLabel.text = "\u25B6 Watch";
+        videoLabel.rectTransform.anchoredPosition = new Vector2(-40f, 0f);
+        var count = UiKit.Label("Count", video.transform, Centre, new Vector2(120f, 60f), "0/0", 40, s_gold, true, new Vector2(95f, 0f));
+        var watcher = video.sceneObject.AddComponent<UnlockItemWatchAd>();
+        video.onClick.AddListener(watcher.adButtonClicked);
+
+        var freeCoins = Button("FreeCoinsButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 80f), new Vector2(0f, -545f), s_green, "", 32);
+        var freeReward = freeCoins.sceneObject.AddComponent<FreeCoinsAdReward>(f =>
+        {
+            f.coinsToGive = 500;
+            f.coinText = freeCoins.transform.GetChild(0).sceneObject.GetComponent<Text>();
+        });
+        freeCoins.onClick.AddListener(freeReward.adButtonClicked);
+
+        var random = Button("UnlockRandomButton", side.transform, new Vector2(0.5f, 0f), new Vector2(560f, 90f), new Vector2(0f, 70f), s_purple, "", 36);
+        var randomLabel = random.transform.GetChild(0).sceneObject.GetComponent<Text>()!;
+        randomLabel.text = "Random skin";
+        randomLabel.rectTransform.anchoredPosition = new Vector2(-90f, 0f);
+        var randomPrice = UiKit.Rect("Price", random.transform, Centre, new Vector2(200f, 80f), new Vector2(150f, 0f));
+        Coin(randomPrice.transform, Centre, new Vector2(-55f, 0f), 40f);
+        UiKit.Label("Amount", randomPrice.transform, Centre, new Vector2(140f, 60f), StringFormatNumber.FormatNumberAbbreviated(PlayerMenuManager.RoulettePrice), 38, Color.white, true, new Vector2(30f, 0f));
+        var allUnlocked = UiKit.Label("AllUnlocked", side.transform, new Vector2(0.5f, 0f), new Vector2(560f, 90f), "Every skin is yours!", 38, s_gold, true, new Vector2(0f, 70f));
+
+        var notice = UiKit.Panel("NotEnoughCoins", tab, Centre, new Vector2(640f, 140f), new Color(0.8f, 0.25f, 0.25f, 0.95f), new Vector2(-350f, 0f), 30);
+        var noticeText = UiKit.Label("Text", notice.transform, Centre, new Vector2(600f, 100f), "NOT ENOUGH COINS", 48, Color.white);
+        var noticeGroup = notice.sceneObject.AddComponent<CanvasGroup>(g => { g.blocksRaycasts = false; g.interactable = false; });
+        notice.sceneObject.SetActive(false);
+
+        var manager = tab.sceneObject.AddComponent<PlayerMenuManager>(m =>
+        {
+            m.TrimmerPanel = tab.sceneObject;
+            m.TrimmerScroll = scroll;
+            m.charButtons = buttons;
+            m.playerCharacters = display;
+            m.selectButton = select.sceneObject;
+            m.playButton = playButton.sceneObject;
+            m.buyButton = buy.sceneObject;
+            m.watchAdButton = video.sceneObject;
+            m.adButtonFreeCoins = freeCoins.sceneObject;
+            m.unlockButton = random;
+            m.unlockRandomObj = randomLabel.sceneObject;
+            m.unlockRandomAllUnlocked = allUnlocked.sceneObject;
+            m.unlockAdText = count;
+            m.notEnoughCoins = noticeGroup;
+            m.notEnoughCoinsText = noticeText;
+            m.footerCanvasGroup = footer;
+            m.viewNameText = name;
+            m.previewImage = previewImage;
+            m.previewPrice = buyPrice;
+        });
+        select.onClick.AddListener(manager.setSelectItem);
+        buy.onClick.AddListener(manager.buyButtonClicked);
+        random.onClick.AddListener(manager.unlockRandomClicked);
+        random.guardOnce = true;
+        playButton.onClick.AddListener(() => play?.Invoke());
+        return manager;
+    }
+
+    private static ObjectButtonBehaviour SkinButton(Transform content, int index, Vector2 at)
+    {
+        var root = UiKit.Rect("Skin " + index, content, new Vector2(0.5f, 1f), s_cell - new Vector2(10f, 10f), at);
+        var hit = root.AddComponent<Image>(i => i.color = new Color(1f, 1f, 1f, 0f));
+        SceneObject Frame(string name, Color color, float grow)
+        {
+            var f = UiKit.Panel(name, root.transform, Centre, s_cell - new Vector2(10f, 10f) + new Vector2(grow, grow), color, Vector2.Zero, 26);
+            f.raycastTarget = false;
+            return f.sceneObject;
+        }
+        var highlight = Frame("RouletteHighlight", new Color(1f, 0.95f, 0.4f), 16f);
+        highlight.SetActive(false);
+        var selected = Frame("SelectedFrame", s_gold, 8f);
+        var tempSelected = Frame("TempSelectedFrame", new Color(1f, 1f, 1f, 0.9f), 8f);
+        var lockedSelected = Frame("LockedSelectedFrame", Color.white, 8f);
+        var card = UiKit.Panel("Card", root.transform, Centre, s_cell - new Vector2(14f, 14f), new Color(0.2f, 0.23f, 0.33f), Vector2.Zero, 24);
+        card.raycastTarget = false;
+        var picture = UiKit.Rect("Picture", root.transform, new Vector2(0.5f, 1f), new Vector2(140f, 140f), new Vector2(0f, -78f));
+        var image = picture.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
+        var locked = UiKit.Panel("LockedShade", root.transform, Centre, s_cell - new Vector2(14f, 14f), new Color(0.05f, 0.05f, 0.1f, 0.45f), Vector2.Zero, 24);
+        locked.raycastTarget = false;
+        var owned = UiKit.Panel("OwnedTag", root.transform, new Vector2(0.5f, 0f), new Vector2(150f, 36f), s_green, new Vector2(0f, 26f), 18);
+        owned.raycastTarget = false;
+        UiKit.Label("Label", owned.transform, Centre, new Vector2(150f, 36f), "Owned", 24, Color.white);
+        var nameText = UiKit.Label("Name", root.transform, new Vector2(0.5f, 0f), new Vector2(176f, 34f), "", 26, Color.white, true, new Vector2(0f, 62f));
+        var price = UiKit.Rect("PriceTag", root.transform, new Vector2(0.5f, 0f), new Vector2(176f, 38f), new Vector2(0f, 24f));
+        Coin(price.transform, Centre, new Vector2(-48f, 0f), 28f);
+        var priceText = UiKit.Label("Price", root.transform, new Vector2(0.5f, 0f), new Vector2(120f, 38f), "", 30, s_gold, true, new Vector2(16f, 24f));
+        var videoTag = UiKit.Panel("VideoTag", root.transform, new Vector2(0.5f, 0f), new Vector2(150f, 36f), s_purple, new Vector2(0f, 26f), 18);
+        videoTag.raycastTarget = false;
+        UiKit.Label("Label", videoTag.transform, Centre, new Vector2(150f, 36f), "\u25B6 Videos", 24, Color.white);
+        var gem = UiKit.Panel("PremiumGem", root.transform, new Vector2(1f, 1f), new Vector2(30f, 30f), new Color(0.75f, 0.6f, 1f), new Vector2(-26f, -26f), 6);
+        gem.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        gem.raycastTarget = false;
+        var gemText = UiKit.Label("PremiumText", gem.transform, Centre, new Vector2(30f, 30f), "", 16, Color.white);
+        var button = root.AddComponent<Button>(b => b.targetGraphic = hit);
+        return root.AddComponent<ObjectButtonBehaviour>(o =>
+        {
+            o.selectImage = owned.sceneObject;
+            o.selectedImage = selected;
+            o.tempSelectedImage = tempSelected;
+            o.lockedImage = locked.sceneObject;
+            o.lockedSelectedImage = lockedSelected;
+            o.unlockRandomBGImage = highlight;
+            o.objectImage = image;
+            o.thisButton = button;
+            o.watchAd = videoTag.sceneObject;
+            o.priceGam = price;
+            o.priceText = priceText;
+            o.nameText = nameText;
+            o.diamondGam = gem.sceneObject;
+            o.diamonText = gemText;
+        });
+    }
+}
