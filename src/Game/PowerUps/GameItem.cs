@@ -56,8 +56,11 @@ public class GameItem : Behaviour
         switch (eItemType)
         {
             case EGameItemType.Magnet:
+                // A magnet that already pulls ignores a second start; its badge then keeps counting what is
+                // left rather than promise seconds the magnet will not give.
+                bool pulling = IsMagnetRunning(director);
                 director?.givePlayerMagnet();
-                hud?.startEnvMagnet(PowerUpManager.UpgradedSeconds(p => p.magnetData, MyGamePrefs.setMagnetTime), true);
+                if (!pulling) hud?.startEnvMagnet(PowerUpManager.UpgradedSeconds(p => p.magnetData, MyGamePrefs.setMagnetTime), true);
                 break;
             case EGameItemType.SizeIncrease:
                 director?.givePlayerSize();
@@ -75,6 +78,12 @@ public class GameItem : Behaviour
     }
 
     public void generatePowerUp(FindRandomPoint area) => rand = area;
+
+    private static bool IsMagnetRunning(GameplayManager? director)
+    {
+        var hole = director != null && director.playerManager != null ? director.playerManager.player as PlayerController : null;
+        return hole != null && hole.magnetEffect != null && hole.magnetEffect.isMagnetActive;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

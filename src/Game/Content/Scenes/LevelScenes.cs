@@ -20,7 +20,7 @@ namespace Sinkhole.Game.Content.Scenes;
 ///   RivalStarts/Rival i
 ///   Props/&lt;group name&gt;/…   each group (AllHoleLevelData) with its props, in group order
 ///   Props/Decor/…    every other prop
-///   SpawnAreas/SpawnArea i   map-item areas: a hidden 10 × 10-cell plane gives their corners
+///   SpawnAreas/SpawnArea i   map-item areas: a hidden 10 × 10-cell plane gives their corners; its items under it
 ///   Routes/CarRoad i, Routes/FootPath i
 /// </code>
 /// </summary>
@@ -120,6 +120,7 @@ public static class LevelScenes
                 r.shadow = ShadowMode.None;
                 r.enabled = false;
             });
+            MapItems.Fill(obj, i, layout.spawnAreas.Count);
         }
 
         var routes = new SceneObject("Routes", root.transform);
