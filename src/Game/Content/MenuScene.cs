@@ -21,7 +21,7 @@ public static class MenuScene
     public static void Build(Scene scene)
     {
         // Run-wide manager for a lobby opened directly (development, tests); the start-up scene normally made it.
-        if (GameManager.instance == null) new SceneObject("GameManager").AddComponent<GameManager>();
+        var gm = GameManager.instance ?? new SceneObject("GameManager").AddComponent<GameManager>();
 
         var camera = new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>(c => c.fieldOfView = 50f);
         var holeCanvas = new SceneObject("HoleCanvas");
@@ -42,5 +42,8 @@ public static class MenuScene
         });
         LobbyMainMenu.Build(screens.content[(int)MenuPanels.mainMenu], ui, menu);
         LobbyMainMenu.BuildHoleScreen(screens.content[(int)MenuPanels.holePanel], menu);
+        LobbyProgress.Build(screens, screens.popups, menu);
+        LobbyPopups.BuildBonusPanels(screens.popups, ui);
+        RewardPanelsView.EnsureBuilt(gm);
     }
 }

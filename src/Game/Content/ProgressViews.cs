@@ -3,6 +3,7 @@ using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
+using Sinkhole.Game.Lobby;
 using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Content;
@@ -61,8 +62,11 @@ public static class ProgressViews
         return new SceneObject("LifeManager").AddComponent<LifeManager>(m => m.lifeMat = new Material("Lives"));
     }
 
-    /// <summary>The lives widget ("LivesWidget") with its plus button and the refill offer ("RefillHeartPanel").</summary>
-    public static LifeButtonBehaviour BuildLivesWidget(Transform parent, Vector2 position)
+    /// <summary>
+    /// The lives widget ("LivesWidget") with its plus button, and the refill offer ("RefillHeartPanel") under
+    /// <paramref name="popupParent"/> (the widget's parent when none is given).
+    /// </summary>
+    public static LifeButtonBehaviour BuildLivesWidget(Transform parent, Vector2 position, Transform? popupParent = null)
     {
         var pill = UiKit.Panel("LivesWidget", parent, new Vector2(0f, 1f), new Vector2(300f, 90f), s_pill, position, 45);
         var heart = UiKit.Label("Heart", pill.transform, new Vector2(0f, 0.5f), new Vector2(80f, 80f), "\u2665", 56, s_red, true, new Vector2(45f, 0f));
@@ -71,10 +75,11 @@ public static class ProgressViews
         var timer = UiKit.Label("Timer", pill.transform, Centre, new Vector2(160f, 34f), "", 28, s_gold, false, new Vector2(0f, -24f));
         var plus = ButtonWith("PlusButton", pill.transform, new Vector2(1f, 0.5f), new Vector2(70f, 70f), new Vector2(-45f, 0f), s_green, "+", 48);
 
-        var (offer, card) = Popup("RefillHeartPanel", parent, new Vector2(820f, 520f), "Refill Lives");
+        var (offer, card) = Popup("RefillHeartPanel", popupParent ?? parent, new Vector2(820f, 520f), "Refill Lives");
         UiKit.Label("Body", card, Centre, new Vector2(760f, 80f), "Get both lives back now", 40, Color.white, false, new Vector2(0f, 60f));
         var coins = ButtonWith("CoinButton", card, Centre, new Vector2(340f, 120f), new Vector2(-185f, -120f), s_gold,
             StringFormatNumber.FormatNumberAbbreviated(LifeButtonBehaviour.RefillPrice), 48);
+        coins.guardOnce = true; // it charges: a double tap pays once
         var video = ButtonWith("VideoButton", card, Centre, new Vector2(340f, 120f), new Vector2(185f, -120f), s_green, "Free \u25B6", 48);
 
         var widget = pill.sceneObject.AddComponent<LifeButtonBehaviour>(w =>
@@ -108,6 +113,7 @@ public static class ProgressViews
         var (panel, card) = Popup(name + "RewardPanel", parent, new Vector2(760f, 540f), caption);
         UiKit.Label("Reward", card, Centre, new Vector2(700f, 160f), rewardText, 40, Color.white, false, new Vector2(0f, 40f));
         var collect = ButtonWith("CollectButton", card, Centre, new Vector2(360f, 120f), new Vector2(0f, -150f), s_green, "Collect", 52);
+        collect.guardOnce = true;
         panel.AddComponent<ChildTweenRewinder>(r => r.closeOnRevers = true);
 
         var chest = new SceneObject(typeof(T).Name, face.transform).AddComponent<T>(c =>
@@ -154,8 +160,12 @@ public static class ProgressViews
         });
     }
 
-    /// <summary>The modes list ("ModesScreen"), one button per mode, and its unlock panel ("ModeUnlockPanel").</summary>
-    public static ModesManager BuildModesScreen(Transform parent, IReadOnlyList<ModeInfo> modes)
+    /// <summary>
+    /// The modes list ("ModesScreen"), one button per mode, and its unlock panel ("ModeUnlockPanel", under
+    /// <paramref name="popupParent"/> when given). The manager sits on <paramref name="managerHost"/> when given,
+    /// so the unlocks are worked out when that object starts rather than when the list is first shown.
+    /// </summary>
+    public static ModesManager BuildModesScreen(Transform parent, IReadOnlyList<ModeInfo> modes, Transform? popupParent = null, SceneObject? managerHost = null)
     {
         var screen = UiKit.Stretch("ModesScreen", parent);
         var buttons = new List<ModesButtonBehaviour>();
@@ -182,10 +192,10 @@ public static class ProgressViews
                 b.fillSliderText = sliderText;
             }));
         }
-        var (panel, card) = Popup("ModeUnlockPanel", parent, new Vector2(760f, 560f), "Mode Unlocked");
+        var (panel, card) = Popup("ModeUnlockPanel", popupParent ?? parent, new Vector2(760f, 560f), "Mode Unlocked");
         var text = UiKit.Label("ModeName", card, Centre, new Vector2(700f, 80f), "", 52, Color.white, true, new Vector2(0f, -140f));
         var image = UiKit.Rect("ModeImage", card, Centre, new Vector2(260f, 200f), new Vector2(0f, 40f)).AddComponent<Image>(i => i.raycastTarget = false);
-        return screen.AddComponent<ModesManager>(m =>
+        return (managerHost ?? screen).AddComponent<ModesManager>(m =>
         {
             m.modesButton = buttons;
             m.modeUnlockPanel = panel;
@@ -195,7 +205,7 @@ public static class ProgressViews
     }
 
     /// <summary>The settings screen ("SettingsPanel", hidden) with its three switches, name field and two links.</summary>
-    public static SettingManager BuildSettingsScreen(Transform parent)
+    public static SettingManager BuildSettingsScreen(Transform parent, bool nameKeptWithLobby = false)
     {
         var (panel, card) = Popup("SettingsPanel", parent, new Vector2(820f, 900f), "Settings");
         // Closed until the lobby's settings button opens it; the mixers take the saved switches on their own first use.
@@ -228,6 +238,8 @@ public static class ProgressViews
         });
         input.SetTextWithoutNotify(MyGamePrefs.setInputFieldPlayerName);
         input.onEndEdit.AddListener(manager.updateName);
+        // In the lobby the field is the player's one name, kept in step with the main menu's field.
+        if (nameKeptWithLobby) field.sceneObject.AddComponent<PlayerNameField>(f => f.field = input);
 
         ButtonWith("RateUsButton", card, Centre, new Vector2(300f, 100f), new Vector2(-170f, -320f), s_gold, "Rate Us", 40).onClick.AddListener(manager.rateUsClciked);
         ButtonWith("PrivacyButton", card, Centre, new Vector2(300f, 100f), new Vector2(170f, -320f), s_pill, "Privacy", 40).onClick.AddListener(manager.privacyClicked);

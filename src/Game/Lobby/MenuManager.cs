@@ -2,6 +2,7 @@ using System.Collections;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Game.Ads;
 using Sinkhole.Game.App;
+using Sinkhole.Game.Platform;
 using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Lobby;
@@ -109,9 +110,7 @@ public sealed class MenuManager : Behaviour
     /// <summary>Asks for the start-bigger video: the next match starts one size level larger.</summary>
     public void startBiggerButtonClicked()
     {
-        var gm = GameManager.instance;
-        if (gm != null) gm.ShowRewardedAd(biggerReward);
-        else Log.Warning("No rewarded-video gateway; the start-bigger video is not offered.");
+        GameManager.ShowRewardedAdOrGrant(biggerReward);
     }
 
     public void biggerReward()
@@ -128,7 +127,7 @@ public sealed class MenuManager : Behaviour
 
     private static void Open(string url)
     {
-        // The host opens it in the system browser, without a shell; only web addresses get that far.
-        if (!Engine.Hosting.Platform.OpenUrl(url)) Log.Warning($"Could not open '{url}'.");
+        // The device opens it through the host, in the system browser and without a shell; only web addresses get that far.
+        if (!DeviceClock.current.OpenUrl(url)) Log.Warning($"Could not open '{url}'.");
     }
 }

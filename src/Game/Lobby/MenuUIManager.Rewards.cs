@@ -69,7 +69,7 @@ public sealed partial class MenuUIManager
 
     // ---- heart refills ----
 
-    /// <summary>Buys one refill for 900 coins; refused with a notice when more than two are held, ignored when short of coins.</summary>
+    /// <summary>Buys one refill for 900 coins; refused with a notice when more than two are held or when short of coins.</summary>
     public void HeartBeatBuyWithCoin()
     {
         if (MyGamePrefs.getHeartBeat() > HeartRefillCap)
@@ -77,7 +77,12 @@ public sealed partial class MenuUIManager
             Toast("Refill Is Full");
             return;
         }
-        if (MyGamePrefs.getCoins() < HeartRefillPrice) return;
+        if (MyGamePrefs.getCoins() < HeartRefillPrice)
+        {
+            // Said, not silently ignored: a tap that does nothing reads as a broken button.
+            Toast("NOT ENOUGH COINS");
+            return;
+        }
         giveHeartBeatAd();
         MyGamePrefs.subCoins(HeartRefillPrice);
         MyGamePrefs.Save();
@@ -98,9 +103,7 @@ public sealed partial class MenuUIManager
             giveHeartBeatAd();
             return;
         }
-        var gm = GameManager.instance;
-        if (gm != null) gm.ShowRewardedAd(giveHeartBeatAd);
-        else Log.Warning("No rewarded-video gateway; the video refill is not offered.");
+        GameManager.ShowRewardedAdOrGrant(giveHeartBeatAd);
     }
 
     /// <summary>Grants one refill.</summary>

@@ -80,11 +80,9 @@ public sealed partial class MenuUIManager : Behaviour
             return;
         }
         instance = this;
-        if (playerNameInputField != null)
-        {
-            playerNameInputField.characterLimit = PlayerNames.MaxLength;
-            playerNameInputField.onValueChanged.AddListener(NameFieldChanged);
-        }
+        // Every edit of the name field is saved and passed on at once (PlayerNameChangedCallback).
+        if (playerNameInputField != null && playerNameInputField.GetComponent<PlayerNameField>() == null)
+            playerNameInputField.sceneObject.AddComponent<PlayerNameField>(f => f.field = playerNameInputField);
     }
 
     protected override void OnEnable()
@@ -99,7 +97,6 @@ public sealed partial class MenuUIManager : Behaviour
 
     protected override void Start()
     {
-        if (playerNameInputField != null) playerNameInputField.SetTextWithoutNotify(PlayerNames.Saved);
         lastTweenManager = mainMenuManager;
         currentTweenManager = mainMenuManager;
         Show(MenuPanels.mainMenu, true);
@@ -268,15 +265,6 @@ public sealed partial class MenuUIManager : Behaviour
     }
 
     // ---- name ----
-
-    // Every edit is cleaned and saved at once; the field shows what was kept.
-    private void NameFieldChanged(string typed)
-    {
-        var kept = PlayerNames.Clean(typed);
-        if (kept != typed && playerNameInputField != null) playerNameInputField.SetTextWithoutNotify(kept);
-        PlayerNames.Save(kept);
-        PlayerNameChangedCallback(kept);
-    }
 
     public void PlayerNameChangedCallback(string playerName) => OnPlayerNameChanged?.Invoke(playerName);
 }

@@ -65,8 +65,9 @@ public sealed class LifeButtonBehaviour : Behaviour
         {
             MyGamePrefs.subCoins(RefillPrice);
             MyGamePrefs.Save();
+            if (MenuUIManager.instance != null) MenuUIManager.instance.updateCoins();
             LifeManager.instance?.fullHealth();
-            refillHeartPanel?.SetActive(false);
+            HideOffer();
             UpdateLifeUI();
         }
         else ToastManager.Instance?.ShowToast("NOT ENOUGH COINS");
@@ -74,14 +75,19 @@ public sealed class LifeButtonBehaviour : Behaviour
 
     public void fillHealthAds()
     {
-        var gm = GameManager.instance;
-        Action reward = () =>
+        GameManager.ShowRewardedAdOrGrant(() =>
         {
             LifeManager.instance?.fullHealth();
-            if (refillHeartPanel != null) refillHeartPanel.SetActive(false);
+            HideOffer();
             if (this != null) UpdateLifeUI();
-        };
-        if (gm != null) gm.ShowRewardedAd(reward);
-        else Log.Warning("No rewarded-video gateway; the video refill is not offered.");
+        });
+    }
+
+    // The offer may be the widget's own or the lobby's (the play control opens the lobby's when no life is left).
+    private void HideOffer()
+    {
+        if (refillHeartPanel != null) refillHeartPanel.SetActive(false);
+        var lobby = MenuUIManager.instance;
+        if (lobby != null && lobby.refillHeartPanel != null) lobby.refillHeartPanel.SetActive(false);
     }
 }

@@ -2,6 +2,7 @@ using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.Storage;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
+using Sinkhole.Game.Lobby;
 
 namespace Sinkhole.Game.Progress;
 
@@ -66,6 +67,7 @@ public abstract class ProgressChest : Behaviour
         if (progress < goal) return;
         PayBundle();
         MyGamePrefs.Save();
+        if (MenuUIManager.instance != null) MenuUIManager.instance.updateCoins();
         butonIndicator?.SetActive(false);
         var panel = rewardPanel;
         var rewinder = panel != null ? panel.GetComponent<ChildTweenRewinder>() : null;

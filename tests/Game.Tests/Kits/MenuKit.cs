@@ -32,9 +32,9 @@ internal sealed class MenuKit : IDisposable
     public Text? toastText;
 
     /// <param name="before">Runs with the run-wide services in place, before the lobby is built.</param>
-    public MenuKit(Action<MenuKit>? before = null, bool withAds = false, bool open = true)
+    public MenuKit(Action<MenuKit>? before = null, bool withAds = false, bool open = true, int seed = 5)
     {
-        host = new HeadlessHost(seed: 5, scenes: GameScenes.Register(new SceneRegistry()), frameTime: 0.01f);
+        host = new HeadlessHost(seed: seed, scenes: GameScenes.Register(new SceneRegistry()), frameTime: 0.01f);
         host.InputDriver().WindowSize(1920, 1080);
         DeviceClock.Use(clock);
         if (withAds) ads = new SceneObject("AdsManager").AddComponent<AdsManager>(a => a.mainNetwork = network);
@@ -64,8 +64,23 @@ internal sealed class MenuKit : IDisposable
 
     public void Click(string path) => Assert.True(UiTestDriver.Click(path, host), "pressed " + path);
 
+    /// <summary>Two taps on the spot where the element is, the second landing on whatever is there by then.</summary>
+    public void DoubleTap(string path)
+    {
+        var target = UiTestDriver.Find(path, host);
+        var at = UiTestDriver.CenterOf(target, host);
+        Assert.True(UiTestDriver.Lands(target, at, host), "pressed " + path);
+        host.InputDriver().Tap(UiTestDriver.FingerId, at);
+        host.InputDriver().Tap(UiTestDriver.FingerId, at);
+    }
+
     /// <summary>Whether the toast panel is up with this text.</summary>
     public bool Toasted(string text) => ToastManager.Instance!.toastbg!.activeSelf && toastText!.text == text;
 
     public void Dispose() => host.Dispose();
+}
+
+internal static class LobbyKitPaths
+{
+    public const string Popups = LobbyScreens.CanvasName + "/Popups";
 }

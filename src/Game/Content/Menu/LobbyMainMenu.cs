@@ -35,7 +35,7 @@ public static class LobbyMainMenu
             if (!menu.isLoadingMatch) play.Rearm();
         });
 
-        var bigger = LobbyKit.Button("StartBiggerButton", content, LobbyKit.Centre, new Vector2(520f, 100f), new Vector2(0f, -200f), LobbyKit.Blue, "Start Bigger \u25B6", 44, menu.startBiggerButtonClicked);
+        var bigger = LobbyKit.Button("StartBiggerButton", content, LobbyKit.Centre, new Vector2(520f, 100f), new Vector2(0f, -230f), LobbyKit.Blue, "Start Bigger \u25B6", 44, menu.startBiggerButtonClicked);
         menu.rewardedButtons.Add(bigger.sceneObject);
     }
 

@@ -37,6 +37,8 @@ public static class LobbyScreens
         public required SceneObject canvas;
         public required Transform screens;
         public required Transform header;
+        /// <summary>Over the screens, the header and the footer: where the lobby's popups go.</summary>
+        public required Transform popups;
         /// <summary>The "Content" object of each screen panel, indexed by <see cref="MenuPanels"/>.</summary>
         public required Transform[] content;
     }
@@ -48,9 +50,16 @@ public static class LobbyScreens
         var group = screens.AddComponent<CanvasGroup>(g => g.enabled = false);
         var content = new Transform[PanelNames.Length];
         var panels = new List<SceneObject?>();
-        var rewinders = new ChildTweenRewinder[PanelNames.Length];
+        var rewinders = new ChildTweenRewinder?[PanelNames.Length];
         for (int i = 0; i < PanelNames.Length; i++)
         {
+            if (i == (int)MenuPanels.settingPanel)
+            {
+                // The settings are a popup over whatever screen is up; the popup's builder fills this slot.
+                panels.Add(null);
+                content[i] = screens.transform;
+                continue;
+            }
             var (panel, inner, rewinder) = LobbyKit.Screen(PanelNames[i], screens.transform);
             panels.Add(panel);
             content[i] = inner;
@@ -62,6 +71,7 @@ public static class LobbyScreens
 
         var header = UiKit.Rect("Header", canvas.transform, new Vector2(0.5f, 1f), new Vector2(1920f, 150f), Vector2.Zero, new Vector2(0.5f, 1f));
         var footer = UiKit.Rect("Footer", canvas.transform, new Vector2(0.5f, 0f), new Vector2(1920f, 170f), Vector2.Zero, new Vector2(0.5f, 0f));
+        var popups = UiKit.Stretch("Popups", canvas.transform);
 
         var ui = canvas.AddComponent<MenuUIManager>(u =>
         {
@@ -77,7 +87,7 @@ public static class LobbyScreens
         });
         BuildFooter(footer.transform, ui);
         BuildBalances(header.transform, ui);
-        return new Built { ui = ui, canvas = canvas, screens = screens.transform, header = header.transform, content = content };
+        return new Built { ui = ui, canvas = canvas, screens = screens.transform, header = header.transform, popups = popups.transform, content = content };
     }
 
     private static void BuildFooter(Transform footer, MenuUIManager ui)
