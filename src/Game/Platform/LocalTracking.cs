@@ -1,0 +1,159 @@
+using System.Text.Json;
+using Sinkhole.Engine;
+
+namespace Sinkhole.Game.Platform;
+
+/// <summary>Local analytics: every event is a JSON line in the user's data folder; nothing is sent anywhere.</summary>
+public sealed class LocalAnalytics : IAnalyticsService
+{
+    private readonly JsonLinesFile _file;
+    private readonly Func<double> _clock;
+
+    public LocalAnalytics(string path, Func<double> clock)
+    {
+        _file = new JsonLinesFile(path);
+        _clock = clock;
+    }
+
+    public void LogEvent(string name, IReadOnlyList<EventParameter> parameters) => _file.Append(w =>
+    {
+        w.WriteNumber("t", Math.Round(_clock(), 3));
+        w.WriteString("event", name);
+        JsonLinesFile.WriteParameters(w, "parameters", parameters);
+    });
+}
+
+/// <summary>Local attribution: events and ad-revenue records as JSON lines.</summary>
+public sealed class LocalAttribution : IAttributionService
+{
+    private readonly JsonLinesFile _file;
+    private readonly Func<double> _clock;
+
+    public LocalAttribution(string path, Func<double> clock)
+    {
+        _file = new JsonLinesFile(path);
+        _clock = clock;
+    }
+
+    public void SendEvent(string name, IReadOnlyDictionary<string, string> values) => _file.Append(w =>
+    {
+        w.WriteNumber("t", Math.Round(_clock(), 3));
+        w.WriteString("event", name);
+        JsonLinesFile.WriteMap(w, "values", values);
+    });
+
+    public void LogAdRevenue(AdRevenueRecord record) => _file.Append(w =>
+    {
+        w.WriteNumber("t", Math.Round(_clock(), 3));
+        w.WriteString("adRevenue", record.MonetizationNetwork);
+        w.WriteString("mediationNetwork", record.MediationNetwork);
+        w.WriteNumber("revenue", record.Revenue);
+        w.WriteString("currency", record.Currency);
+        JsonLinesFile.WriteMap(w, "extras", record.Extras);
+    });
+}
+
+/// <summary>The local second analytics service: ad impressions and clicks as JSON lines.</summary>
+public sealed class LocalAdReports : ISecondAnalyticsService
+{
+    private readonly JsonLinesFile _file;
+    private readonly Func<double> _clock;
+    private string _appId = "";
+
+    public LocalAdReports(string path, Func<double> clock)
+    {
+        _file = new JsonLinesFile(path);
+        _clock = clock;
+    }
+
+    public bool initialized { get; private set; }
+
+    public void PreInitialize(string appId) => _appId = appId ?? "";
+
+    public void Initialize(Action<string> onAttribution, Action<int> onInitialized)
+    {
+        initialized = true;
+        onInitialized(0);
+        onAttribution("organic");
+    }
+
+    public void ReportAdImpression(AdReport report) => Write("impression", report);
+
+    public void ReportAdClick(AdReport report) => Write("click", report);
+
+    private void Write(string kind, AdReport r) => _file.Append(w =>
+    {
+        w.WriteNumber("t", Math.Round(_clock(), 3));
+        w.WriteString("report", kind);
+        w.WriteString("appId", _appId);
+        w.WriteString("servingNetwork", r.ServingNetwork);
+        w.WriteString("mediationPlatform", r.MediationPlatform);
+        w.WriteString("adUnitId", r.AdUnitId);
+        w.WriteNumber("adType", r.AdType);
+        if (r.Ecpm is double e) w.WriteNumber("ecpm", e);
+        if (r.Currency != null) w.WriteString("currency", r.Currency);
+        if (r.Rendered is bool b) w.WriteBoolean("rendered", b);
+        JsonLinesFile.WriteParameters(w, "customProperties", r.CustomProperties);
+    });
+}
+
+/// <summary>What tracking reaches, per world: the local sinks, or nothing at all when tracking is switched off.</summary>
+public sealed class TrackingServices : WorldSystem
+{
+    public const string FolderName = "analytics";
+    public const string AnalyticsFile = "events.jsonl";
+    public const string AttributionFile = "attribution.jsonl";
+    public const string AdReportsFile = "ad-reports.jsonl";
+
+    private bool _configured;
+    private IAnalyticsService? _analytics;
+    private IAttributionService? _attribution;
+    private ISecondAnalyticsService? _adReports;
+
+    public static TrackingServices Current => World.Current.GetSystem<TrackingServices>();
+
+    /// <summary>Tracking is on; with it off nothing is recorded and no file is written.</summary>
+    public bool enabled { get; private set; }
+
+    /// <summary>Null while tracking is off.</summary>
+    public IAnalyticsService? analytics { get { EnsureConfigured(); return _analytics; } }
+    public IAttributionService? attribution { get { EnsureConfigured(); return _attribution; } }
+    public ISecondAnalyticsService? adReports { get { EnsureConfigured(); return _adReports; } }
+
+    public string folder => Path.Combine(world.dataPath, FolderName);
+
+    /// <summary>Switches tracking on (the local sinks in the data folder) or off (nothing).</summary>
+    public void Configure(bool on)
+    {
+        _configured = true;
+        enabled = on;
+        if (!on)
+        {
+            _analytics = null;
+            _attribution = null;
+            _adReports = null;
+            return;
+        }
+        Func<double> clock = () => world.clock.unscaledTime;
+        _analytics = new LocalAnalytics(Path.Combine(folder, AnalyticsFile), clock);
+        _attribution = new LocalAttribution(Path.Combine(folder, AttributionFile), clock);
+        _adReports = new LocalAdReports(Path.Combine(folder, AdReportsFile), clock);
+    }
+
+    /// <summary>Puts other services in place (a real client library, or a test's recorder).</summary>
+    public void Use(IAnalyticsService? analyticsService, IAttributionService? attributionService, ISecondAnalyticsService? adReportsService)
+    {
+        _configured = true;
+        enabled = analyticsService != null || attributionService != null || adReportsService != null;
+        _analytics = analyticsService;
+        _attribution = attributionService;
+        _adReports = adReportsService;
+    }
+
+    // Until someone configures it, tracking follows the build's settings and the player's override.
+    private void EnsureConfigured()
+    {
+        if (_configured) return;
+        Configure(world.GetSystem<AdsSettings>().trackingEnabled);
+    }
+}
