@@ -1,4 +1,4 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Game.Ads;
 

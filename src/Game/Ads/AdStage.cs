@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Platform;
 

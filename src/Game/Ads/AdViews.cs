@@ -1,7 +1,8 @@
 using System.Numerics;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Platform;
+using Sinkhole.Game.App;
 
 namespace Sinkhole.Game.Ads;
 

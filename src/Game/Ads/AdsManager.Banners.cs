@@ -1,4 +1,4 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Game.Platform;
 
 namespace Sinkhole.Game.Ads;

@@ -1,6 +1,8 @@
 using System.Collections;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Game.Platform;
+using Sinkhole.Game.Lobby;
+using Sinkhole.Engine.Scenes;
 
 namespace Sinkhole.Game.Ads;
 
@@ -92,7 +94,7 @@ public sealed partial class AdsManager : Behaviour
     {
         Later(1f, InitMainNetwork);
         SecondAdsManager.OnRewardedAdCompletedEvent += SecondDoneReward;
-        Application.keepScreenOn = true;
+        Sinkhole.Engine.Hosting.Platform.current.SetKeepScreenOn(true);
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,6 @@
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 using Sinkhole.Game.Platform;
+using Sinkhole.Engine.Hosting;
 
 namespace Sinkhole.Game.Ads;
 

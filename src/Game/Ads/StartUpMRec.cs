@@ -1,5 +1,5 @@
 using System.Collections;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Game.Ads;
 

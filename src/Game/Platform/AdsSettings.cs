@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Game.Platform;
 

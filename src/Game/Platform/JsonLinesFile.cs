@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Game.Platform;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Sinkhole.Engine;
+using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Game.Platform;
 

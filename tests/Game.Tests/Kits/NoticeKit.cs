@@ -21,24 +21,6 @@ using Sinkhole.Game.Tests.Progress;
 
 namespace Sinkhole.Game.Tests.Kits;
 
-/// <summary>An ad network whose readiness the test sets and whose rewards the test pays by hand.</summary>
-internal sealed class FakeAdNetwork : IAdNetwork
-{
-    public bool IsRewardedReady { get; set; } = true;
-    public bool IsInterstitialReady { get; set; } = true;
-    public readonly List<Action> pendingRewards = new();
-    public int interstitialsShown;
-
-    public int rewardedShown => pendingRewards.Count;
-
-    public void ShowRewarded(Action onReward) => pendingRewards.Add(onReward);
-
-    public void ShowInterstitial() => interstitialsShown++;
-
-    /// <summary>The video of the <paramref name="index"/>th show request is watched to the end.</summary>
-    public void Pay(int index) => pendingRewards[index]();
-}
-
 internal static class NoticeKit
 {
     /// <summary>A host at 100 frames a second, so timings read in whole hundredths.</summary>
@@ -50,14 +32,20 @@ internal static class NoticeKit
         return host;
     }
 
-    /// <summary>The run-wide manager with its gateway panels, and, if asked, an ad service over a fake network.</summary>
-    public static (GameManager gm, AdsManager? ads, FakeAdNetwork network) Gateway(bool withAdService)
+    /// <summary>
+    /// The run-wide manager with its gateway panels and, if asked, the ad service over fake networks,
+    /// brought through its start-up schedule so both networks have a video and an interstitial loaded.
+    /// </summary>
+    public static (GameManager gm, AdsManager? ads, FakeMainSdk network) Gateway(bool withAdService)
     {
-        var network = new FakeAdNetwork();
-        AdsManager? ads = null;
-        if (withAdService) ads = new SceneObject("AdsManager").AddComponent<AdsManager>(a => a.mainNetwork = network);
-        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
-        NoticeViews.BuildGatewayPanels(gm);
-        return (gm, ads, network);
+        var host = HeadlessHost.Current!;
+        if (withAdService)
+        {
+            var (ads, main, _, gm) = AdsKit.FakeService(host);
+            return (gm, ads, main);
+        }
+        var manager = new SceneObject("GameManager").AddComponent<GameManager>();
+        NoticeViews.BuildGatewayPanels(manager);
+        return (manager, null, new FakeMainSdk(() => host.clock.unscaledTime));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Platform;
 
 using Sinkhole.Game.Tests.App;
 using Sinkhole.Game.Tests.Arena;
@@ -55,7 +56,7 @@ public sealed class RewardedGatewayTests
         Assert.Equal(1, rewards);
         Assert.Equal(1f, Time.timeScale);
         host.RunFor(1.5f);
-        Assert.Equal(0, network.rewardedShown);
+        Assert.Equal(0, network.rewarded.shownCount);
         Assert.False(gm.watchAdLoadingPanel!.activeSelf);
     }
 
@@ -71,20 +72,20 @@ public sealed class RewardedGatewayTests
         host.Step();
         Assert.True(gm.watchAdLoadingPanel!.activeSelf); // the loading panel covers the wait
         host.RunFor(0.6f);
-        Assert.Equal(1, network.rewardedShown); // handed over after 0.5 s
+        Assert.Equal(1, network.rewarded.shownCount); // handed over after 0.5 s
         Assert.False(gm.watchAdLoadingPanel.activeSelf);
         gm.ShowRewardedAd(() => granted.Add("second")); // inside the guarded second
         host.RunFor(1f);
 
-        Assert.Equal(1, network.rewardedShown);
+        Assert.Equal(1, network.rewarded.shownCount);
         Assert.False(gm.oneTimeWatchAdClicked);
-        network.Pay(0);
+        network.rewarded.Close(earned: true);
         Assert.Equal(new[] { "first" }, granted);
 
         // Once the guard is open again, a new tap is a new request.
         gm.ShowRewardedAd(() => granted.Add("third"));
         host.RunFor(1.1f);
-        Assert.Equal(2, network.rewardedShown);
+        Assert.Equal(2, network.rewarded.shownCount);
     }
 
     [Fact]
@@ -95,13 +96,16 @@ public sealed class RewardedGatewayTests
         host.Step();
         var granted = new List<string>();
 
+        var second = (FakeSecondSdk)AdSdks.Current.second!;
+
         gm.ShowRewardedAd(() => granted.Add("revive"));
         host.RunFor(1.1f);
         gm.ShowRewardedAd(() => granted.Add("coins"));
         host.RunFor(1.1f);
-        Assert.Equal(2, network.rewardedShown);
+        Assert.Equal(1, network.rewarded.shownCount);
+        Assert.Equal(1, second.lastRewarded!.shownCount); // the main network's video is still up: the second serves
 
-        network.Pay(0); // the first video pays late, and runs what is stored now
+        network.rewarded.Close(earned: true); // the first video pays late, and runs what is stored now
         Assert.Equal(new[] { "coins" }, granted);
     }
 
@@ -109,8 +113,11 @@ public sealed class RewardedGatewayTests
     public void NoVideoAvailable_PopsTheNotice_FadesIt_AndGrantsNothing()
     {
         using var host = NoticeKit.Host();
-        var (gm, _, network) = NoticeKit.Gateway(withAdService: true);
-        network.IsRewardedReady = false;
+        var (gm, ads, network) = NoticeKit.Gateway(withAdService: true);
+        network.rewarded.ready = false;
+        network.rewarded.fill = false;
+        ((FakeSecondSdk)AdSdks.Current.second!).rewardedFill = false;
+        ads!.secondAdsManager.rewardedAd = null;
         host.Step();
         int rewards = 0;
 
@@ -127,7 +134,7 @@ public sealed class RewardedGatewayTests
         Assert.Equal(0f, notice.alpha);
         Assert.False(notice.blocksRaycasts); // left standing at zero opacity, it must not eat taps
         Assert.Equal(0, rewards);
-        Assert.Equal(0, network.rewardedShown);
+        Assert.Equal(0, network.rewarded.shownCount);
     }
 
     [Theory]
@@ -144,9 +151,9 @@ public sealed class RewardedGatewayTests
         gm.ShowGamePlayInterstitial();
         host.Step();
         Assert.True(gm.adLoadingPanel!.activeSelf);
-        Assert.Equal(0, network.interstitialsShown);
+        Assert.Equal(0, network.interstitial.shownCount);
         host.RunFor(0.55f);
         Assert.False(gm.adLoadingPanel.activeSelf);
-        Assert.Equal(expectedShown, network.interstitialsShown);
+        Assert.Equal(expectedShown, network.interstitial.shownCount);
     }
 }
