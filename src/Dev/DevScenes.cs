@@ -34,6 +34,7 @@ public static class DevScenes
         registry.Register(ProgressDemoScene.Name, ProgressDemoScene.Build);
         registry.Register(RenderBenchScene.Full, RenderBenchScene.BuildFull);
         registry.Register(RenderBenchScene.Empty, RenderBenchScene.BuildEmpty);
+        AdsDemoScene.Register(registry);
         return registry;
     }
 

@@ -81,6 +81,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _world = new World(options.seed, dataPath, registry);
         World.MakeCurrent(_world);
         Platform.Use(new DesktopPlatform(ApplyFrameRate));
+        // The desktop build's ad SDKs are the two local networks, drawn in this window.
+        Sinkhole.Game.Ads.AdsSetup.InstallLocalNetworks();
         _loop = new GameLoop(_world);
         // The game opens in the lobby (after start-up, once there is one); a match is started from there.
         _startScene = options.scene ?? new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains);

@@ -45,13 +45,13 @@ public static class AdViews
         var card = UiKit.Panel("Card", full.transform, new Vector2(0.5f, 0.5f), new Vector2(1100f, 820f), Color.white, radius: 40);
         card.raycastTarget = false;
         stage.card = card;
-        stage.badge = BadgeLabel(card.transform, new Vector2(0.5f, 1f), new Vector2(560f, 60f), new Vector2(0f, -55f), 32);
+        stage.badge = BadgeLabel(card.transform, new Vector2(0.5f, 0.5f), new Vector2(560f, 60f), new Vector2(0f, 350f), 32);
 
-        stage.accent = Art(card.transform, new Vector2(0.5f, 0.64f), 320f);
-        stage.headline = UiKit.Label("Headline", card.transform, new Vector2(0.5f, 0.38f), new Vector2(1020f, 100f), "", 72, Color.white);
-        stage.tagline = UiKit.Label("Tagline", card.transform, new Vector2(0.5f, 0.28f), new Vector2(1020f, 70f), "", 44, new Color(1f, 1f, 1f, 0.9f), bold: false);
+        stage.accent = Art(card.transform, new Vector2(0.5f, 0.5f), 300f, new Vector2(0f, 150f));
+        stage.headline = UiKit.Label("Headline", card.transform, new Vector2(0.5f, 0.5f), new Vector2(1020f, 100f), "", 72, Color.white, true, new Vector2(0f, -70f));
+        stage.tagline = UiKit.Label("Tagline", card.transform, new Vector2(0.5f, 0.5f), new Vector2(1020f, 70f), "", 44, new Color(1f, 1f, 1f, 0.9f), false, new Vector2(0f, -150f));
 
-        var play = UiKit.Panel("PlayNow", card.transform, new Vector2(0.5f, 0.12f), new Vector2(440f, 110f), Color.white, radius: 55);
+        var play = UiKit.Panel("PlayNow", card.transform, new Vector2(0.5f, 0.5f), new Vector2(440f, 110f), Color.white, new Vector2(0f, -285f), 55);
         UiKit.Label("Label", play.transform, new Vector2(0.5f, 0.5f), new Vector2(440f, 110f), "Play Now", 52, new Color(0.1f, 0.12f, 0.2f));
         stage.learnMore = play.sceneObject.AddComponent<Button>(b => b.targetGraphic = play);
         stage.learnMore.onClick.AddListener(stage.ClickAd);
@@ -69,9 +69,9 @@ public static class AdViews
     }
 
     // A hole with a few props around it, in the ad's accent colour.
-    private static Image Art(Transform parent, Vector2 anchor, float size)
+    private static Image Art(Transform parent, Vector2 anchor, float size, Vector2 position = default)
     {
-        var ring = UiKit.Rect("Art", parent, anchor, new Vector2(size, size));
+        var ring = UiKit.Rect("Art", parent, anchor, new Vector2(size, size), position, new Vector2(0.5f, 0.5f));
         var accent = ring.AddComponent<Image>(i =>
         {
             i.sprite = UiSprites.Circle(256);

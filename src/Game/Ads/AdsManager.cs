@@ -10,7 +10,8 @@ namespace Sinkhole.Game.Ads;
 /// The run-wide ad service. It brings up both networks, loads and reloads every format, picks the
 /// network per format by its switches (with a fallback to the other network), shows and hides ads
 /// and forwards their events to tracking. Game code asks for rewarded videos and the level-end
-/// interstitial only through the gateway on <see cref="GameManager"/>.
+/// interstitial only through the gateway on <see cref="GameManager"/>. Start-up makes it with
+/// <see cref="AdsSetup.CreateService"/>, which adds the tracker and the remote settings beside it.
 /// </summary>
 public sealed partial class AdsManager : Behaviour
 {

@@ -29,6 +29,7 @@ public static class AdsSetup
     /// <summary>
     /// The ad service's run-wide object: <see cref="AdsManager"/> with <see cref="SecondAdsManager"/>,
     /// the tracker and the remote settings. A second call while the service exists returns it.
+    /// A build without ad SDKs gets the service with all ads off, so every reward is granted at once.
     /// </summary>
     public static AdsManager CreateService(string name = "AdsManager")
     {
@@ -37,7 +38,7 @@ public static class AdsSetup
         AdsManager? ads = null;
         World.Current.Batch(() =>
         {
-            ads = so.AddComponent<AdsManager>();
+            ads = so.AddComponent<AdsManager>(a => a.disableallads1 = !AdSdks.Current.hasAny);
             so.AddComponent<SecondAdsManager>();
             if (TrackerConfig.Instance == null) so.AddComponent<TrackerConfig>();
             if (RemoteConfig_Script.Instance == null) so.AddComponent<RemoteConfig_Script>();

@@ -97,6 +97,8 @@ public sealed class RemoteConfig_Script : Behaviour
             ads.gamePlayMainPriorty = true;
             ads.GPmainTopBannerPriorty1 = true;
         }
+        // Without an ad SDK in the build there is nothing to show: ads stay off and rewards come at once.
+        if (!world.GetSystem<AdSdks>().hasAny) ads.disableallads1 = true;
         applied = true;
     }
 }

@@ -28,6 +28,9 @@ public sealed class AdSdks : WorldSystem
     /// <summary>Real seconds since the world started (ads run on real time: a paused match does not stop them).</summary>
     public double now => world.clock.unscaledTime;
 
+    /// <summary>The build carries at least one ad SDK.</summary>
+    public bool hasAny => main != null || second != null;
+
     public void Install(IMediationSdk? mainSdk, ISecondAdSdk? secondSdk)
     {
         main = mainSdk;
