@@ -329,3 +329,41 @@ internal static class AdsKit
     /// <summary>The ad stage the local networks draw on, built on first show.</summary>
     public static AdStage? Stage(HeadlessHost host) => host.world.FindObjectsOfType<AdStage>(includeInactive: true).FirstOrDefault();
 }
+
+/// <summary>
+/// The ad networks for tests that only care that a video or an interstitial is shown and paid: the
+/// main network serves everything at once, the second has nothing.
+/// </summary>
+internal sealed class FakeAdNetwork
+{
+    public readonly FakeMainSdk main = new(() => World.Current.clock.unscaledTime);
+    public readonly FakeSecondSdk second = new() { interstitialFill = false, rewardedFill = false, appOpenFill = false };
+
+    /// <summary>Installs both networks, makes the ad service and runs its start-up schedule (before any scene loads).</summary>
+    public AdsManager CreateService(Action<AdsManager>? scene = null)
+    {
+        var host = HeadlessHost.Current ?? throw new InvalidOperationException("No headless host.");
+        AdSdks.Current.Install(main, second);
+        var ads = new SceneObject("AdsManager").AddComponent<AdsManager>(a => scene?.Invoke(a));
+        host.RunFor(AdsKit.StartUpSeconds);
+        return ads;
+    }
+
+    public bool IsRewardedReady
+    {
+        get => main.rewarded.ready;
+        set => main.rewarded.ready = main.rewarded.fill = value;
+    }
+
+    public bool IsInterstitialReady
+    {
+        get => main.interstitial.ready;
+        set => main.interstitial.ready = main.interstitial.fill = value;
+    }
+
+    public int rewardedShown => main.rewarded.shownCount;
+    public int interstitialsShown => main.interstitial.shownCount;
+
+    /// <summary>The player watches the video on screen to its end and closes it.</summary>
+    public void Pay() => main.rewarded.Close(earned: true);
+}

@@ -37,7 +37,7 @@ internal sealed class MenuKit : IDisposable
         host = new HeadlessHost(seed: seed, scenes: GameScenes.Register(new SceneRegistry()), frameTime: 0.01f);
         host.InputDriver().WindowSize(1920, 1080);
         DeviceClock.Use(clock);
-        if (withAds) ads = new SceneObject("AdsManager").AddComponent<AdsManager>(a => a.mainNetwork = network);
+        if (withAds) ads = network.CreateService();
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
         NoticeViews.BuildGatewayPanels(gm);
         var toasts = NoticeViews.BuildToastManager();

@@ -200,7 +200,7 @@ public sealed class PowerUpSlotTests
             MyGamePrefs.setSelectedLevel(9);
             MyGamePrefs.FreezePowerUp = 2;
             MyGamePrefs.setFreezeAmount = 0;
-            if (adService) new SceneObject("AdsManager").AddComponent<AdsManager>(a => a.mainNetwork = network);
+            if (adService) network.CreateService();
         }).Started();
         DropTray(kit);
         kit.Click(Tray + "/FreezeSlot");
@@ -211,7 +211,7 @@ public sealed class PowerUpSlotTests
             kit.host.RunFor(0.6f);
             Assert.Equal(1, network.rewardedShown);
             Assert.Equal(0, MyGamePrefs.setFreezeAmount);
-            network.Pay(0);
+            network.Pay();
         }
         Assert.Equal(3, MyGamePrefs.setFreezeAmount);
         Assert.False(kit.hud.freezePanel!.activeSelf);
