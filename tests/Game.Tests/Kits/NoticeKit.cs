@@ -33,19 +33,15 @@ internal static class NoticeKit
     }
 
     /// <summary>
-    /// The run-wide manager with its gateway panels and, if asked, the ad service over fake networks,
-    /// brought through its start-up schedule so both networks have a video and an interstitial loaded.
+    /// The run-wide manager with its gateway panels and, if asked, the ad service over fake networks
+    /// (the main one serving at once, the second empty), brought through its start-up schedule.
     /// </summary>
-    public static (GameManager gm, AdsManager? ads, FakeMainSdk network) Gateway(bool withAdService)
+    public static (GameManager gm, AdsManager? ads, FakeAdNetwork network) Gateway(bool withAdService)
     {
-        var host = HeadlessHost.Current!;
-        if (withAdService)
-        {
-            var (ads, main, _, gm) = AdsKit.FakeService(host);
-            return (gm, ads, main);
-        }
-        var manager = new SceneObject("GameManager").AddComponent<GameManager>();
-        NoticeViews.BuildGatewayPanels(manager);
-        return (manager, null, new FakeMainSdk(() => host.clock.unscaledTime));
+        var network = new FakeAdNetwork();
+        AdsManager? ads = withAdService ? network.CreateService() : null;
+        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+        NoticeViews.BuildGatewayPanels(gm);
+        return (gm, ads, network);
     }
 }

@@ -56,7 +56,7 @@ public sealed class RewardedGatewayTests
         Assert.Equal(1, rewards);
         Assert.Equal(1f, Time.timeScale);
         host.RunFor(1.5f);
-        Assert.Equal(0, network.rewarded.shownCount);
+        Assert.Equal(0, network.rewardedShown);
         Assert.False(gm.watchAdLoadingPanel!.activeSelf);
     }
 
@@ -72,40 +72,41 @@ public sealed class RewardedGatewayTests
         host.Step();
         Assert.True(gm.watchAdLoadingPanel!.activeSelf); // the loading panel covers the wait
         host.RunFor(0.6f);
-        Assert.Equal(1, network.rewarded.shownCount); // handed over after 0.5 s
+        Assert.Equal(1, network.rewardedShown); // handed over after 0.5 s
         Assert.False(gm.watchAdLoadingPanel.activeSelf);
         gm.ShowRewardedAd(() => granted.Add("second")); // inside the guarded second
         host.RunFor(1f);
 
-        Assert.Equal(1, network.rewarded.shownCount);
+        Assert.Equal(1, network.rewardedShown);
         Assert.False(gm.oneTimeWatchAdClicked);
-        network.rewarded.Close(earned: true);
+        network.Pay();
         Assert.Equal(new[] { "first" }, granted);
 
         // Once the guard is open again, a new tap is a new request.
         gm.ShowRewardedAd(() => granted.Add("third"));
         host.RunFor(1.1f);
-        Assert.Equal(2, network.rewarded.shownCount);
+        Assert.Equal(2, network.rewardedShown);
     }
 
     [Fact]
     public void LaterRequest_ReplacesTheStoredReward_BeforeTheFirstVideoPays()
     {
         using var host = NoticeKit.Host();
-        var (gm, _, network) = NoticeKit.Gateway(withAdService: true);
+        var (gm, ads, network) = NoticeKit.Gateway(withAdService: true);
         host.Step();
         var granted = new List<string>();
 
-        var second = (FakeSecondSdk)AdSdks.Current.second!;
+        network.second.rewardedFill = true;
+        ads!.secondAdsManager.RequestRewardBasedVideo();
 
         gm.ShowRewardedAd(() => granted.Add("revive"));
         host.RunFor(1.1f);
         gm.ShowRewardedAd(() => granted.Add("coins"));
         host.RunFor(1.1f);
-        Assert.Equal(1, network.rewarded.shownCount);
-        Assert.Equal(1, second.lastRewarded!.shownCount); // the main network's video is still up: the second serves
+        Assert.Equal(1, network.rewardedShown);
+        Assert.Equal(1, network.second.lastRewarded!.shownCount); // the main network's video is still up: the second serves
 
-        network.rewarded.Close(earned: true); // the first video pays late, and runs what is stored now
+        network.Pay(); // the first video pays late, and runs what is stored now
         Assert.Equal(new[] { "coins" }, granted);
     }
 
@@ -113,11 +114,8 @@ public sealed class RewardedGatewayTests
     public void NoVideoAvailable_PopsTheNotice_FadesIt_AndGrantsNothing()
     {
         using var host = NoticeKit.Host();
-        var (gm, ads, network) = NoticeKit.Gateway(withAdService: true);
-        network.rewarded.ready = false;
-        network.rewarded.fill = false;
-        ((FakeSecondSdk)AdSdks.Current.second!).rewardedFill = false;
-        ads!.secondAdsManager.rewardedAd = null;
+        var (gm, _, network) = NoticeKit.Gateway(withAdService: true);
+        network.IsRewardedReady = false;
         host.Step();
         int rewards = 0;
 
@@ -134,7 +132,7 @@ public sealed class RewardedGatewayTests
         Assert.Equal(0f, notice.alpha);
         Assert.False(notice.blocksRaycasts); // left standing at zero opacity, it must not eat taps
         Assert.Equal(0, rewards);
-        Assert.Equal(0, network.rewarded.shownCount);
+        Assert.Equal(0, network.rewardedShown);
     }
 
     [Theory]
@@ -151,9 +149,9 @@ public sealed class RewardedGatewayTests
         gm.ShowGamePlayInterstitial();
         host.Step();
         Assert.True(gm.adLoadingPanel!.activeSelf);
-        Assert.Equal(0, network.interstitial.shownCount);
+        Assert.Equal(0, network.interstitialsShown);
         host.RunFor(0.55f);
         Assert.False(gm.adLoadingPanel.activeSelf);
-        Assert.Equal(expectedShown, network.interstitial.shownCount);
+        Assert.Equal(expectedShown, network.interstitialsShown);
     }
 }

@@ -144,7 +144,7 @@ public sealed class SkinShopTests
 
         Assert.Equal(1, network.rewardedShown);
         Assert.Equal(0, MyGamePrefs.getPlayerTrimmerAd(Vortex)); // the video was closed early: no reward arrived
-        network.Pay(0);
+        network.Pay();
         Assert.Equal(1, MyGamePrefs.getPlayerTrimmerAd(Vortex));
     }
 

@@ -248,11 +248,11 @@ public sealed class LivesTests : IDisposable
 
         w.fillHealthAds();
         _host.RunFor(1.5f);
-        Assert.Equal(1, network.rewarded.shownCount);
+        Assert.Equal(1, network.rewardedShown);
         Assert.Equal(0, lm.CurrentLives);
         Assert.True(w.refillHeartPanel.activeSelf);
 
-        network.rewarded.Close(earned: true);
+        network.Pay();
         Assert.Equal(2, lm.CurrentLives);
         Assert.False(w.refillHeartPanel.activeSelf);
         Assert.Equal("FULL", w.lifeText!.text);
