@@ -119,7 +119,7 @@ public sealed class LobbyDirectorTests
         Assert.False(GameManager.isScaleUpMainMenuClicked);
         Assert.False(kit.host.scenes.IsLoaded("Game"), "an unwatched video starts nothing");
 
-        kit.network.Pay(0);
+        kit.network.Pay();
         Assert.True(GameManager.isScaleUpMainMenuClicked);
         Assert.True(kit.host.RunUntil(() => kit.host.scenes.IsLoaded("Game"), 2f));
     }

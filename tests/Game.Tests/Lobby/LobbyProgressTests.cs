@@ -49,7 +49,7 @@ public sealed class LobbyProgressTests
         Assert.Equal(1, kit.network.rewardedShown);
         Assert.Equal(2, MyGamePrefs.HeartBeat);
 
-        kit.network.Pay(0);
+        kit.network.Pay();
         Assert.Equal(3, MyGamePrefs.HeartBeat);
         Assert.True(kit.Toasted("You Got 1 Refill"));
 

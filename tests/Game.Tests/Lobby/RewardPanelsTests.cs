@@ -23,7 +23,7 @@ public sealed class RewardPanelsTests
         kit.host.RunFor(1f);
         Assert.Equal(1, MyGamePrefs.getSelectedLevel());
 
-        kit.network.Pay(0);
+        kit.network.Pay();
         Assert.Equal(2, MyGamePrefs.getSelectedLevel());
         Assert.Equal("Level 3", kit.ui.levelText!.text);
         kit.host.RunFor(0.5f);
@@ -39,7 +39,7 @@ public sealed class RewardPanelsTests
         kit.Click(Panels + "/AdPanelParent/AdPanel/WatchButton");
         kit.host.RunFor(1f);
         Assert.Equal(10, MyGamePrefs.getCoins());
-        kit.network.Pay(0);
+        kit.network.Pay();
         Assert.Equal(10 + RewardPanelsView.FreeCoins, MyGamePrefs.getCoins());
         Assert.Equal("310", kit.ui.coins[0].coinText!.text);
         kit.host.RunFor(0.5f);
