@@ -1,76 +1,184 @@
-using System.Diagnostics;
+using System.Globalization;
 using Sinkhole.Dev;
-using Sinkhole.Engine.Hosting;
-using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Physics;
 using Sinkhole.Engine.Scenes;
-using Sinkhole.Game.Arena;
-using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Bench;
 
 /// <summary>
-/// A whole match simulated headless: the largest level, the player's hole driven by the autopilot (the same
-/// route every run), 120 s of game time at 60 frames a second on this thread. Reports simulated seconds per
-/// wall second, the figure that says how far the game's own work is from the frame budget.
+/// Whole matches simulated headless (the player's hole driven by the autopilot, 60 frames a second on this
+/// thread), on several levels in one run. For each level: simulated seconds per wall second (min / median / max
+/// over several matches), props and holes, the physics step beside the library's own step for the same frames
+/// per phase of the match, and bytes allocated per frame, which must be zero: a measured match with a frame that
+/// allocates fails its line.
 /// </summary>
 public static class MatchBench
 {
-    // dotnet run -c Release --project bench/Sinkhole.Bench -- match [level] [seconds]
+    private const int MaxWarmUps = 16;
+
+    /// <summary>
+    /// Game or library methods a settled match may still see compiled: rarely run code (level building, menus)
+    /// keeps being promoted for many matches; the hot code of play is hundreds of methods.
+    /// </summary>
+    private const int SettledCompiles = 30;
+
+    // dotnet run -c Release --project bench/Sinkhole.Bench -- match [levels, e.g. 0,25,49] [seconds] [matches]
     public static int Run(string[] args)
     {
-        int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 49;
-        float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 120f;
+        var levels = args.Length > 0 ? ParseLevels(args[0]) : [0, 25, 49];
+        if (levels == null)
+        {
+            Console.Error.WriteLine($"'{args[0]}' is not a list of levels; write them like 0,25,49.");
+            return 2;
+        }
+        float seconds = args.Length > 1 && float.TryParse(args[1], CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 120f;
+        int matches = args.Length > 2 && int.TryParse(args[2], out var m) && m > 0 ? m : 5;
+        float[] phaseEnds = seconds > 60f ? [10f, 60f, seconds] : seconds > 10f ? [10f, seconds] : [seconds];
         var registry = DevScenes.RegisterAll(new SceneRegistry());
 
-        // Warm-up: whole matches until they stop getting faster. The runtime compiles hot code in tiers, in the
-        // background; measured before that settles (a short warm-up, or a process held to one core where the
-        // compiler thread waits its turn) the figure is mostly unoptimised code, far slower than a session of play.
-        int passes = 0;
-        for (double last = double.MaxValue; passes < 8; passes++)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{seconds:0} s matches, {matches} measured a level after the warm-up, on {Environment.ProcessorCount} processor(s) available to the process."));
+        bool allClean = true;
+        using var compiler = new CompilerWatch();
+        foreach (int level in levels)
         {
-            double took = Simulate(registry, level, seconds, out _).TotalSeconds;
-            SettleCompiler();
-            if (passes >= 3 && took > 0.97 * last) { passes++; break; }
-            last = took;
+            int warmUps = WarmUp(registry, level, seconds, phaseEnds, compiler);
+            var runs = new List<MatchRun>();
+            compiler.Reset();
+            for (int i = 0; i < matches; i++)
+            {
+                Quiesce();
+                runs.Add(MatchRun.Simulate(registry, level, seconds, phaseEnds));
+            }
+            int compiled = compiler.count, compiledAll = compiler.all;
+            allClean &= Report(runs, seconds, phaseEnds, warmUps, compiledAll, compiled, compiler.Reset());
         }
-        var wall = Simulate(registry, level, seconds, out var report);
-        double ratio = seconds / wall.TotalSeconds;
-        Console.WriteLine($"Level {level}: {seconds:0} s of play simulated in {wall.TotalSeconds:0.00} s of wall time: {ratio:0.0} simulated seconds per wall second (goal ≥ 60).");
-        Console.WriteLine(report);
-        Console.WriteLine($"  after {passes} warm-up matches, on {Environment.ProcessorCount} processor(s) available to the process.");
-        return 0;
+        return allClean ? 0 : 1;
     }
 
-    /// <summary>Idles until the background compiler has finished what the last pass queued (at most 3 s).</summary>
-    private static void SettleCompiler()
+    private static int[]? ParseLevels(string text)
+    {
+        var parts = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var levels = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], out levels[i]) || levels[i] < 0) return null;
+        return levels.Length > 0 ? levels : null;
+    }
+
+    /// <summary>
+    /// Whole matches until two in a row take the same time (within 3 %) and the last saw at most
+    /// <see cref="SettledCompiles"/> of the game's or the library's methods compiled, at least three. The runtime compiles hot
+    /// code in tiers, in the background, and starts counting calls for that only once it has compiled nothing new
+    /// for a moment; a busy game thread on one core never gives it one, so warm-up matches pause now and then,
+    /// and each match starts once the compiler has gone quiet. Measured before that, the figure is mostly
+    /// unoptimised code, far slower than a session of play.
+    /// </summary>
+    private static int WarmUp(SceneRegistry registry, int level, float seconds, float[] phaseEnds, CompilerWatch compiler)
+    {
+        double last = double.MaxValue;
+        for (int i = 1; i <= MaxWarmUps; i++)
+        {
+            Quiesce();
+            compiler.Reset();
+            double took = MatchRun.Simulate(registry, level, seconds, phaseEnds, warmUp: true).wallSeconds;
+            Quiesce();
+            if (i >= 3 && Math.Abs(took - last) <= 0.03 * last && compiler.count <= SettledCompiles) return i;
+            last = took;
+        }
+        return MaxWarmUps;
+    }
+
+    /// <summary>
+    /// Collects the last match's garbage and runs its finalizers (the physics library's memory is freed by one)
+    /// before the next starts, so that neither lands inside a measured match; then waits for the compiler.
+    /// </summary>
+    private static void Quiesce()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        SettleCompiler();
+    }
+
+    /// <summary>Idles until the compiled-method count stops moving for 0.3 s (at most 5 s); false when it never did.</summary>
+    private static bool SettleCompiler()
     {
         long before = System.Runtime.JitInfo.GetCompiledMethodCount();
-        for (int i = 0; i < 30; i++)
+        int still = 0;
+        for (int i = 0; i < 50; i++)
         {
             Thread.Sleep(100);
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now == before && i >= 2) return;
+            still = now == before ? still + 1 : 0;
+            if (still >= 3) return true;
             before = now;
         }
+        return false;
     }
 
-    private static TimeSpan Simulate(SceneRegistry registry, int level, float seconds, out string report)
+    private static double Median(IEnumerable<double> values)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "sinkhole-matchbench-" + Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(seed: 1, dataPath: dir, scenes: registry);
-        MyGamePrefs.setSelectedLevel(level);
-        host.scenes.LoadScene(DevScenes.GameAutopilot);
-        if (!host.RunUntil(() => LevelBehaviour.instance != null, 5f)) throw new InvalidOperationException("The level did not load.");
-        int props = EngineObject.FindObjectsOfType<EatableObject>().Count;
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        host.loop.timings.Reset();
-        var watch = Stopwatch.StartNew();
-        host.RunFor(seconds);
-        watch.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        var player = PlayersManager.instance!.players[0];
-        report = $"  game loop {host.loop.timings.Report()}\n" + $"  allocated {allocated / (seconds * 60f):0} bytes a frame on average\n" + $"  props at start {props}, left {EngineObject.FindObjectsOfType<EatableObject>().Count}; player level index {player.currentLevel}, props swallowed {player.totalItemsEat}; holes {PlayersManager.instance.players.Count}.";
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-        return watch.Elapsed;
+        var a = values.OrderBy(v => v).ToArray();
+        return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+    }
+
+    /// <summary>Prints one level's lines; false when a measured frame allocated.</summary>
+    private static bool Report(List<MatchRun> runs, float seconds, float[] phaseEnds, int warmUps, int compiled, int compiledOurs, string[] compiledNames)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        var first = runs[0];
+        var speeds = runs.Select(r => seconds / r.wallSeconds).ToArray();
+        // Settled: the later measured matches run no faster than the earlier ones (code still being optimised
+        // would make them faster), and the compiler saw no more of the game's or library's methods than the
+        // rarely run ones a match keeps promoting.
+        int half = (runs.Count + 1) / 2;
+        double settle = Median(speeds.Take(half)) / Median(speeds.Skip(runs.Count - half));
+        string settled = settle >= 0.95 && compiledOurs <= SettledCompiles * runs.Count
+            ? $"settled (the first matches ran at {settle:0.00} × the speed of the last)"
+            : $"NOT settled (the first matches ran at {settle:0.00} × the speed of the last; {compiledOurs} of the game's or library's methods compiled): figures include unoptimised code";
+        string names = compiledNames.Length > 0 ? $", e.g. {string.Join(", ", compiledNames)}" : "";
+        Console.WriteLine();
+        Console.WriteLine(string.Create(ic,
+            $"Level {first.level}: {first.props} props, {first.holes} holes; {speeds.Min():0} / {Median(speeds):0} / {speeds.Max():0} simulated seconds per wall second (min / median / max of {runs.Count})"));
+        Console.WriteLine(string.Create(ic,
+            $"  player swallowed {first.swallowed} props, {first.propsLeft} left; {warmUps} warm-up matches; {settled}; methods compiled while measuring: {compiled}, {compiledOurs} of them the game's or the library's{names}"));
+
+        // The game loop's phases, from the median match.
+        var middle = runs.OrderBy(r => r.wallSeconds).ElementAt(runs.Count / 2);
+        Console.WriteLine($"  game loop {middle.loopPhases}");
+
+        // Physics, per phase: the medians over the matches of each phase's per-frame costs.
+        double perFrame(PhysicsStepTimings t, long ticks, int frames) => t.Microseconds(ticks) / Math.Max(1, frames);
+        float from = 0f;
+        for (int p = 0; p < phaseEnds.Length; p++)
+        {
+            int frames = (int)MathF.Round((phaseEnds[p] - from) * 60f);
+            double ours = Median(runs.Select(r => perFrame(r.phases[p], r.phases[p].totalTicks, frames)));
+            double lib = Median(runs.Select(r => perFrame(r.phases[p], r.phases[p].libraryTicks, frames)));
+            double sync = Median(runs.Select(r => perFrame(r.phases[p], r.phases[p].syncTicks, frames)));
+            double back = Median(runs.Select(r => perFrame(r.phases[p], r.phases[p].writeBackTicks, frames)));
+            double trig = Median(runs.Select(r => perFrame(r.phases[p], r.phases[p].triggerTicks, frames)));
+            double disp = Median(runs.Select(r => perFrame(r.phases[p], r.phases[p].dispatchTicks, frames)));
+            double ratio = Median(runs.Select(r => r.phases[p].ratio));
+            Console.WriteLine(string.Create(ic,
+                $"  physics {from,3:0}-{phaseEnds[p],3:0} s: ours {ours,6:0.0} µs a frame, library {lib,6:0.0} µs, ratio {ratio:0.00} (sync {sync:0.0}, write-back {back:0.0}, triggers {trig:0.0}, dispatch {disp:0.0})"));
+            from = phaseEnds[p];
+        }
+        var whole = runs.Select(r => r.phases.Aggregate(default(PhysicsStepTimings), (a, b) => a + b)).ToArray();
+        Console.WriteLine(string.Create(ic, $"  physics whole match: ratio {Median(whole.Select(w => w.ratio)):0.00} (goal ≤ 1.2)"));
+
+        int allocating = runs.Sum(r => r.allocatingFrames);
+        int steady = runs.Sum(r => r.steadyFrames);
+        int total = runs.Sum(r => r.frames);
+        var worst = runs.MaxBy(r => r.worstFrameBytes)!;
+        string average = string.Create(ic, $"{runs.Sum(r => r.allocatedBytes) / (double)total:0.0} bytes a frame on average over whole matches, {Median(runs.Select(r => (double)r.openingBytes)) / 1024:0} KB in the first {MatchRun.OpeningSeconds:0} s");
+        if (allocating == 0)
+        {
+            Console.WriteLine($"  allocation after the opening: 0 bytes in every one of {steady} frames — ok ({average})");
+            return true;
+        }
+        Console.WriteLine(string.Create(ic,
+            $"  allocation after the opening: FAIL — {allocating} of {steady} frames allocated, the most {worst.worstFrameBytes} bytes at {worst.worstFrameTime:0.00} s ({average})"));
+        return false;
     }
 }

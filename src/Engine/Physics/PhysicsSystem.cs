@@ -440,13 +440,30 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         float dt = world.clock.fixedDeltaTime;
         if (dt <= 0f) return;
+        long t0 = PhysicsStepTimings.Now();
         Sync(dt, forStep: true);
+        long t1 = PhysicsStepTimings.Now();
         jworld.Step(dt, _multiThreaded);
+        long t2 = PhysicsStepTimings.Now();
         _step++;
         WriteBack();
+        long t3 = PhysicsStepTimings.Now();
         FindTriggerOverlaps();
+        long t4 = PhysicsStepTimings.Now();
         Dispatch();
+        long t5 = PhysicsStepTimings.Now();
+        ref var s = ref timings;
+        s.steps++;
+        s.syncTicks += t1 - t0;
+        s.libraryTicks += t2 - t1;
+        s.writeBackTicks += t3 - t2;
+        s.triggerTicks += t4 - t3;
+        s.dispatchTicks += t5 - t4;
+        s.totalTicks += t5 - t0;
     }
+
+    /// <summary>Time spent in the steps so far, the library's share apart (read by benchmarks).</summary>
+    public PhysicsStepTimings timings;
 
     // Sort keys for the work lists: sorting plain ints beside the items avoids a delegate call per comparison,
     // which mattered with hundreds of moving props a step.

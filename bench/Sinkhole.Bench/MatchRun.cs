@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Sinkhole.Dev;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
+using Sinkhole.Game.Arena;
+using Sinkhole.Game.Progress;
+
+namespace Sinkhole.Bench;
+
+/// <summary>What one simulated match measured.</summary>
+internal sealed record MatchRun(
+    int level,
+    double wallSeconds,
+    int frames,
+    int props,
+    int propsLeft,
+    int holes,
+    int swallowed,
+    int steadyFrames,
+    long openingBytes,
+    int allocatingFrames,
+    long allocatedBytes,
+    long worstFrameBytes,
+    float worstFrameTime,
+    PhysicsStepTimings[] phases,
+    string loopPhases)
+{
+    /// <summary>
+    /// One match of <paramref name="seconds"/> of play on a level, the player's hole driven by the autopilot
+    /// (the same route every run), frame by frame at 60 frames a second on this thread. Each frame's allocation
+    /// is read (the opening, while the level settles, apart from steady play); the physics timings are cut at the phase boundaries (seconds of play). A warm-up match pauses the
+    /// game thread now and then: the runtime starts counting calls for optimisation only once it has compiled
+    /// nothing new for a moment, which a busy game thread on one core never gives it.
+    /// </summary>
+    /// <summary>Seconds of play that count as the opening: clouds part, the camera blends, the holes are placed.</summary>
+    public const float OpeningSeconds = 5f;
+
+    public static MatchRun Simulate(SceneRegistry registry, int level, float seconds, float[] phaseEnds, bool warmUp = false)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sinkhole-matchbench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(seed: 1, dataPath: dir, scenes: registry);
+            MyGamePrefs.setSelectedLevel(level);
+            host.scenes.LoadScene(DevScenes.GameAutopilot);
+            if (!host.RunUntil(() => LevelBehaviour.instance != null, 5f)) throw new InvalidOperationException($"Level {level} did not load.");
+            int props = EngineObject.FindObjectsOfType<EatableObject>().Count;
+            var physics = host.world.GetSystem<PhysicsSystem>();
+            int frames = Math.Max(1, (int)MathF.Round(seconds / host.frameTime));
+            var phases = new PhysicsStepTimings[phaseEnds.Length];
+            int phase = 0;
+            var phaseStart = physics.timings;
+
+            int allocating = 0, steady = 0;
+            long opening = 0;
+            long worst = 0;
+            float worstAt = 0f;
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            long frameStart = allocBefore;
+            host.loop.timings.Reset();
+            var watch = Stopwatch.StartNew();
+            int pauseEvery = Math.Max(1, frames / 8);
+            for (int f = 1; f <= frames; f++)
+            {
+                if (warmUp && f % pauseEvery == 0)
+                {
+                    watch.Stop();
+                    Thread.Sleep(150);
+                    watch.Start();
+                }
+                host.Step();
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                long bytes = now - frameStart;
+                frameStart = now;
+                if (f * host.frameTime <= OpeningSeconds)
+                {
+                    opening += bytes;
+                }
+                else
+                {
+                    steady++;
+                    if (bytes > 0) allocating++;
+                    if (bytes > worst) { worst = bytes; worstAt = f * host.frameTime; }
+                }
+                while (phase < phaseEnds.Length && f * host.frameTime >= phaseEnds[phase] - 1e-4f)
+                {
+                    var t = physics.timings;
+                    phases[phase++] = t - phaseStart;
+                    phaseStart = t;
+                }
+            }
+            watch.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            var players = PlayersManager.instance!.players;
+            return new MatchRun(level, watch.Elapsed.TotalSeconds, frames, props,
+                EngineObject.FindObjectsOfType<EatableObject>().Count, players.Count, players[0].totalItemsEat,
+                steady, opening, allocating, allocated, worst, worstAt, phases, host.loop.timings.Report());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
