@@ -113,6 +113,27 @@ public sealed class World
     }
 
     /// <summary>Runs <paramref name="build"/> as one batch.</summary>
+    /// <summary>
+    /// Closes the outermost batch without waking it, handing back what it holds: a scene that builds over
+    /// several frames keeps its objects asleep between its stages while the rest of the world runs.
+    /// </summary>
+    internal List<Component> SuspendBatch()
+    {
+        if (_batchDepth != 1) throw new InvalidOperationException("Only an outermost batch can be set aside.");
+        var taken = new List<Component>(_batchPending);
+        _batchPending.Clear();
+        _batchDepth = 0;
+        return taken;
+    }
+
+    /// <summary>Reopens a batch set aside by <see cref="SuspendBatch"/>; <see cref="EndBatch"/> then wakes all of it.</summary>
+    internal void ResumeBatch(List<Component> pending)
+    {
+        if (_batchDepth != 0) throw new InvalidOperationException("A set-aside batch can only be reopened outside any other batch.");
+        _batchDepth = 1;
+        _batchPending.AddRange(pending);
+    }
+
     public void Batch(Action build)
     {
         BeginBatch();

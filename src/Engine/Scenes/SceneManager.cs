@@ -6,6 +6,8 @@ namespace Sinkhole.Engine.Scenes;
 /// Loads scenes by name. A single load replaces every scene but the run-wide one; an additive load
 /// adds a scene. Loads asked for during a frame happen at its end; a loaded scene reports
 /// <see cref="IsLoaded"/> from the next frame on. Objects created while a scene builds belong to it.
+/// An asynchronous load builds its scene at the ends of frames, a budget of stages at a time, while the
+/// current scenes keep running; the new objects sleep until the scene activates, then wake together.
 /// </summary>
 public sealed class SceneManager
 {
@@ -20,8 +22,17 @@ public sealed class SceneManager
 
     public readonly SceneRegistry registry;
 
-    /// <summary>How many frames an asynchronous load takes to reach 0.9 (a loading bar needs a few).</summary>
-    public int asyncLoadFrames = 6;
+    /// <summary>Build stages an asynchronous load may run in one frame; tests set 1 to watch a load move.</summary>
+    public int maxBuildStagesPerFrame = int.MaxValue;
+
+    /// <summary>
+    /// The host's monotonic clock in seconds. With it, an asynchronous build stops for the frame once
+    /// <see cref="buildSecondsPerFrame"/> is spent, so frames keep coming; without it (headless runs stay
+    /// deterministic) only <see cref="maxBuildStagesPerFrame"/> limits a frame's share.
+    /// </summary>
+    public Func<double>? buildClock;
+
+    public double buildSecondsPerFrame = 0.008;
 
     public event Action<Scene, LoadSceneMode>? sceneLoaded;
     public event Action<Scene>? sceneUnloaded;
@@ -50,6 +61,12 @@ public sealed class SceneManager
 
     public Scene runWideScene => _runWide;
     public IReadOnlyList<Scene> loadedScenes => _scenes;
+
+    /// <summary>True while a load has been asked for and its scene is not in yet.</summary>
+    public bool isLoading => _async.Count > 0 || _pendingLoads.Count > 0;
+
+    /// <summary>The asynchronous loads not yet done, oldest first (a loading screen follows them).</summary>
+    public IReadOnlyList<AsyncOperation> asyncLoads => _async;
 
     internal IEnumerable<Scene> loadedScenesAndRunWide
     {
@@ -82,10 +99,17 @@ public sealed class SceneManager
         else Execute(name, mode);
     }
 
+    /// <summary>
+    /// Starts building a scene at the end of this frame; loads run one after another, in the order asked. One asked
+    /// for during a frame that replaces the scenes opens at the end of the next frame at the earliest.
+    /// </summary>
     public AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         RequireBuilder(name);
-        var op = new AsyncOperation(name, mode, asyncLoadFrames);
+        var op = new AsyncOperation(name, mode)
+        {
+            earliestActivationFrame = _world.clock.frameCount + (_world.inFrame && mode == LoadSceneMode.Single ? 1 : 0),
+        };
         _async.Add(op);
         return op;
     }
@@ -98,7 +122,7 @@ public sealed class SceneManager
 
     private void RequireBuilder(string name)
     {
-        if (registry.Resolve(name) == null)
+        if (registry.ResolveStaged(name) == null)
             throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
     }
 
@@ -116,23 +140,10 @@ public sealed class SceneManager
         foreach (var c in so.transform._children) SetScene(c.sceneObject, scene);
     }
 
-    /// <summary>End of frame: asynchronous progress, unloads, then loads, in the order asked.</summary>
+    /// <summary>End of frame: asynchronous builds within the budget, unloads, then loads, in the order asked.</summary>
     internal void ProcessPending()
     {
-        for (int i = 0; i < _async.Count; i++)
-        {
-            var op = _async[i];
-            if (op.framesLeft > 0)
-            {
-                op.framesLeft--;
-                op.progress = 0.9f * (op.totalFrames - op.framesLeft) / op.totalFrames;
-                continue;
-            }
-            if (!op.allowSceneActivation) continue;
-            _async.RemoveAt(i--);
-            Execute(op.sceneName, op.mode);
-            op.Complete();
-        }
+        ProcessAsync();
         if (_pendingUnloads.Count > 0)
         {
             var unloads = _pendingUnloads.ToArray();
@@ -147,9 +158,91 @@ public sealed class SceneManager
         }
     }
 
+    private void ProcessAsync()
+    {
+        if (_async.Count == 0) return;
+        double started = buildClock?.Invoke() ?? 0d;
+        int stages = 0;
+        while (_async.Count > 0)
+        {
+            var op = _async[0];
+            if (!op.built && !BuildSome(op, started, ref stages)) return;
+            // A load held before activation keeps the ones asked after it waiting, as they were asked.
+            if (!op.allowSceneActivation || _world.clock.frameCount < op.earliestActivationFrame) return;
+            _async.RemoveAt(0);
+            Activate(op);
+            if (OutOfBudget(started, stages)) return;
+        }
+    }
+
+    private bool OutOfBudget(double started, int stages)
+    {
+        if (stages >= maxBuildStagesPerFrame) return true;
+        return buildClock != null && buildClock() - started >= buildSecondsPerFrame;
+    }
+
+    /// <summary>Runs stages of the load's build until it is built (true) or the frame's budget is spent (false).</summary>
+    private bool BuildSome(AsyncOperation op, double started, ref int stages)
+    {
+        var previousBuilding = _building;
+        if (op.scene == null) op.scene = new Scene(_world, op.sceneName) { loadedFromFrame = int.MaxValue };
+        _building = op.scene;
+        _world.ResumeBatch(op.pending);
+        try
+        {
+            while (true)
+            {
+                bool more;
+                try
+                {
+                    op.stages ??= (registry.ResolveStaged(op.sceneName) ?? throw new ArgumentException($"No scene named '{op.sceneName}' is registered."))(op.scene).GetEnumerator();
+                    more = op.stages.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    _world.ReportException(e, $"Building scene '{op.sceneName}'");
+                    more = false;
+                }
+                stages++;
+                if (!more)
+                {
+                    op.built = true;
+                    op.progress = 0.9f;
+                    return true;
+                }
+                op.progress = Math.Max(op.progress, 0.9f * Math.Clamp(op.stages!.Current, 0f, 1f));
+                if (OutOfBudget(started, stages)) return false;
+            }
+        }
+        finally
+        {
+            _building = previousBuilding;
+            op.pending = _world.SuspendBatch();
+        }
+    }
+
+    private void Activate(AsyncOperation op)
+    {
+        var scene = op.scene!;
+        if (op.mode == LoadSceneMode.Single)
+        {
+            foreach (var s in _scenes.ToArray()) UnloadNow(s);
+            _active = null;
+        }
+        scene.loadedFromFrame = _world.clock.frameCount + 1;
+        _scenes.Add(scene);
+        if (op.mode == LoadSceneMode.Single || _active == null) _active = scene;
+        // The whole scene wakes at once, every object with its fields set, as a one-go build does.
+        _world.ResumeBatch(op.pending);
+        _world.EndBatch();
+        Log.Info($"Scene '{op.sceneName}' loaded ({op.mode}).");
+        sceneLoaded?.Invoke(scene, op.mode);
+        op.Complete();
+    }
+
     private void Execute(string name, LoadSceneMode mode)
     {
-        var build = registry.Resolve(name) ?? throw new ArgumentException($"No scene named '{name}' is registered.");
+        var build = registry.ResolveStaged(name) ?? throw new ArgumentException($"No scene named '{name}' is registered.");
         if (mode == LoadSceneMode.Single)
         {
             foreach (var s in _scenes.ToArray()) UnloadNow(s);
@@ -163,7 +256,7 @@ public sealed class SceneManager
         _world.BeginBatch();
         try
         {
-            build(scene);
+            foreach (var _ in build(scene)) { }
         }
         catch (Exception e)
         {
