@@ -10,8 +10,13 @@ namespace Sinkhole.Desktop.Host;
 internal sealed class DesktopPlatform : IPlatform
 {
     private readonly Action<int> _applyFrameRate;
+    private readonly Action _quit;
 
-    public DesktopPlatform(Action<int> applyFrameRate) => _applyFrameRate = applyFrameRate;
+    public DesktopPlatform(Action<int> applyFrameRate, Action quit)
+    {
+        _applyFrameRate = applyFrameRate;
+        _quit = quit;
+    }
 
     public DateTime UtcNow => DateTime.UtcNow;
     public DateTime LocalNow => DateTime.Now;
@@ -47,6 +52,8 @@ internal sealed class DesktopPlatform : IPlatform
     }
 
     public void SetTargetFrameRate(int framesPerSecond) => _applyFrameRate(framesPerSecond);
+
+    public void Quit() => _quit();
 
     public void SetKeepScreenOn(bool on)
     {

@@ -80,10 +80,13 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         StaticReset.ResetAll();
         _world = new World(options.seed, dataPath, registry);
         World.MakeCurrent(_world);
-        Platform.Use(new DesktopPlatform(ApplyFrameRate));
+        Platform.Use(new DesktopPlatform(ApplyFrameRate, Exit));
         // The desktop build's ad SDKs are the two local networks, drawn in this window.
         Sinkhole.Game.Ads.AdsSetup.InstallLocalNetworks();
         _loop = new GameLoop(_world);
+        // A scene loaded behind the loading screen builds a few milliseconds a frame, so the screen keeps drawing.
+        var buildClock = System.Diagnostics.Stopwatch.StartNew();
+        _world.scenes.buildClock = () => buildClock.Elapsed.TotalSeconds;
         // The game opens in the lobby (after start-up, once there is one); a match is started from there.
         _startScene = options.scene ?? new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains);
     }

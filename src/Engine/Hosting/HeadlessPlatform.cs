@@ -44,5 +44,10 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void SetKeepScreenOn(bool on) => keepScreenOn = on;
 
+    /// <summary>Set once the game asked to close.</summary>
+    public bool quitRequested { get; private set; }
+
+    public void Quit() => quitRequested = true;
+
     public void Advance(TimeSpan by) => UtcNow = _utc + by;
 }

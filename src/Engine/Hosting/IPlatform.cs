@@ -23,4 +23,7 @@ public interface IPlatform
 
     /// <summary>Keeps the screen from sleeping while the game runs.</summary>
     void SetKeepScreenOn(bool on);
+
+    /// <summary>Closes the game after this frame; the host sends the quit notice (which saves) on its way out.</summary>
+    void Quit();
 }

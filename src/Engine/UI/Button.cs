@@ -26,7 +26,10 @@ public sealed class Button : Selectable, IPointerClickHandler
         _spent = false;
     }
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Press();
+
+    /// <summary>Acts as a tap on the button would, guard included (the back key presses a panel's close button).</summary>
+    public void Press()
     {
         if (!IsInteractable() || !isActiveAndEnabled) return;
         if (guardOnce)

@@ -20,4 +20,11 @@ public sealed class ButtonSound : Behaviour
     }
 
     private static void Clicked() => OnButtonClicked?.Invoke();
+
+    /// <summary>Puts the marker on every button under <paramref name="root"/> that lacks it (a screen built in code clicks as a whole).</summary>
+    public static void MarkAll(SceneObject root)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+            if (button.GetComponent<ButtonSound>() == null) button.sceneObject.AddComponent<ButtonSound>();
+    }
 }

@@ -12,67 +12,90 @@ public static class SoundLibrary
 {
     public const int Rate = SoundBuffer.DefaultRate;
 
-    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> s_all = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    // Each clip is rendered when first asked for (the music loops take tens of milliseconds each), so a scene
+    // pays only for the sounds it uses; WarmUp renders the rest on worker threads ahead of need.
+    private static readonly Lazy<IReadOnlyDictionary<string, Lazy<AudioClip>>> s_recipes = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> s_all = new(RenderAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>All clips by name.</summary>
+    /// <summary>All clips by name (renders those not rendered yet).</summary>
     public static IReadOnlyDictionary<string, AudioClip> all => s_all.Value;
 
-    public static AudioClip Get(string name) => all.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"No sound named '{name}'.");
+    public static AudioClip Get(string name) => s_recipes.Value.TryGetValue(name, out var c) ? c.Value : throw new KeyNotFoundException($"No sound named '{name}'.");
 
     /// <summary>Clips whose names start with <paramref name="prefix"/>, in name order (the variants of one sound).</summary>
-    public static AudioClip[] Variants(string prefix) => all.Where(p => p.Key.StartsWith(prefix, StringComparison.Ordinal)).OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Value).ToArray();
+    public static AudioClip[] Variants(string prefix) => s_recipes.Value.Where(p => p.Key.StartsWith(prefix, StringComparison.Ordinal)).OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Value.Value).ToArray();
+
+    /// <summary>Starts rendering every clip on worker threads; a clip asked for meanwhile waits only for itself.</summary>
+    public static Task WarmUp() => Task.Run(() => _ = all);
+
+    private static IReadOnlyDictionary<string, AudioClip> RenderAll()
+    {
+        var recipes = s_recipes.Value;
+        // Longest first, so the two music loops do not end up last on one thread.
+        Parallel.ForEach(recipes.OrderBy(p => p.Key.StartsWith("music", StringComparison.Ordinal) ? 0 : 1).Select(p => p.Value), clip => _ = clip.Value);
+        return recipes.ToDictionary(p => p.Key, p => p.Value.Value, StringComparer.Ordinal);
+    }
 
     /// <summary>Names of the sounds that are meant to loop (they must join end to start without a click).</summary>
     public static readonly string[] loops = { "music-lobby", "music-match", "loop-magnet", "loop-shrink", "loop-move" };
 
-    private static IReadOnlyDictionary<string, AudioClip> Build()
+    private static IReadOnlyDictionary<string, Lazy<AudioClip>> Build()
     {
-        var d = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        void Put(string name, SoundBuffer b, float peak = 0.85f, bool loop = false)
+        var d = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        void Put(string name, Func<SoundBuffer> render, float peak = 0.85f, bool loop = false)
         {
-            b.Normalize(peak);
-            if (!loop) b.Fade(0.001f, 0.008f);
-            d[name] = b.ToClip(name);
+            d[name] = new Lazy<AudioClip>(() =>
+            {
+                var b = render();
+                b.Normalize(peak);
+                if (!loop) b.Fade(0.001f, 0.008f);
+                return b.ToClip(name);
+            }, LazyThreadSafetyMode.ExecutionAndPublication);
         }
 
         // Swallow pops: a quick upward blip with a bright overtone and a tiny click, on four pentatonic pitches.
         int[] popSteps = { 0, 3, 5, 7, 10 };
-        for (int i = 0; i < popSteps.Length; i++) Put($"pop-{i}", Pop(popSteps[i], (uint)(11 + i)));
+        for (int i = 0; i < popSteps.Length; i++)
+        {
+            int step = popSteps[i];
+            uint seed = (uint)(11 + i);
+            Put($"pop-{i}", () => Pop(step, seed));
+        }
 
-        Put("levelup", LevelUp());
-        Put("pick-magnet", MagnetPick());
-        Put("pick-shrink", ShrinkPick());
-        Put("pick-shield", ShieldPick());
-        Put("pick-speed", SpeedPick());
-        Put("loop-magnet", MagnetLoop(), 0.5f, loop: true);
-        Put("loop-shrink", ShrinkLoop(), 0.5f, loop: true);
-        Put("loop-move", MoveLoop(), 0.4f, loop: true);
-        Put("click", Click(), 0.6f);
-        Put("tick", Tick(), 0.6f);
-        Put("climb", Climb(), 0.7f);
-        Put("horn-0", Horn(392f, 494f, new[] { (0f, 0.12f), (0.17f, 0.2f) }));
-        Put("horn-1", Horn(330f, 415f, new[] { (0f, 0.45f) }));
-        Put("horn-2", Horn(466f, 587f, new[] { (0f, 0.09f), (0.13f, 0.09f), (0.26f, 0.16f) }));
-        Put("siren-0", SirenHiLo());
-        Put("siren-1", SirenWail());
-        Put("yelp-female-0", Yelp(620f, 430f, Vowel.Ee, 0.22f, 21));
-        Put("yelp-female-1", Yelp(480f, 700f, Vowel.Ah, 0.2f, 22));
-        Put("yelp-female-2", Yelp(700f, 520f, Vowel.Oh, 0.18f, 23));
-        Put("yelp-male-0", Yelp(210f, 140f, Vowel.Oh, 0.25f, 31));
-        Put("yelp-male-1", Yelp(170f, 250f, Vowel.Ah, 0.22f, 32));
-        Put("yelp-male-2", Yelp(240f, 160f, Vowel.Eh, 0.2f, 33));
-        Put("gulp", Gulp());
-        Put("coin", Coin());
-        Put("glass", Glass());
-        Put("water", Water());
-        Put("level-complete", Fanfare());
-        Put("level-complete-screen", Jingle());
-        Put("level-failed", Failed());
-        Put("bump", Bump());
-        Put("down", Down());
-        Put("startup", Startup());
-        Put("music-lobby", LobbyMusic(), 0.7f, loop: true);
-        Put("music-match", MatchMusic(), 0.7f, loop: true);
+        Put("levelup", () => LevelUp());
+        Put("pick-magnet", () => MagnetPick());
+        Put("pick-shrink", () => ShrinkPick());
+        Put("pick-shield", () => ShieldPick());
+        Put("pick-speed", () => SpeedPick());
+        Put("loop-magnet", () => MagnetLoop(), 0.5f, loop: true);
+        Put("loop-shrink", () => ShrinkLoop(), 0.5f, loop: true);
+        Put("loop-move", () => MoveLoop(), 0.4f, loop: true);
+        Put("click", () => Click(), 0.6f);
+        Put("tick", () => Tick(), 0.6f);
+        Put("climb", () => Climb(), 0.7f);
+        Put("horn-0", () => Horn(392f, 494f, new[] { (0f, 0.12f), (0.17f, 0.2f) }));
+        Put("horn-1", () => Horn(330f, 415f, new[] { (0f, 0.45f) }));
+        Put("horn-2", () => Horn(466f, 587f, new[] { (0f, 0.09f), (0.13f, 0.09f), (0.26f, 0.16f) }));
+        Put("siren-0", () => SirenHiLo());
+        Put("siren-1", () => SirenWail());
+        Put("yelp-female-0", () => Yelp(620f, 430f, Vowel.Ee, 0.22f, 21));
+        Put("yelp-female-1", () => Yelp(480f, 700f, Vowel.Ah, 0.2f, 22));
+        Put("yelp-female-2", () => Yelp(700f, 520f, Vowel.Oh, 0.18f, 23));
+        Put("yelp-male-0", () => Yelp(210f, 140f, Vowel.Oh, 0.25f, 31));
+        Put("yelp-male-1", () => Yelp(170f, 250f, Vowel.Ah, 0.22f, 32));
+        Put("yelp-male-2", () => Yelp(240f, 160f, Vowel.Eh, 0.2f, 33));
+        Put("gulp", () => Gulp());
+        Put("coin", () => Coin());
+        Put("glass", () => Glass());
+        Put("water", () => Water());
+        Put("level-complete", () => Fanfare());
+        Put("level-complete-screen", () => Jingle());
+        Put("level-failed", () => Failed());
+        Put("bump", () => Bump());
+        Put("down", () => Down());
+        Put("startup", () => Startup());
+        Put("music-lobby", () => LobbyMusic(), 0.7f, loop: true);
+        Put("music-match", () => MatchMusic(), 0.7f, loop: true);
         return d;
     }
 

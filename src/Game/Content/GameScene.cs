@@ -22,8 +22,9 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         HoleFactory.ConfigureLayers();
-        // Run-wide manager for a match started directly (development, tests); it wakes when the scene is built.
-        if (GameManager.instance == null) new SceneObject("GameManager").AddComponent<GameManager>();
+        // A match opened directly (development, tests) brings up the run-wide objects as start-up does; they wake
+        // when the scene is built.
+        Bootstrap.Ensure();
         var table = GameManager.instance != null ? GameManager.instance.eatItemProfile : GameContent.Shipped.eatItemProfile;
 
         // Camera: the brain on the rendering camera, the player's virtual camera following the hole.

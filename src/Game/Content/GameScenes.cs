@@ -4,12 +4,18 @@ using Sinkhole.Game.Content.Scenes;
 
 namespace Sinkhole.Game.Content;
 
-/// <summary>Every scene the game itself reaches, registered by name: the lobby, the gameplay scene and the level scenes.</summary>
+/// <summary>Every scene the game itself reaches, registered by name: start-up, the lobby, the gameplay scene and the level scenes.</summary>
 public static class GameScenes
 {
     public static SceneRegistry Register(SceneRegistry registry)
     {
-        registry.Register(MenuScene.Name, MenuScene.Build);
+        registry.Register(BootScene.Name, BootScene.Build);
+        registry.Register(MenuScene.Name, scene =>
+        {
+            // The level Play opens next is laid out while the player looks at the lobby.
+            BootScene.WarmSelectedLevel();
+            MenuScene.Build(scene);
+        });
         registry.Register(GameScene.Name, GameScene.Build);
         LevelScenes.Register(registry, GameContent.Shipped);
         return registry;

@@ -20,8 +20,9 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        // Run-wide manager for a lobby opened directly (development, tests); the start-up scene normally made it.
-        var gm = GameManager.instance ?? new SceneObject("GameManager").AddComponent<GameManager>();
+        // A lobby opened directly (development, tests) brings up the run-wide objects as start-up does.
+        var gm = Bootstrap.Ensure();
+        SoundRig.BuildSoundsManager();
 
         var camera = new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>(c => c.fieldOfView = 50f);
         var holeCanvas = new SceneObject("HoleCanvas");
@@ -45,5 +46,9 @@ public static class MenuScene
         LobbyProgress.Build(screens, screens.popups, menu);
         LobbyPopups.BuildBonusPanels(screens.popups, ui);
         RewardPanelsView.EnsureBuilt(gm);
+        var main = screens.content[(int)MenuPanels.mainMenu];
+        QuitPromptView.Build(main, screens.canvas.transform, new Vector2(-110f, -32f));
+        // Every control of the lobby clicks.
+        ButtonSound.MarkAll(screens.canvas);
     }
 }

@@ -12,10 +12,7 @@ public sealed class Customization : Behaviour
 {
     public static Customization? instance;
 
-    protected override void Awake()
-    {
-        if (!RunWide.Claim(ref instance, this)) return;
-    }
+    protected override void Awake() => RunWide.Claim(ref instance, this);
 
     protected override void OnDestroy()
     {

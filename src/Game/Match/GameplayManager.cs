@@ -3,6 +3,7 @@ using System.Globalization;
 using Sinkhole.Engine.Input;
 using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
 using Sinkhole.Game.Ads;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Arena;
@@ -160,7 +161,8 @@ public sealed class GameplayManager : Behaviour
             Log.Error("No level scene named '" + scene + "'; the match cannot open.");
             return false;
         }
-        world.scenes.LoadSceneAdditive(scene);
+        // Built in stages where the host gives a budget, behind the loading screen that brought the match in.
+        world.scenes.LoadSceneAsync(scene, LoadSceneMode.Additive);
         return true;
     }
 
@@ -537,6 +539,6 @@ public sealed class GameplayManager : Behaviour
     private void LoadMenu()
     {
         // The scene loader shows its loading screen while the lobby builds.
-        world.scenes.LoadSceneAsync(MenuSceneName);
+        SceneLoader.Load(MenuSceneName);
     }
 }

@@ -58,6 +58,12 @@ internal sealed class DirectorKit : IDisposable
     /// <summary>A notice panel to read "Low Coins" and the like from.</summary>
     public DirectorKit WithToasts()
     {
+        // The match brought up the run-wide notice manager, as every match does.
+        if (ToastManager.Instance != null)
+        {
+            toastText = ToastManager.Instance.ToastText;
+            return this;
+        }
         var root = new SceneObject("Toasts");
         var bg = new SceneObject("ToastBg", root.transform, new RectTransform());
         toastText = bg.AddComponent<Text>();

@@ -1,4 +1,5 @@
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
 using Sinkhole.Game.Content;
 using Sinkhole.Game.Lobby;
 using Sinkhole.Game.Match;
@@ -24,11 +25,14 @@ public sealed class LobbyDirectorTests
         Assert.True(kit.Panel(MenuPanels.holePanel).activeSelf);
         Assert.False(kit.host.scenes.IsLoaded("Game"));
 
-        // A double tap starts one load.
+        // A double tap starts one load: the second lands on the loading screen.
+        int gameLoads = 0;
+        kit.host.scenes.sceneLoaded += (scene, _) => gameLoads += scene.name == "Game" ? 1 : 0;
         kit.Click(HolePlay);
-        kit.Click(HolePlay);
+        Assert.False(UiTestDriver.Click(HolePlay, kit.host), "the second tap reached the lobby under the loading screen");
         Assert.True(kit.host.RunUntil(() => kit.host.scenes.IsLoaded("Level 0"), 3f));
         Assert.NotNull(GameplayManager.instance);
+        Assert.Equal(1, gameLoads);
     }
 
     [Theory]

@@ -62,6 +62,8 @@ public sealed class EndOfMatchTests
         else
         {
             kit.Click(DirectorKit.Canvas + "/GamePanel/PauseButton");
+            // Pausing shows the interstitial's loading panel over everything for half a second.
+            kit.host.RunFor(0.6f);
             kit.Click(DirectorKit.Canvas + "/PausePanel/Card/HomeButton");
         }
         Assert.Equal(before - spent, LifeManager.instance!.CurrentLives);
