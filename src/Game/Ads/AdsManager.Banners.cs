@@ -19,7 +19,7 @@ public sealed partial class AdsManager
         Action<MainAdInfo> clicked = info =>
         {
             OnMainClicked(info);
-            isShowingAd = true;
+            MarkShowingAd();
         };
         banner.Loaded += loaded;
         banner.LoadFailed += failed;
@@ -49,7 +49,7 @@ public sealed partial class AdsManager
         Action<MainAdInfo> clicked = info =>
         {
             OnMainClicked(info);
-            isShowingAd = true;
+            MarkShowingAd();
         };
         mrec.Loaded += loaded;
         mrec.LoadFailed += failed;

@@ -14,7 +14,7 @@ public sealed partial class AdsManager
     public void ShowRewardedAd(Action toCall)
     {
         reWard = toCall;
-        isShowingAd = true;
+        MarkShowingAd();
         if (!Online)
         {
             Log.Info("Internet not reachable");
@@ -61,7 +61,7 @@ public sealed partial class AdsManager
             Log.Info("Internet not reachable");
             return;
         }
-        isShowingAd = true;
+        MarkShowingAd();
         var second = secondAdsManager;
         if (gamePlayMainPriorty)
         {
@@ -80,7 +80,7 @@ public sealed partial class AdsManager
     public void ShowMainMenuInterstitial()
     {
         if (disableallads1) return;
-        isShowingAd = true;
+        MarkShowingAd();
         if (disableSecondAds) mainMenuSecondPriorty = false;
         var second = secondAdsManager;
         if (mainMenuSecondPriorty)
@@ -101,7 +101,7 @@ public sealed partial class AdsManager
     public void ShowAppOpen()
     {
         if (disableallads1) return;
-        isShowingAd = true;
+        MarkShowingAd();
         if (disableSecondAds) mainAppOpenPriorty = true;
         if (mainAppOpenPriorty)
         {
@@ -116,7 +116,7 @@ public sealed partial class AdsManager
     {
         if (disableallads1) return;
         if (!isShowingAd) ShowAppOpen();
-        Later(ShowingAdHoldSeconds, ResetAdShowVar);
+        HoldShowingAd();
     }
 
     protected override void OnApplicationFocus(bool focused)
@@ -163,14 +163,14 @@ public sealed partial class AdsManager
             float delay = RetryDelay(interstitialRetryAttempt);
             Log.Info($"Main interstitial failed to load ({error}); next try in {delay:0} s.");
             Later(delay, LoadInterstitial);
-            isShowingAd = true;
+            MarkShowingAd();
             Attribution("af_inters_Failed", "Interstitial", "Failed");
         };
         Action<AdError, MainAdInfo> displayFailed = (error, _) =>
         {
             Log.Info($"Main interstitial failed to display ({error}).");
             LoadInterstitial();
-            isShowingAd = true;
+            MarkShowingAd();
         };
         Action<MainAdInfo> displayed = _ =>
         {
@@ -217,20 +217,20 @@ public sealed partial class AdsManager
             float delay = RetryDelay(rewardedRetryAttempt);
             Log.Info($"Main rewarded video failed to load ({error}); next try in {delay:0} s.");
             Later(delay, LoadRewardedAd);
-            isShowingAd = true;
+            MarkShowingAd();
             Attribution("af_rewarded_Failed", "Rewarded", "Failed");
         };
         Action<AdError, MainAdInfo> displayFailed = (error, _) =>
         {
             Log.Info($"Main rewarded video failed to display ({error}).");
             LoadRewardedAd();
-            isShowingAd = true;
+            MarkShowingAd();
         };
         Action<MainAdInfo> displayed = _ => Attribution("af_rewarded_Display", "Rewarded", "Display");
         Action<MainAdInfo> clicked = info =>
         {
             OnMainClicked(info);
-            isShowingAd = true;
+            MarkShowingAd();
         };
         Action<MainAdInfo> hidden = _ =>
         {

@@ -136,13 +136,20 @@ public sealed partial class AdsManager : Behaviour
 
         Later(5f, () => secondAdsManager.RequestRewardBasedVideo());
         Later(6f, LoadRewardedAd);
-        InitializeBannerAds();
+        // With all ads off, banner, medium-rectangle and interstitial loads are skipped.
+        if (!disableallads1) InitializeBannerAds();
         Later(0.5f, InvokeBanner);
-        Later(1f, InitializeMRecAds);
+        Later(1f, () =>
+        {
+            if (!disableallads1) InitializeMRecAds();
+        });
         Later(1.5f, LoadAppOpenAd);
         Later(2f, InitializeRewardedAds);
         Later(2.5f, InitializeInterstitialAds);
-        Later(3f, () => secondAdsManager.RequestInterstitial());
+        Later(3f, () =>
+        {
+            if (!disableallads1) secondAdsManager.RequestInterstitial();
+        });
         Later(4f, LoadInterstitial);
     }
 
@@ -164,11 +171,26 @@ public sealed partial class AdsManager : Behaviour
     /// <summary>Clears <see cref="isShowingAd"/>.</summary>
     public void ResetAdShowVar() => isShowingAd = false;
 
-    /// <summary>Sets <see cref="isShowingAd"/> and clears it <see cref="ShowingAdHoldSeconds"/> later.</summary>
-    public void HoldShowingAd()
+    // Each mark starts a new hold: a clear scheduled by an earlier close must not cut a later one short
+    // (an ad displayed 2 s before it closed would otherwise let the app-open ad through 3 s after the close).
+    private int _showingHold;
+
+    /// <summary>Sets <see cref="isShowingAd"/>; a clear still pending from an earlier close no longer applies.</summary>
+    public void MarkShowingAd()
     {
         isShowingAd = true;
-        Later(ShowingAdHoldSeconds, ResetAdShowVar);
+        _showingHold++;
+    }
+
+    /// <summary>Sets <see cref="isShowingAd"/> and clears it <see cref="ShowingAdHoldSeconds"/> later, unless marked again meanwhile.</summary>
+    public void HoldShowingAd()
+    {
+        MarkShowingAd();
+        int hold = _showingHold;
+        Later(ShowingAdHoldSeconds, () =>
+        {
+            if (hold == _showingHold) ResetAdShowVar();
+        });
     }
 
     private static bool Online => DeviceClock.current.IsNetworkReachable;
@@ -182,7 +204,7 @@ public sealed partial class AdsManager : Behaviour
     /// <summary>Marks an ad on screen and, when online, opens the lucky wheel on top; only the developer test panel calls it.</summary>
     public void ShowAdWithGame()
     {
-        isShowingAd = true;
+        MarkShowingAd();
         if (!Online)
         {
             Log.Info("Not Connected to Internet");

@@ -62,7 +62,7 @@ public sealed class AppOpenAdManager
         {
             Log.Info("Showing app open ad.");
             _appOpenAd.Show();
-            if (AdsManager.Instance != null) AdsManager.Instance.isShowingAd = true;
+            if (AdsManager.Instance != null) AdsManager.Instance.MarkShowingAd();
         }
         else Log.Info("App open ad is not ready yet.");
     }

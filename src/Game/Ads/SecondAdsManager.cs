@@ -26,7 +26,7 @@ public sealed partial class SecondAdsManager : Behaviour
 
     private static void MarkShowing()
     {
-        if (AdsManager.Instance != null) AdsManager.Instance.isShowingAd = true;
+        if (AdsManager.Instance != null) AdsManager.Instance.MarkShowingAd();
     }
 
     private static void HoldShowing()
