@@ -20,6 +20,9 @@ public static class DevScenes
     /// <summary>A driven match whose clock runs out in seconds: for checking the revive offer and the fail board.</summary>
     public const string GameShortClock = "Game Short Clock";
 
+    /// <summary>A match that takes a map item and presses a power-up slot by itself: for looking at the power-ups.</summary>
+    public const string GamePowerUps = "Game PowerUps";
+
     /// <summary>The game's own scenes followed by the development scenes: what the desktop offers with a scene name.</summary>
     public static SceneRegistry RegisterAll(SceneRegistry registry) => Register(GameScenes.Register(registry));
 
@@ -27,6 +30,11 @@ public static class DevScenes
     {
         registry.Register(GameAutopilot, BuildGameWithAutopilot);
         registry.Register(GameShortClock, BuildGameWithShortClock);
+        registry.Register(GamePowerUps, static scene =>
+        {
+            GameScene.Build(scene);
+            new SceneObject("PowerUpTour").AddComponent<PowerUpTour>();
+        });
         registry.Register(RenderTest, RenderTestScene.Build);
         registry.Register(IconSheetScene.Name, IconSheetScene.Build);
         registry.Register(Empty, static _ => { });

@@ -55,9 +55,19 @@ public static class PowerUpHud
         ui.campusPanel = RefillPanel(root.transform, s_compass, compass.nitroButtonAd, compass.NitroAddThroughCash);
         ui.freezePanel = RefillPanel(root.transform, s_freeze, freeze.AdFreezeButtonClicked, freeze.ShieldThroughCash);
 
-        var handle = UiKit.Panel("DropDownButton", root.transform, new Vector2(0f, 1f), new Vector2(SlotSize + 20f, 64f), s_pill, new Vector2(26f, -150f), 28);
+        var handle = UiKit.Panel("DropDownButton", root.transform, new Vector2(0f, 1f), new Vector2(250f, 90f), s_pill, new Vector2(26f, -150f), 40);
         ((RectTransform)handle.transform).pivot = new Vector2(0f, 1f);
-        UiKit.Label("Label", handle.transform, new Vector2(0.5f, 0.5f), new Vector2(SlotSize + 20f, 60f), "Power-ups", 30, Color.white);
+        UiKit.Label("Label", handle.transform, new Vector2(0f, 0.5f), new Vector2(180f, 80f), "Power-ups", 38, Color.white, true, new Vector2(20f, 0f), TextAnchor.MiddleLeft)
+            .rectTransform.pivot = new Vector2(0f, 0.5f);
+        // An arrow pointing down: the tray drops from here.
+        var arrow = UiKit.Rect("Arrow", handle.transform, new Vector2(1f, 0.5f), new Vector2(44f, 44f), new Vector2(-34f, 0f));
+        arrow.transform.localRotation = Rotation.Euler(0f, 0f, -90f);
+        arrow.AddComponent<Image>(i =>
+        {
+            i.sprite = UiSprites.Arrow();
+            i.color = s_gold;
+            i.raycastTarget = false;
+        });
         var handleGroup = handle.sceneObject.AddComponent<CanvasGroup>();
         var dropDown = root.AddComponent<DropDownPowerUpManager>(d =>
         {
@@ -153,14 +163,14 @@ public static class PowerUpHud
     /// <summary>The refill card beside the tray: three more for a video or for coins. The match goes on behind it.</summary>
     private static SceneObject RefillPanel(Transform root, SlotLook look, Action video, Action coins)
     {
-        var card = UiKit.Panel(look.name.Replace("Slot", "Panel", StringComparison.Ordinal), root, new Vector2(0f, 0.5f), new Vector2(600f, 400f), s_card, new Vector2(240f, 80f), 36);
+        var card = UiKit.Panel(look.name.Replace("Slot", "Panel", StringComparison.Ordinal), root, new Vector2(0f, 0.5f), new Vector2(600f, 440f), s_card, new Vector2(240f, 80f), 36);
         ((RectTransform)card.transform).pivot = new Vector2(0f, 0.5f);
-        UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(560f, 80f), look.title, 56, look.color, true, new Vector2(0f, -60f));
-        UiKit.Label("Line", card.transform, new Vector2(0.5f, 1f), new Vector2(560f, 60f), "None left. Get " + PowerUpManager.RefillUnits + " more:", 36, s_soft, false, new Vector2(0f, -130f));
+        UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(560f, 80f), look.title, 56, look.color, true, new Vector2(0f, -40f));
+        UiKit.Label("Line", card.transform, new Vector2(0.5f, 1f), new Vector2(560f, 60f), "None left. Get " + PowerUpManager.RefillUnits + " more:", 36, s_soft, false, new Vector2(0f, -125f));
         var panel = card.sceneObject;
-        CardButton("VideoButton", card.transform, new Vector2(-140f, 150f), "Watch Video", s_blue, video, guard: true);
-        CardButton("CoinsButton", card.transform, new Vector2(140f, 150f), PowerUpManager.RefillCoins + " Coins", s_gold, coins, guard: true);
-        CardButton("CloseButton", card.transform, new Vector2(0f, 50f), "Not Now", s_grey, () => panel.SetActive(false), guard: false);
+        CardButton("VideoButton", card.transform, new Vector2(-140f, 140f), "Watch Video", s_blue, video, guard: true);
+        CardButton("CoinsButton", card.transform, new Vector2(140f, 140f), PowerUpManager.RefillCoins + " Coins", s_gold, coins, guard: true);
+        CardButton("CloseButton", card.transform, new Vector2(0f, 40f), "Not Now", s_grey, () => panel.SetActive(false), guard: false);
         panel.SetActive(false);
         return panel;
     }

@@ -31,6 +31,12 @@ public sealed class FindRandomPoint : Behaviour
 
     private bool _hasPlane;
 
+    // The area draws from a stream of its own, seeded once from the world's: items coming back mid-match then
+    // leave the draws of everything else (rivals, props) as they were, and a replay stays a replay.
+    private Rng? _rng;
+
+    private float Draw() => (_rng ??= new Rng(Rng.Range(0, int.MaxValue))).NextFloatInclusive();
+
     protected override void Start()
     {
         var mesh = GetComponent<MeshRenderer>()?.mesh;
@@ -69,10 +75,10 @@ public sealed class FindRandomPoint : Behaviour
     /// </summary>
     public void CalculateRandomPoint()
     {
-        var ck = Corners[Rng.value < 0.5f ? 0 : 3];
+        var ck = Corners[Draw() < 0.5f ? 0 : 3];
         EdgeVectors[0] = Corners[1] - ck;
         EdgeVectors[1] = Corners[2] - ck;
-        float u = Rng.value, v = Rng.value;
+        float u = Draw(), v = Draw();
         if (u + v > 1f)
         {
             u = 1f - u;
@@ -119,12 +125,37 @@ public sealed class FindRandomPoint : Behaviour
         }
     }
 
+    /// <summary>Draws tried for a point clear of the area's other items; the clearest is kept.</summary>
+    public const int PlacementDraws = 4;
+
     private void Place(GameItem item)
     {
-        CalculateRandomPoint();
+        // Items piled on one another read as one blob: of a few even draws, take the one farthest from the rest.
+        var best = Vector3.Zero;
+        float bestClearance = -1f;
+        for (int i = 0; i < PlacementDraws; i++)
+        {
+            CalculateRandomPoint();
+            float clearance = Clearance(RandomPoint, item);
+            if (clearance <= bestClearance) continue;
+            bestClearance = clearance;
+            best = RandomPoint;
+        }
+        RandomPoint = best;
         item.transform.position = RandomPoint;
         item.generatePowerUp(this);
         feed = item;
+    }
+
+    private float Clearance(Vector3 point, GameItem placing)
+    {
+        float nearest = float.MaxValue;
+        foreach (var other in feedPool)
+        {
+            if (other == null || other == placing || !other.sceneObject.activeSelf) continue;
+            nearest = MathF.Min(nearest, Vector3.DistanceSquared(point, other.transform.position));
+        }
+        return nearest;
     }
 
     // A swallowed item fell through on the layer that passes the ground and was marked with its hole;
