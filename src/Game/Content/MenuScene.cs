@@ -11,8 +11,8 @@ using Sinkhole.Game.Match;
 namespace Sinkhole.Game.Content;
 
 /// <summary>
-/// The lobby scene "Menu": the director, the screens with their footer and header, and the camera. The way
-/// back from a match lands here, under the cloud transition.
+/// The lobby scene "Menu": the director, the screens with their footer and header, and behind them the
+/// showcase street with its camera. The way back from a match lands here, under the cloud transition.
 /// </summary>
 public static class MenuScene
 {
@@ -25,6 +25,8 @@ public static class MenuScene
         SoundRig.BuildSoundsManager();
 
         var camera = new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>(c => c.fieldOfView = 50f);
+        var skin = SkinIcons.Selected();
+        ShowcaseStreet.Build(camera, skin != null ? SkinIcons.RimColor(skin) : new Color(0.2f, 0.8f, 1f));
         var holeCanvas = new SceneObject("HoleCanvas");
         holeCanvas.SetActive(false);
 

@@ -30,5 +30,8 @@ public sealed class MenuLevelBehaviour : Behaviour
             if (prop != null) prop.resetData();
         // Forward in the parent's space: the street runs along the ring's own z axis.
         transform.localPosition += Vector3.UnitZ * val;
+        // The props' bodies jump with it rather than sweep the whole street on the way.
+        foreach (var prop in obj)
+            if (prop != null && prop.rig != null) prop.rig.Teleport(prop.transform.position, prop.transform.rotation);
     }
 }
