@@ -47,6 +47,11 @@ public static class GameScene
         directorObj.AddComponent<PlayerEatmanager>();
         directorObj.AddComponent<TimersManager>();
         MatchHud.Build(hud.transform, ui, director);
+        hud.AddComponent<MatchBackKey>(k =>
+        {
+            k.ui = ui;
+            k.director = director;
+        });
 
         var rosterObj = new SceneObject("Players");
         var roster = rosterObj.AddComponent<PlayersManager>();
