@@ -12,12 +12,22 @@ public sealed class DesktopSettings
     public bool fullscreen { get; set; }
     public bool vsync { get; set; } = true;
 
-    /// <summary>Samples a pixel for smooth edges: 0 (off), 2, 4 or 8; other values take the nearest.</summary>
-    public int antialiasing { get; set; } = 4;
+    /// <summary>The <see cref="antialiasing"/> value "auto", as held in memory.</summary>
+    public const int AutoAntialiasing = -1;
 
-    /// <summary>The sample count to ask the device for (it may give fewer).</summary>
+    /// <summary>
+    /// Samples a pixel for smooth edges: "auto" (the default: as many as the frame budget allows, see
+    /// <c>AntialiasingGovernor</c>), or a fixed 0 (off), 2, 4 or 8; other numbers take the nearest.
+    /// </summary>
+    [JsonConverter(typeof(AntialiasingJson))]
+    public int antialiasing { get; set; } = AutoAntialiasing;
+
+    public bool autoAntialiasing => antialiasing == AutoAntialiasing;
+
+    /// <summary>The fixed sample count to ask the device for (it may give fewer); auto starts from 4.</summary>
     public int multiSampleCount => antialiasing switch
     {
+        AutoAntialiasing => 4,
         <= 1 => 0,
         <= 2 => 2,
         <= 5 => 4,
@@ -45,6 +55,24 @@ public sealed class DesktopSettings
             Log.Warning($"Settings file '{path}' could not be read ({e.Message}); using the defaults and leaving the file untouched.");
             return new DesktopSettings();
         }
+    }
+}
+
+/// <summary>Reads "auto" (any case) or a number; writes "auto" or the number.</summary>
+internal sealed class AntialiasingJson : JsonConverter<int>
+{
+    public override int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int samples)) return Math.Max(0, samples);
+        if (reader.TokenType == JsonTokenType.String && string.Equals(reader.GetString()?.Trim(), "auto", StringComparison.OrdinalIgnoreCase))
+            return DesktopSettings.AutoAntialiasing;
+        throw new JsonException("\"antialiasing\" must be \"auto\" or a number of samples (0, 2, 4 or 8).");
+    }
+
+    public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options)
+    {
+        if (value == DesktopSettings.AutoAntialiasing) writer.WriteStringValue("auto");
+        else writer.WriteNumberValue(value);
     }
 }
 

@@ -40,6 +40,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private UiRenderer _ui = null!;
     private MonoGameInputBridge _input = null!;
     private FontSystem? _fonts;
+    private FrameTarget _target = null!;
     private RenderTarget2D? _frame;
     private KeyboardState _previousKeys;
     private int _framesDrawn;
@@ -103,6 +104,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _sprites = new SpriteBatch(GraphicsDevice);
+        _target = new FrameTarget(GraphicsDevice, _settings.autoAntialiasing ? null : _settings.multiSampleCount);
         _scene = new SceneRenderer(GraphicsDevice);
         _icons = new IconRenderer(GraphicsDevice);
         // Pictures of models are painted when a scene asks for them, before any frame shows them.
@@ -200,11 +202,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         var device = GraphicsDevice;
         var pp = device.PresentationParameters;
         int width = Math.Max(1, pp.BackBufferWidth), height = Math.Max(1, pp.BackBufferHeight);
-        if (_frame == null || _frame.Width != width || _frame.Height != height)
-        {
-            _frame?.Dispose();
-            _frame = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, _settings.multiSampleCount, RenderTargetUsage.PreserveContents);
-        }
+        _frame = _target.Get(width, height);
 
         device.SetRenderTarget(_frame);
         bool hasUi = _world.FindSystem<Sinkhole.Engine.UI.UiSystem>()?.canvases.Count > 0;
@@ -224,6 +222,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
 
         _framesDrawn++;
         if (_framesDrawn == 1) _runClock.Start();
+        if (!_paused) _target.FrameDrawn(gameTime.ElapsedGameTime.TotalSeconds);
         // The second half of a counted run is its steady state: batches baked, caches warm.
         if (_options.frames is { } total && _framesDrawn == Math.Max(1, total / 2))
         {
@@ -310,12 +309,13 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         double steadySeconds = (_steadyToTime - _steadyFromTime).TotalSeconds;
         long bytes = _steadyToBytes - _steadyFromBytes;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Steady state: {steady} frames, {steady / steadySeconds:0.0} frames per second, {bytes / (double)steady:0} bytes allocated a frame, {_scene.drawCalls} draw calls, {_scene.triangles} triangles; game loop {_loop.timings.Report()}."));
+            $"Steady state: {steady} frames, {steady / steadySeconds:0.0} frames per second, {bytes / (double)steady:0} bytes allocated a frame, {_scene.drawCalls} draw calls, {_scene.triangles} triangles; game loop {_loop.timings.Report()}; antialiasing at the end {(_target.samples > 1 ? _target.samples + "x" : "off")}."));
     }
 
     protected override void UnloadContent()
     {
-        _frame?.Dispose();
+        _target?.Dispose();
+        _frame = null;
         _scene?.Dispose();
         _icons?.Dispose();
         _ui?.Dispose();
