@@ -51,6 +51,8 @@ public static class ProgressViews
         UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(cardSize.X, 90f), title, 56, s_gold, true, new Vector2(0f, -60f));
         var close = ButtonWith("CloseButton", card.transform, new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-50f, -50f), s_red, "X", 44);
         close.onClick.AddListener(() => panel.SetActive(false));
+        // The back key closes it as its own close button does.
+        panel.AddComponent<BackPanel>(b => b.backButton = close);
         panel.SetActive(false);
         return (panel, card.transform);
     }

@@ -103,7 +103,7 @@ public sealed class MenuManager : Behaviour
         }
         if (isLoadingMatch) return false;
         isLoadingMatch = true;
-        world.scenes.LoadSceneAsync(GameSceneName);
+        SceneLoader.Load(GameSceneName);
         return true;
     }
 

@@ -1,3 +1,4 @@
+using Sinkhole.Engine.Input;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Content;
@@ -152,5 +153,24 @@ public sealed class LobbyScreensTests
         kit.Open(); // the counters belong to the run, not to one lobby visit
         OpenTwice();
         Assert.Equal(switchedOff ? new[] { 0, 0, 0, 0 } : new[] { 0, 1, 1, 2 }, shownAfter);
+    }
+
+    [Fact]
+    public void BackKey_ClosesTheTopPopupFirst_ThenLeadsFromAnotherScreenHome()
+    {
+        using var kit = new MenuKit();
+        kit.Click(MenuKit.Footer + "/ShopButton");
+        kit.host.RunFor(0.6f);
+        kit.Click(MenuKit.Header + "/SettingsButton");
+        kit.host.Step();
+
+        kit.host.InputDriver().PressKey(Key.Escape);
+        kit.host.Step(2);
+        Assert.False(kit.Panel(MenuPanels.settingPanel).activeSelf);
+        Assert.Equal(new[] { MenuPanels.shopPanel }, Up(kit));
+
+        kit.host.InputDriver().PressKey(Key.Escape);
+        kit.host.RunFor(0.6f);
+        Assert.Equal(new[] { MenuPanels.mainMenu }, Up(kit));
     }
 }

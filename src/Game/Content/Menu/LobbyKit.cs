@@ -50,7 +50,9 @@ public static class LobbyKit
         panel.AddComponent<Image>(i => i.color = Dim);
         var card = UiKit.Panel("Card", panel.transform, Centre, cardSize, Card);
         UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(cardSize.X - 200f, 90f), title, 56, Gold, true, new Vector2(0f, -60f));
-        Button("CloseButton", card.transform, new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-50f, -50f), Red, "X", 44, () => panel.SetActive(false));
+        var close = Button("CloseButton", card.transform, new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-50f, -50f), Red, "X", 44, () => panel.SetActive(false));
+        // The back key closes it as its own close button does.
+        panel.AddComponent<BackPanel>(b => b.backButton = close);
         panel.SetActive(false);
         return (panel, card.transform);
     }

@@ -107,6 +107,12 @@ public static class LobbyScreens
         }
         // The shop's entry goes when ads are off: it only sells videos.
         ui.Shop = ui.footerButtons[2].sceneObject;
+        // On any other screen the back key leads home, as the footer's home button does.
+        for (int i = 0; i < ui.Panels.Count; i++)
+        {
+            if (i == (int)MenuPanels.mainMenu || ui.Panels[i] is not { } panel || panel.GetComponent<ChildTweenRewinder>() == null) continue;
+            panel.AddComponent<BackPanel>(b => b.backButton = ui.footerButtons[0]);
+        }
     }
 
     /// <summary>The coin and gem displays, top left; their plus buttons open the free-currency panel.</summary>

@@ -65,7 +65,8 @@ public static class RewardPanelsView
         UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(800f, 90f), title, 60, LobbyKit.Gold, true, new Vector2(0f, -70f));
         UiKit.Label("Body", card.transform, LobbyKit.Centre, new Vector2(840f, 80f), body, 40, Color.white, false, new Vector2(0f, 40f));
         LobbyKit.Button("WatchButton", card.transform, LobbyKit.Centre, new Vector2(360f, 120f), new Vector2(-200f, -150f), LobbyKit.Green, watch, 46, onWatch);
-        LobbyKit.Button("NoThanksButton", card.transform, LobbyKit.Centre, new Vector2(360f, 120f), new Vector2(200f, -150f), LobbyKit.Pill, "No Thanks", 44, onClose);
+        var no = LobbyKit.Button("NoThanksButton", card.transform, LobbyKit.Centre, new Vector2(360f, 120f), new Vector2(200f, -150f), LobbyKit.Pill, "No Thanks", 44, onClose);
+        shade.AddComponent<BackPanel>(b => b.backButton = no);
         shade.SetActive(false);
         return (group, (RectTransform)card.transform);
     }
@@ -80,7 +81,8 @@ public static class RewardPanelsView
         UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(700f, 90f), "Unlocked!", 64, LobbyKit.Gold, true, new Vector2(0f, -70f));
         gm.unlockItemImage = UiKit.Rect("UnlockItemImage", card.transform, LobbyKit.Centre, new Vector2(260f, 260f), new Vector2(0f, 20f)).AddComponent<Image>(i => i.raycastTarget = false);
         gm.trailImage = UiKit.Rect("TrailImage", card.transform, LobbyKit.Centre, new Vector2(420f, 140f), new Vector2(0f, 20f)).AddComponent<Image>(i => i.raycastTarget = false);
-        LobbyKit.Button("OkButton", card.transform, LobbyKit.Centre, new Vector2(320f, 110f), new Vector2(0f, -220f), LobbyKit.Green, "Great", 48, () => panel.SetActive(false));
+        var ok = LobbyKit.Button("OkButton", card.transform, LobbyKit.Centre, new Vector2(320f, 110f), new Vector2(0f, -220f), LobbyKit.Green, "Great", 48, () => panel.SetActive(false));
+        panel.AddComponent<BackPanel>(b => b.backButton = ok);
         panel.SetActive(false);
         gm.unlockItemPanel = panel;
     }
