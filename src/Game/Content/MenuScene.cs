@@ -25,8 +25,7 @@ public static class MenuScene
         SoundRig.BuildSoundsManager();
 
         var camera = new SceneObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>(c => c.fieldOfView = 50f);
-        var skin = SkinIcons.Selected();
-        ShowcaseStreet.Build(camera, skin != null ? SkinIcons.RimColor(skin) : new Color(0.2f, 0.8f, 1f));
+        var showcase = ShowcaseStreet.Build(camera);
         var holeCanvas = new SceneObject("HoleCanvas");
         holeCanvas.SetActive(false);
 
@@ -42,6 +41,7 @@ public static class MenuScene
         {
             m.menuUI = ui;
             m.startCloudTween = clouds;
+            m.playerSkinManager = showcase.skins;
         });
         LobbyMainMenu.Build(screens.content[(int)MenuPanels.mainMenu], ui, menu);
         LobbyMainMenu.BuildHoleScreen(screens.content[(int)MenuPanels.holePanel], menu);

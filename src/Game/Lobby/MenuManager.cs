@@ -17,6 +17,9 @@ public sealed class MenuManager : Behaviour
 
     public static MenuManager? instance;
 
+    /// <summary>The lobby's skin display: the showcase hole.</summary>
+    public SkinsManager? playerSkinManager;
+
     public MenuUIManager? menuUI;
     public StartCloudTween? startCloudTween;
 
@@ -56,6 +59,7 @@ public sealed class MenuManager : Behaviour
 
     private IEnumerator Opening()
     {
+        if (playerSkinManager != null) playerSkinManager.setSkins(MyGamePrefs.getSelectedPlayer);
         FixLevelIndex();
         yield return Wait.Seconds(0.4f);
         if (startCloudTween != null) startCloudTween.startAnim();

@@ -3,6 +3,7 @@ using Sinkhole.Engine.Physics;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Game.Content.Menu;
 using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Progress;
 using Sinkhole.Game.Tests.Kits;
 
 namespace Sinkhole.Game.Tests.Lobby;
@@ -66,5 +67,14 @@ public sealed class ShowcaseTests
         Assert.NotEmpty(ahead);
         foreach (var segment in ahead)
             Assert.All(segment.obj, p => Assert.True(Vector3.Distance(p.localPos, p.transform.localPosition) < 1e-3f, p.name + " is back"));
+    }
+
+    [Fact]
+    public void ShowcaseHole_WearsTheSelectedSkin()
+    {
+        using var kit = new MenuKit(_ => MyGamePrefs.getSelectedPlayer = 1);
+        var skins = kit.host.world.Find("ShowcaseHole")!.GetComponent<SkinsManager>()!;
+        Assert.Equal(1, skins.current);
+        Assert.Same(skins, kit.menu.playerSkinManager);
     }
 }

@@ -40,11 +40,12 @@ public static class ShowcaseStreet
     {
         public required ManuInfinteLevel ring;
         public required SceneObject hole;
+        /// <summary>The showcase hole's skin switcher: it wears the player's selected skin.</summary>
+        public required SkinsManager skins;
         public required SceneObject cameraRig;
     }
 
-    /// <param name="skinColor">The rim colour of the player's selected skin.</param>
-    public static Built Build(Camera camera, Color skinColor)
+    public static Built Build(Camera camera)
     {
         HoleFactory.ConfigureLayers();
         var root = new SceneObject("Showcase");
@@ -55,7 +56,7 @@ public static class ShowcaseStreet
         for (int i = 0; i < SegmentCount; i++)
             ring.levels.Add(BuildSegment(root.transform, i, templates, library, grass));
 
-        var hole = BuildHole(skinColor);
+        var (hole, skins) = BuildHole();
         var rig = new SceneObject("CameraRig");
         rig.AddComponent<Sky>(s => s.target = hole.transform);
         rig.transform.position = hole.transform.position;
@@ -64,7 +65,7 @@ public static class ShowcaseStreet
         camera.transform.localPosition = new Vector3(-4f, 14f, -13f);
         camera.transform.localRotation = Rotation.Euler(33f, 0f, 0f);
         camera.farClipPlane = 220f;
-        return new Built { ring = ring, hole = hole, cameraRig = rig };
+        return new Built { ring = ring, hole = hole, skins = skins, cameraRig = rig };
     }
 
     private static MenuLevelBehaviour BuildSegment(Transform parent, int index, PropTemplates templates, PropLibrary library, Material ground)
@@ -176,7 +177,7 @@ public static class ShowcaseStreet
         segment.obj.Add(eat);
     }
 
-    private static SceneObject BuildHole(Color rim)
+    private static (SceneObject hole, SkinsManager skins) BuildHole()
     {
         var root = new SceneObject("ShowcaseHole") { tag = "Player", layer = LayerMask.Hole };
         root.transform.position = HoleStart;
@@ -193,10 +194,10 @@ public static class ShowcaseStreet
             b.useGravity = false;
         });
         var visual = new SceneObject("Visual", root.transform);
-        visual.AddComponent<HoleCutout>(h =>
+        var opening = visual.AddComponent<HoleCutout>(h =>
         {
             h.radius = HoleFactory.MouthRadiusPerSize;
-            h.rimMaterial = new Material("ShowcaseRim", rim) { specular = 0.3f };
+            h.rimMaterial = new Material("ShowcaseRim", new Color(0.2f, 0.8f, 1f)) { specular = 0.3f };
         });
 
         var mouth = new SceneObject("Mouth", root.transform) { layer = LayerMask.Hole };
@@ -223,6 +224,10 @@ public static class ShowcaseStreet
         });
         layers.player = steering;
         root.AddComponent<PlayerMoving>();
-        return root;
+        var catalog = GameManager.instance != null && GameManager.instance.playerData != null
+            ? GameManager.instance.playerData.playerProfile
+            : GameContent.Shipped.playerData.playerProfile;
+        var skins = SkinsManager.Dress(root, opening, steering, catalog, isPlayersModel: true);
+        return (root, skins);
     }
 }
