@@ -7,14 +7,26 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames." };
-        frames.Validators.Add(r =>
+        var frames = new Option<int?>("--frames")
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
+            Description = "Quit after this many frames (the game then steps a fixed 1/60 s a frame).",
+            CustomParser = r => HostOptions.ParseWhole(r, "--frames", 1, HostOptions.MaxFrames),
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, settings and logs." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random source.", DefaultValueFactory = _ => 1 };
+        var seed = new Option<int>("--seed")
+        {
+            Description = "Seed of the game's random source.",
+            DefaultValueFactory = _ => 1,
+            CustomParser = r => HostOptions.ParseWhole(r, "--seed", int.MinValue, int.MaxValue) ?? 1,
+        };
+        var level = new Option<int?>("--level")
+        {
+            Description = "Start a match on this level index (0 is the first level of the list).",
+            CustomParser = r => HostOptions.ParseWhole(r, "--level", 0, int.MaxValue),
+        };
+        var record = new Option<string?>("--record") { Description = "Record the run's input to this file (written when the game closes)." };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded input file instead of the devices (fixed 1/60 s steps); the game quits at its end." };
         var scene = new Option<string?>("--scene") { Description = "Start in this registered scene." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen." };
@@ -28,11 +40,17 @@ public static class Program
 
         var root = new RootCommand("Sinkhole: steer a hole through the city and swallow everything that fits.")
         {
-            frames, screenshot, dataDir, seed, scene, windowed, fullscreen, size, mute,
+            frames, screenshot, dataDir, seed, scene, windowed, fullscreen, size, mute, level, record, replay,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("Choose one of --windowed and --fullscreen.");
+            // Whether a number option was given, not its value: a value that failed to parse has its own error.
+            if (r.GetValue(screenshot) != null && r.GetResult(frames) == null && r.GetValue(replay) == null)
+                r.AddError("--screenshot needs --frames N (or --replay FILE): the picture is taken of the last frame.");
+            if (r.GetValue(record) != null && r.GetValue(replay) != null) r.AddError("Choose one of --record and --replay.");
+            if (r.GetResult(level) != null && r.GetValue(scene) is { } named && named != "Game")
+                r.AddError("--level starts a match; it cannot be combined with --scene " + named + ".");
         });
         root.SetAction(parsed =>
         {
@@ -49,6 +67,9 @@ public static class Program
                 width = w,
                 height = h,
                 mute = parsed.GetValue(mute),
+                level = parsed.GetValue(level),
+                recordPath = parsed.GetValue(record),
+                replayPath = parsed.GetValue(replay),
             };
             return DesktopHost.Run(options);
         });

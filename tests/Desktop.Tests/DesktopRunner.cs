@@ -97,7 +97,14 @@ public static class DesktopRunner
         return dir;
     }
 
-    public static RunResult Run(VirtualDisplay? display, IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120)
+    public static RunResult Run(VirtualDisplay? display, IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120, string? executable = null)
+    {
+        using var game = Start(display, args, env, executable);
+        return game.Wait(timeoutSeconds);
+    }
+
+    /// <summary>Starts the game and returns at once; the caller waits for it (and may signal it first).</summary>
+    public static RunningGame Start(VirtualDisplay? display, IEnumerable<string> args, IDictionary<string, string?>? env = null, string? executable = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var psi = new ProcessStartInfo(dotnet)
@@ -107,7 +114,7 @@ public static class DesktopRunner
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(ExecutablePath);
+        psi.ArgumentList.Add(executable ?? ExecutablePath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display != null)
@@ -123,21 +130,64 @@ public static class DesktopRunner
                 else psi.Environment[k] = v;
             }
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("The game did not start.");
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("The game did not start.");
+        return new RunningGame(p);
+    }
+}
+
+/// <summary>A started game: its output as it arrives, a way to signal it, and the wait for its end.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process _p;
+    private readonly StringBuilder _stdout = new();
+    private readonly StringBuilder _stderr = new();
+
+    internal RunningGame(Process p)
+    {
+        _p = p;
         p.StandardInput.Close();
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_stdout) _stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+    }
+
+    public int processId => _p.Id;
+
+    public string outputSoFar
+    {
+        get { lock (_stdout) lock (_stderr) return _stdout.ToString() + _stderr; }
+    }
+
+    /// <summary>Waits until the output holds <paramref name="text"/>; false if the game ended or the time ran out first.</summary>
+    public bool WaitForOutput(string text, int timeoutSeconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (DateTime.UtcNow < until)
         {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException($"The game did not quit within {timeoutSeconds} s. Output:\n{stdout}\n{stderr}");
+            if (outputSoFar.Contains(text, StringComparison.Ordinal)) return true;
+            if (_p.HasExited) return outputSoFar.Contains(text, StringComparison.Ordinal);
+            Thread.Sleep(50);
         }
-        p.WaitForExit();
-        lock (stdout) lock (stderr) return new RunResult(p.ExitCode, stdout.ToString(), stderr.ToString());
+        return false;
+    }
+
+    public RunResult Wait(int timeoutSeconds)
+    {
+        if (!_p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            _p.Kill(entireProcessTree: true);
+            _p.WaitForExit();
+            throw new TimeoutException($"The game did not quit within {timeoutSeconds} s. Output:\n{outputSoFar}");
+        }
+        _p.WaitForExit();
+        lock (_stdout) lock (_stderr) return new RunResult(_p.ExitCode, _stdout.ToString(), _stderr.ToString());
+    }
+
+    public void Dispose()
+    {
+        try { if (!_p.HasExited) _p.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+        _p.Dispose();
     }
 }

@@ -33,7 +33,9 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.True(run.exitCode == 0, run.output);
         Assert.DoesNotContain("[Error]", run.output);
         // No sound card here: the silent device (or muting) must be chosen without a fault.
-        Assert.Matches("Audio: (device ready|no usable device)", run.output);
+        Assert.Matches("Audio: (device ready|no usable device|no sound card)", run.output);
+        // One account of the sound device, not "ready" and then "none" (closing the window is not losing it).
+        Assert.DoesNotContain("No sound device", run.output);
         Assert.True(Png.Read(shot).ProminentColours(0.002) >= 3, "The first screen is nearly blank.");
     }
 

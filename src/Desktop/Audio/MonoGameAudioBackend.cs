@@ -27,7 +27,10 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             using var probe = new SoundEffect(new byte[882], 44100, AudioChannels.Mono);
             using var voice = probe.CreateInstance();
             voice.Volume = 0f;
-            Log.Info("Audio: device ready.");
+            // Without a sound card the host points OpenAL at its silent device: say so rather than "ready".
+            Log.Info(string.Equals(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"), "null", StringComparison.Ordinal)
+                ? "Audio: no sound card; sounds play on a silent device."
+                : "Audio: device ready.");
             return new MonoGameAudioBackend();
         }
         catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or InvalidOperationException or DllNotFoundException or TypeInitializationException)

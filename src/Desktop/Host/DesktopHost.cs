@@ -1,5 +1,6 @@
 using Sinkhole.Dev;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Input;
 using Sinkhole.Engine.Scenes;
 using Sinkhole.Game.Content.Data;
 
@@ -9,6 +10,7 @@ namespace Sinkhole.Desktop.Host;
 public static class DesktopHost
 {
     public const int ExitOk = 0;
+    public const int ExitBadOption = 1;
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitCrashed = 4;
@@ -65,6 +67,18 @@ public static class DesktopHost
             Log.Error($"No scene named '{options.scene}' is registered. Known scenes: {known}.");
             return ExitBadArguments;
         }
+        if (options.level is { } level && level >= GameContent.Shipped.levelNumberManager.levels.Count)
+        {
+            int count = GameContent.Shipped.levelNumberManager.levels.Count;
+            Log.Error($"--level {level} is past the last level: level indexes run from 0 to {count - 1}.");
+            return ExitBadOption;
+        }
+        InputRecording? replay = null;
+        if (options.replayPath != null && !InputRecording.TryLoad(options.replayPath, out replay, out var replayError))
+        {
+            Log.Error($"--replay: {replayError}");
+            return ExitBadOption;
+        }
         if (NativeEnvironment.LacksDisplay())
         {
             Log.Error("No display found. Run Sinkhole on a desktop, under a virtual display (xvfb-run -a), or set SDL_VIDEODRIVER=offscreen.");
@@ -77,11 +91,12 @@ public static class DesktopHost
             NativeEnvironment.SetNative("ALSOFT_DRIVERS", "null");
 
         var settings = DesktopSettings.Load(dataPath);
+        using var run = new RunControl(options, replay);
         Log.Info($"Sinkhole starting: data folder '{dataPath}', seed {options.seed}.");
         SinkholeGame game;
         try
         {
-            game = new SinkholeGame(options, settings, dataPath, registry);
+            game = new SinkholeGame(options, settings, dataPath, registry, run);
         }
         catch (Exception e)
         {

@@ -12,6 +12,7 @@ using Sinkhole.Engine.Input;
 using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.Scenes;
+using Sinkhole.Game.Match;
 using Color = Microsoft.Xna.Framework.Color;
 
 namespace Sinkhole.Desktop.Host;
@@ -33,6 +34,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private readonly World _world;
     private readonly GameLoop _loop;
     private readonly string? _startScene;
+    private readonly RunControl _run;
 
     private SpriteBatch _sprites = null!;
     private SceneRenderer _scene = null!;
@@ -59,9 +61,10 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     public int exitCode { get; private set; } = DesktopHost.ExitOk;
     public World world => _world;
 
-    public SinkholeGame(HostOptions options, DesktopSettings settings, string dataPath, SceneRegistry registry)
+    public SinkholeGame(HostOptions options, DesktopSettings settings, string dataPath, SceneRegistry registry, RunControl run)
     {
         _options = options;
+        _run = run;
         _settings = settings;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -79,6 +82,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         Window.Title = "Sinkhole";
 
         StaticReset.ResetAll();
+        GameplayManager.startLevelIndex = options.level;
         _world = new World(options.seed, dataPath, registry);
         World.MakeCurrent(_world);
         Platform.Use(new DesktopPlatform(ApplyFrameRate, Exit));
@@ -89,7 +93,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         var buildClock = System.Diagnostics.Stopwatch.StartNew();
         _world.scenes.buildClock = () => buildClock.Elapsed.TotalSeconds;
         // The game opens in the lobby (after start-up, once there is one); a match is started from there.
-        _startScene = options.scene ?? new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains);
+        _startScene = options.scene ?? (options.level != null ? "Game" : new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains));
     }
 
     protected override void Initialize()
@@ -99,6 +103,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         if (_options.mute) Log.Info("Audio: muted by the command line.");
         else if (MonoGameAudioBackend.TryCreate() is { } audio) _world.GetSystem<AudioSystem>().SetBackend(audio);
         if (_startScene != null) _world.scenes.LoadScene(_startScene);
+        _run.Begin(_world);
     }
 
     protected override void LoadContent()
@@ -137,6 +142,12 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         started = true;
+        if (_run.quitSignal is { } signal && !_quitSent)
+        {
+            Log.Info($"{signal} received: saving and quitting.");
+            Exit();
+            return;
+        }
         HandleWindowKeys();
         bool minimized = NativeEnvironment.IsMinimized(Window.Handle);
         if (minimized != _minimized)
@@ -144,12 +155,13 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             _minimized = minimized;
             UpdatePause();
         }
-        if (!_paused)
+        // A counted run runs exactly its frames: MonoGame may update once more between asking to exit and exiting.
+        if (!_paused && !_run.IsPastLimit(_world))
         {
             _input.Poll(_focused);
             // The UI lays text out with the font it is drawn with, from the first frame on.
             _ui.Attach(_world, _fonts);
-            _loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+            _loop.Frame(_run.FrameDelta(gameTime.ElapsedGameTime.TotalSeconds));
         }
         base.Update(gameTime);
     }
@@ -189,7 +201,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     /// <summary>A minimised window always pauses; a window in the background pauses when the setting says so.</summary>
     private void UpdatePause()
     {
-        bool paused = _minimized || (!_focused && _settings.pauseWhenUnfocused);
+        // A counted or replayed run never pauses: its frames must be the same however the window is treated.
+        bool paused = !_options.fixedStep && (_minimized || (!_focused && _settings.pauseWhenUnfocused));
         if (paused == _paused) return;
         _paused = paused;
         _world.SendApplicationPause(paused);
@@ -224,14 +237,14 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         if (_framesDrawn == 1) _runClock.Start();
         if (!_paused) _target.FrameDrawn(gameTime.ElapsedGameTime.TotalSeconds);
         // The second half of a counted run is its steady state: batches baked, caches warm.
-        if (_options.frames is { } total && _framesDrawn == Math.Max(1, total / 2))
+        if (_run.frameLimit is { } total && _framesDrawn == Math.Max(1, total / 2))
         {
             _steadyFromFrame = _framesDrawn;
             _steadyFromTime = _runClock.Elapsed;
             _steadyFromBytes = GC.GetAllocatedBytesForCurrentThread();
             _loop.timings.Reset();
         }
-        if (_options.frames is { } limit && _framesDrawn >= limit)
+        if (_run.frameLimit is { } limit && _framesDrawn >= limit)
         {
             // Measured before the screenshot, whose copy of the frame is no part of a frame's cost.
             _steadyToTime = _runClock.Elapsed;
@@ -244,7 +257,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     /// <summary>A frame-rate cap the game asks for holds only where vertical sync does not already pace the frames.</summary>
     private void ApplyFrameRate(int framesPerSecond)
     {
-        bool cap = framesPerSecond > 0 && !_graphics.SynchronizeWithVerticalRetrace && _options.frames == null;
+        bool cap = framesPerSecond > 0 && !_graphics.SynchronizeWithVerticalRetrace && _run.frameLimit == null;
         IsFixedTimeStep = cap;
         if (cap) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / framesPerSecond);
     }
@@ -292,6 +305,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         if (!_quitSent)
         {
             _quitSent = true;
+            _run.End();
             _world.SendApplicationQuit();
             LogFrameStats();
             Log.Info("Sinkhole closed.");
@@ -323,7 +337,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         var audio = _world.FindSystem<AudioSystem>();
         if (audio?.backend is MonoGameAudioBackend device)
         {
-            audio.SetBackend(null);
+            // Closing, not losing the device: nothing to tell the player.
+            audio.SetBackend(null, announce: false);
             device.Dispose();
         }
         _fonts?.Dispose();

@@ -34,13 +34,14 @@ public sealed class AudioSystem : WorldSystem
     /// <summary>
     /// Uses <paramref name="backend"/> from now on (null for none). Looping clips that are playing move to
     /// it at once (music goes on when a device appears); other sounds already started finish silently.
+    /// Going without a device is logged unless <paramref name="announce"/> is false (a host closing down).
     /// </summary>
-    public void SetBackend(IAudioBackend? backend)
+    public void SetBackend(IAudioBackend? backend, bool announce = true)
     {
         foreach (var s in _playing) s.ReleaseVoices();
         _backend = backend ?? NullAudioBackend.instance;
         _failed = false;
-        if (!SafeAvailable()) Log.Info("No sound device; the game runs muted.");
+        if (!SafeAvailable() && announce) Log.Info("No sound device; the game runs muted.");
         foreach (var s in _playing)
             if (!s.isDestroyed) s.RestartLoopOnNewBackend();
     }

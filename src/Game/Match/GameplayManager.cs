@@ -35,6 +35,9 @@ public sealed class GameplayManager : Behaviour
     public StartCloudTween? startCloudTween;
     public bool istestLevel;
     public int testLevelNum;
+
+    /// <summary>A level index the host asks the next match to open instead of the saved one (the desktop's --level); used once.</summary>
+    [ResetOnHostStart] public static int? startLevelIndex;
     public bool testCheckComplete;
     public bool testStopTimer;
     public int levelPointObjective;
@@ -148,7 +151,8 @@ public sealed class GameplayManager : Behaviour
         if (istestLevel) levelnum = testLevelNum;
         else
         {
-            int index = MyGamePrefs.getSelectedLevel();
+            int index = startLevelIndex ?? MyGamePrefs.getSelectedLevel();
+            startLevelIndex = null;
             // Which level a match opens is routine, not an error.
             Log.Info("Current leve gamePlaye----------" + index.ToString(CultureInfo.InvariantCulture));
             var levels = Levels;

@@ -1,6 +1,4 @@
-using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
+using Sinkhole.Dev;
 using Sinkhole.Engine.Hosting;
 using Sinkhole.Engine.Input;
 using Sinkhole.Engine.Runtime;
@@ -76,22 +74,7 @@ public sealed class GoldenReplayTests
         return (Hash(), System.Numerics.Vector3.Distance(start, player.transform.position), player.totalItemsEat);
     }
 
-    private static string Hash()
-    {
-        var sb = new StringBuilder();
-        string F(float v) => MathF.Round(v, 3).ToString("0.000", CultureInfo.InvariantCulture);
-        foreach (var p in PlayersManager.instance!.players)
-        {
-            var pos = p.transform.position;
-            sb.Append($"hole {p.name} {F(pos.X)} {F(pos.Y)} {F(pos.Z)} lv{p.currentLevel} bar{p.currentItemLevel} eaten{p.totalItemsEat}\n");
-        }
-        foreach (var e in EngineObject.FindObjectsOfType<EatableObject>(true))
-        {
-            var pos = e.transform.position;
-            sb.Append($"prop {e.name} {F(pos.X)} {F(pos.Y)} {F(pos.Z)} L{e.sceneObject.layer} {(e.isEatemn ? 1 : 0)}\n");
-        }
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())))[..16];
-    }
+    private static string Hash() => MatchStateHash.Compute();
 
     [Fact]
     public void RecordedMatch_ReplaysToThePinnedEndState()
