@@ -89,7 +89,7 @@ public sealed partial class RunOptionsTests(VirtualDisplay display)
     {
         var data = DesktopRunner.NewDataDir();
         using var game = DesktopRunner.Start(display, ["--frames", "100000", "--data-dir", data]);
-        Assert.True(game.WaitForOutput("Scene 'Menu' loaded", 60), game.outputSoFar);
+        Assert.True(game.WaitForOutput("HeartBeat initialized", 60), game.outputSoFar);
 
         using (var kill = Process.Start("kill", ["-" + number, game.processId.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             kill.WaitForExit();
