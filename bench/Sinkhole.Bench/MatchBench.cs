@@ -22,9 +22,12 @@ public static class MatchBench
     /// </summary>
     private const int SettledCompiles = 30;
 
-    // dotnet run -c Release --project bench/Sinkhole.Bench -- match [levels, e.g. 0,25,49] [seconds] [matches]
+    // dotnet run -c Release --project bench/Sinkhole.Bench -- match [levels, e.g. 0,25,49] [seconds] [matches] [--allocations]
+    // --allocations also samples the types that steady play allocates (slower; for finding them, not for timing).
     public static int Run(string[] args)
     {
+        using var allocations = args.Contains("--allocations") ? new AllocationWatch() : null;
+        args = args.Where(a => a != "--allocations").ToArray();
         var levels = args.Length > 0 ? ParseLevels(args[0]) : [0, 25, 49];
         if (levels == null)
         {
@@ -52,6 +55,8 @@ public static class MatchBench
             }
             int compiled = compiler.count, compiledAll = compiler.all;
             allClean &= Report(runs, seconds, phaseEnds, warmUps, compiledAll, compiled, compiler.Reset());
+            if (allocations != null)
+                foreach (var (type, samples) in allocations.Top(15)) Console.WriteLine($"    allocated in steady play (samples of 100 KB): {samples,4} {type}");
         }
         return allClean ? 0 : 1;
     }

@@ -74,6 +74,7 @@ internal sealed record MatchRun(
                 long now = GC.GetAllocatedBytesForCurrentThread();
                 long bytes = now - frameStart;
                 frameStart = now;
+                AllocationWatch.listening = f * host.frameTime > OpeningSeconds;
                 if (f * host.frameTime <= OpeningSeconds)
                 {
                     opening += bytes;
@@ -92,6 +93,7 @@ internal sealed record MatchRun(
                 }
             }
             watch.Stop();
+            AllocationWatch.listening = false;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
             var players = PlayersManager.instance!.players;
             return new MatchRun(level, watch.Elapsed.TotalSeconds, frames, props,

@@ -25,6 +25,15 @@ public sealed class BoxCollider : Collider
     internal override Bounds ComputeBounds(Matrix4x4 localToWorld, Vector3 lossyScale)
         => new Bounds(_center, _size).Transformed(localToWorld);
 
+    internal override bool TryResize(Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (!TrySingle<BoxShape>(out var owned, out var box)) return false;
+        var s = _size * scale;
+        box.Size = new Jitter2.LinearMath.JVector(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        owned.Resized(offset + Vector3.Transform(_center * scale, rotation));
+        return true;
+    }
+
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, bool onMovingBody, List<RigidBodyShape> into)
     {
         var s = _size * scale;

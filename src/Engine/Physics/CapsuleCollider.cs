@@ -69,6 +69,16 @@ public sealed class CapsuleCollider : Collider
         return b;
     }
 
+    internal override bool TryResize(Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (!TrySingle<CapsuleShape>(out var owned, out var capsule)) return false;
+        var (r, segment) = Scaled(scale);
+        capsule.Radius = r;
+        capsule.Length = segment;
+        owned.Resized(offset + Vector3.Transform(_center * scale, rotation));
+        return true;
+    }
+
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, bool onMovingBody, List<RigidBodyShape> into)
     {
         var (r, segment) = Scaled(scale);

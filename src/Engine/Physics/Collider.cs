@@ -71,6 +71,26 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal abstract void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, bool onMovingBody, List<RigidBodyShape> into);
 
+    /// <summary>
+    /// Resizes the shapes built for an earlier scale to <paramref name="scale"/>, in place, when this kind of
+    /// collider can (its primitives take a new size); false leaves them as they were, for a rebuild.
+    /// </summary>
+    internal virtual bool TryResize(Vector3 scale, Vector3 offset, Quaternion rotation) => false;
+
+    /// <summary>The single primitive built for this collider, when it is one of <typeparamref name="T"/>.</summary>
+    private protected bool TrySingle<T>(out OwnedShape owned, out T primitive) where T : RigidBodyShape
+    {
+        if (_shapes.Count == 1 && _shapes[0] is OwnedShape o && o.inner is T p)
+        {
+            owned = o;
+            primitive = p;
+            return true;
+        }
+        owned = null!;
+        primitive = null!;
+        return false;
+    }
+
     /// <summary>Marks the shape for a rebuild at the next step (a size or centre changed).</summary>
     protected void ShapeChanged()
     {

@@ -53,9 +53,30 @@ internal sealed class OwnedShape : TransformedShape, IOwnedShape
 
     // Kept for quick exact overlap tests of spheres against spheres and boxes.
     public readonly Kind kind;
-    public readonly System.Numerics.Vector3 offset;
+    public System.Numerics.Vector3 offset { get; private set; }
     public readonly System.Numerics.Quaternion rotation;
-    public readonly System.Numerics.Vector3 halfExtents;
+    public System.Numerics.Vector3 halfExtents { get; private set; }
+
+    /// <summary>The wrapped primitive, resized in place when only its collider's scale changed.</summary>
+    public RigidBodyShape inner => OriginalShape;
+
+    /// <summary>
+    /// After the wrapped primitive was resized: moves it to its new place in the body's frame, refreshes the
+    /// kept extents and the world box. The shape keeps its id, its body and its node in the tree.
+    /// </summary>
+    public void Resized(System.Numerics.Vector3 translation)
+    {
+        offset = translation;
+        halfExtents = OriginalShape switch
+        {
+            SphereShape sphere => new System.Numerics.Vector3(sphere.Radius),
+            BoxShape box => box.Size.ToN() * 0.5f,
+            _ => halfExtents,
+        };
+        // Setting the translation makes the wrapper take in its primitive's new size.
+        Translation = translation.ToJ();
+        if (RigidBody != null) UpdateWorldBoundingBox();
+    }
 
     // The shape's world pose as of its last world box: the centre, and the rotation that takes world directions
     // into the shape's own frame. The library works out the box whenever the body's pose changes (a step for a

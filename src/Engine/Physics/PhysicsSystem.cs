@@ -398,6 +398,23 @@ public sealed partial class PhysicsSystem : WorldSystem
         c._needsAttach = false;
     }
 
+    /// <summary>
+    /// A trigger on a body that only grew or shrank (a hole growing frame by frame) keeps its shapes, resized in
+    /// place: no new shapes, no new node in the tree. Triggers make no contacts, so nothing else hangs on the
+    /// shapes. False when the collider's kind cannot, and then it is rebuilt.
+    /// </summary>
+    private bool Resize(Collider c, Rigidbody rb, Vector3 scale, Vector3 offset)
+    {
+        if (!c.TryResize(scale, offset, c._builtRotation)) return false;
+        // Queries between steps see the new size at once, as they would a rebuilt shape.
+        foreach (var shape in c._shapes) jworld.DynamicTree.Update(shape);
+        UpdateMass(rb);
+        rb._body!.SetActivationState(true);
+        c._builtScale = scale;
+        c._builtOffset = offset;
+        return true;
+    }
+
     private void Detach(Collider c)
     {
         var host = c._host;
@@ -610,6 +627,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             if (c._shapeDirty || !PhysicsMath.NearlyEqual(scale, c._builtScale)
                 || !PhysicsMath.NearlyEqual(offset, c._builtOffset) || !PhysicsMath.NearlyEqual(rot, c._builtRotation))
             {
+                if (!c._shapeDirty && c._syncedTrigger && PhysicsMath.NearlyEqual(rot, c._builtRotation) && Resize(c, rb, scale, offset)) return;
                 Detach(c);
                 Attach(c, rb);
             }

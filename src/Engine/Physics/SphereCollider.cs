@@ -25,6 +25,14 @@ public sealed class SphereCollider : Collider
     internal override Bounds ComputeBounds(Matrix4x4 localToWorld, Vector3 lossyScale)
         => new(Vector3.Transform(_center, localToWorld), new Vector3(2f * MathF.Abs(_radius) * MaxAbs(lossyScale)));
 
+    internal override bool TryResize(Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (!TrySingle<SphereShape>(out var owned, out var sphere)) return false;
+        sphere.Radius = Positive(_radius * MaxAbs(scale));
+        owned.Resized(offset + Vector3.Transform(_center * scale, rotation));
+        return true;
+    }
+
     internal override void BuildShapes(Vector3 scale, Vector3 offset, Quaternion rotation, bool onMovingBody, List<RigidBodyShape> into)
     {
         var sphere = new SphereShape(Positive(_radius * MaxAbs(scale)));
