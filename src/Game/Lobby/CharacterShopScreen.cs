@@ -11,29 +11,29 @@ namespace Sinkhole.Game.Lobby;
 /// <summary>Builds the character shop tab: a large preview with buy, select and play, the character buttons, and the 1,000-coin video.</summary>
 public static class CharacterShopScreen
 {
-    public static ShopHandler Build(Transform tab, PlayerProfile[] catalog, Action? play)
+    public static ShopHandler Build(Transform tab, PlayerProfile[] catalog, Func<bool>? play)
     {
-        var stage = UiKit.Panel("Preview", tab, Centre, new Vector2(640f, 700f), s_card, new Vector2(-540f, 0f), 30);
-        var main = UiKit.Rect("MainImage", stage.transform, new Vector2(0.5f, 1f), new Vector2(360f, 360f), new Vector2(0f, -230f));
+        var stage = UiKit.Panel("Preview", tab, Centre, new Vector2(640f, 640f), s_card, new Vector2(-540f, 0f), 30);
+        var main = UiKit.Rect("MainImage", stage.transform, new Vector2(0.5f, 1f), new Vector2(300f, 300f), new Vector2(0f, -220f));
         var mainImage = main.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
-        var actions = new Vector2(0f, 190f);
+        var actions = new Vector2(0f, 175f);
         var buy = Button("BuyButton", stage.transform, new Vector2(0.5f, 0f), new Vector2(300f, 100f), actions, s_gold, "Buy", 44);
         buy.guardOnce = true;
         var select = Button("SelectButton", stage.transform, new Vector2(0.5f, 0f), new Vector2(300f, 100f), actions, s_green, "Select", 44);
         var playButton = Button("PlayButton", stage.transform, new Vector2(0.5f, 0f), new Vector2(300f, 100f), actions, s_blue, "Play", 44);
-        var video = Button("VideoCashButton", stage.transform, new Vector2(0.5f, 0f), new Vector2(420f, 84f), new Vector2(0f, 70f), s_purple, "\u25B6 +" + StringFormatNumber.FormatNumberAbbreviated(ShopHandler.VideoCoins) + " coins", 36);
+        var video = Button("VideoCashButton", stage.transform, new Vector2(0.5f, 0f), new Vector2(420f, 84f), new Vector2(0f, 62f), s_purple, "\u25B6 +" + StringFormatNumber.FormatNumberAbbreviated(ShopHandler.VideoCoins) + " coins", 36);
         var wallet = UiKit.Panel("Coins", stage.transform, new Vector2(0f, 1f), new Vector2(220f, 64f), s_dark, new Vector2(130f, -50f), 32);
         Coin(wallet.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), 40f);
         var coins = UiKit.Label("Amount", wallet.transform, new Vector2(1f, 0.5f), new Vector2(150f, 56f), StringFormatNumber.FormatNumberAbbreviated(MyGamePrefs.getCoins()), 36, Color.white, true, new Vector2(-80f, 0f));
 
-        var grid = UiKit.Panel("Row", tab, Centre, new Vector2(1080f, 700f), s_dark, new Vector2(340f, 0f), 30);
+        var grid = UiKit.Panel("Row", tab, Centre, new Vector2(1080f, 640f), s_dark, new Vector2(340f, 0f), 30);
         var buttons = new List<MyReferences>(catalog.Length);
         var pictures = new List<string>(catalog.Length);
         for (int i = 0; i < catalog.Length; i++)
         {
             pictures.Add(catalog[i].playerSprite);
             int col = i % Columns, row = i / Columns;
-            buttons.Add(CharacterButton(grid.transform, i, catalog[i], new Vector2(-2f * 205f + col * 205f, 230f - row * 225f)));
+            buttons.Add(CharacterButton(grid.transform, i, catalog[i], new Vector2(-2f * 205f + col * 205f, 208f - row * 208f)));
         }
 
         var notice = UiKit.Panel("NotEnoughCoins", tab, Centre, new Vector2(640f, 140f), new Color(0.8f, 0.25f, 0.25f, 0.95f), new Vector2(-540f, 60f), 30);
@@ -54,7 +54,7 @@ public static class CharacterShopScreen
         });
         buy.onClick.AddListener(shop.BuyCharacter);
         select.onClick.AddListener(shop.SelectCharacter);
-        playButton.onClick.AddListener(() => play?.Invoke());
+        WirePlay(playButton, play);
         video.onClick.AddListener(shop.WatchVideo_Cash);
         foreach (var b in buttons)
         {
@@ -66,13 +66,13 @@ public static class CharacterShopScreen
 
     private static MyReferences CharacterButton(Transform parent, int index, PlayerProfile skin, Vector2 at)
     {
-        var size = new Vector2(190f, 210f);
+        var size = new Vector2(190f, 196f);
         var root = UiKit.Panel("Character " + index, parent, Centre, size, new Color(0.2f, 0.23f, 0.33f), at, 24);
         var highlight = UiKit.Panel("Highlighter", root.transform, Centre, size + new Vector2(12f, 12f), s_gold, Vector2.Zero, 28);
         highlight.raycastTarget = false;
         var card = UiKit.Panel("Card", root.transform, Centre, size - new Vector2(6f, 6f), new Color(0.2f, 0.23f, 0.33f), Vector2.Zero, 22);
         card.raycastTarget = false;
-        var picture = UiKit.Rect("Picture", root.transform, new Vector2(0.5f, 1f), new Vector2(130f, 130f), new Vector2(0f, -75f));
+        var picture = UiKit.Rect("Picture", root.transform, new Vector2(0.5f, 1f), new Vector2(120f, 120f), new Vector2(0f, -68f));
         var image = picture.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
         var lockedObj = UiKit.Panel("Locked", root.transform, Centre, size - new Vector2(6f, 6f), new Color(0.05f, 0.05f, 0.1f, 0.45f), Vector2.Zero, 22);
         lockedObj.raycastTarget = false;

@@ -12,10 +12,18 @@ public sealed class Customization : Behaviour
 {
     public static Customization? instance;
 
-    protected override void Awake() => RunWide.Claim(ref instance, this);
+    protected override void Awake()
+    {
+        if (!RunWide.Claim(ref instance, this)) return;
+        MenuUIManager.OnPlayerNameChanged += SavePlayerName;
+        _listening = true;
+    }
+
+    private bool _listening;
 
     protected override void OnDestroy()
     {
+        if (_listening) MenuUIManager.OnPlayerNameChanged -= SavePlayerName;
         if (instance == this) instance = null;
     }
 

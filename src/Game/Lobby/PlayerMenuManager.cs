@@ -69,8 +69,24 @@ public sealed partial class PlayerMenuManager : Behaviour
         if (instance == this) instance = null;
     }
 
+    private bool _started;
+
+    // The screen opens on the selected skin every time; leaving it puts the selected skin back on the display.
+    protected override void OnEnable()
+    {
+        if (!_started) return;
+        openTrimmerPanel();
+        updateUnlockRandom();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_started && !isRouletteRunning) backButtonPressed();
+    }
+
     protected override void Start()
     {
+        _started = true;
         // Skin 0 of every category is always owned.
         MyGamePrefs.setOwnPlayer(0, 1);
         MyGamePrefs.setOwnColorPlayer(0, 1);

@@ -23,7 +23,7 @@ public static class SkinShopScreen
     internal static readonly Color s_dark = new(0f, 0f, 0f, 0.55f);
 
     public const int Columns = 5;
-    private static readonly Vector2 s_cell = new(190f, 214f);
+    private static readonly Vector2 s_cell = new(190f, 200f);
 
     public sealed class Built
     {
@@ -37,12 +37,12 @@ public static class SkinShopScreen
     /// The whole screen. <paramref name="display"/> is the lobby's hole model that previews the skin on view;
     /// <paramref name="play"/> is what the play buttons do (the lobby's play control).
     /// </summary>
-    public static Built Build(Transform parent, PlayerProfile[] catalog, SkinsManager? display, Action? play, CanvasGroup? footer)
+    public static Built Build(Transform parent, PlayerProfile[] catalog, SkinsManager? display, Func<bool>? play, CanvasGroup? footer)
     {
-        var root = UiKit.Rect("HoleSkins", parent, Centre, new Vector2(1760f, 800f), new Vector2(0f, -10f));
+        var root = UiKit.Rect("HoleSkins", parent, Centre, new Vector2(1760f, 740f), new Vector2(0f, 10f));
         var built = new Built();
-        var skinsTab = UiKit.Rect("Skins", root.transform, Centre, new Vector2(1760f, 720f), new Vector2(0f, -40f));
-        var charactersTab = UiKit.Rect("Characters", root.transform, Centre, new Vector2(1760f, 720f), new Vector2(0f, -40f));
+        var skinsTab = UiKit.Rect("Skins", root.transform, Centre, new Vector2(1760f, 640f), new Vector2(0f, -45f));
+        var charactersTab = UiKit.Rect("Characters", root.transform, Centre, new Vector2(1760f, 640f), new Vector2(0f, -45f));
         built.skinsTab = skinsTab;
         built.charactersTab = charactersTab;
         built.skins = BuildSkinList(skinsTab.transform, catalog, display, play, footer);
@@ -77,6 +77,16 @@ public static class SkinShopScreen
         return face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face);
     }
 
+    /// <summary>A play control: it acts once, and again only when the match did not start (no life left).</summary>
+    internal static void WirePlay(Button button, Func<bool>? play)
+    {
+        button.guardOnce = true;
+        button.onClick.AddListener(() =>
+        {
+            if (play == null || !play()) button.Rearm();
+        });
+    }
+
     internal static Image Coin(Transform parent, Vector2 anchor, Vector2 position, float size)
     {
         var coin = UiKit.Panel("Coin", parent, anchor, new Vector2(size, size), s_gold, position, 24);
@@ -86,10 +96,10 @@ public static class SkinShopScreen
         return coin;
     }
 
-    private static PlayerMenuManager BuildSkinList(Transform tab, PlayerProfile[] catalog, SkinsManager? display, Action? play, CanvasGroup? footer)
+    private static PlayerMenuManager BuildSkinList(Transform tab, PlayerProfile[] catalog, SkinsManager? display, Func<bool>? play, CanvasGroup? footer)
     {
         // The list: a grid of skin buttons in a scroll view on the left.
-        var list = UiKit.Panel("List", tab, Centre, new Vector2(1040f, 700f), s_dark, new Vector2(-350f, 0f), 30);
+        var list = UiKit.Panel("List", tab, Centre, new Vector2(1040f, 640f), s_dark, new Vector2(-350f, 0f), 30);
         list.sceneObject.AddComponent<RectMask>();
         int rows = (catalog.Length + Columns - 1) / Columns;
         var content = UiKit.Rect("Content", list.transform, new Vector2(0.5f, 1f), new Vector2(1040f, rows * s_cell.Y + 30f), Vector2.Zero, new Vector2(0.5f, 1f));
@@ -109,13 +119,13 @@ public static class SkinShopScreen
         }
 
         // The side: the skin on view and what can be done with it.
-        var side = UiKit.Panel("Side", tab, Centre, new Vector2(660f, 700f), s_card, new Vector2(530f, 0f), 30);
-        var name = UiKit.Label("ViewName", side.transform, new Vector2(0.5f, 1f), new Vector2(620f, 60f), "", 40, Color.white, true, new Vector2(0f, -50f));
-        UiKit.Label("ViewHint", side.transform, new Vector2(0.5f, 1f), new Vector2(620f, 40f), "Your hole wears it in every match", 28, new Color(1f, 1f, 1f, 0.7f), false, new Vector2(0f, -100f));
-        var preview = UiKit.Rect("Preview", side.transform, new Vector2(0.5f, 1f), new Vector2(260f, 260f), new Vector2(0f, -255f));
+        var side = UiKit.Panel("Side", tab, Centre, new Vector2(660f, 640f), s_card, new Vector2(530f, 0f), 30);
+        var name = UiKit.Label("ViewName", side.transform, new Vector2(0.5f, 1f), new Vector2(620f, 60f), "", 44, Color.white, true, new Vector2(0f, -45f));
+        UiKit.Label("ViewHint", side.transform, new Vector2(0.5f, 1f), new Vector2(620f, 40f), "Your hole wears it in every match", 28, new Color(1f, 1f, 1f, 0.7f), false, new Vector2(0f, -92f));
+        var preview = UiKit.Rect("Preview", side.transform, new Vector2(0.5f, 1f), new Vector2(240f, 240f), new Vector2(0f, -235f));
         var previewImage = preview.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
 
-        var actions = new Vector2(0f, -440f);
+        var actions = new Vector2(-150f, -425f);
         var select = Button("SelectButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_green, "Select", 44);
         var playButton = Button("PlayButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_blue, "Play", 44);
         var buy = Button("BuyButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_gold, "", 44);
@@ -133,7 +143,7 @@ public static class SkinShopScreen
         var watcher = video.sceneObject.AddComponent<UnlockItemWatchAd>();
         video.onClick.AddListener(watcher.adButtonClicked);
 
-        var freeCoins = Button("FreeCoinsButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 80f), new Vector2(0f, -545f), s_green, "", 32);
+        var freeCoins = Button("FreeCoinsButton", side.transform, new Vector2(0.5f, 1f), new Vector2(280f, 100f), new Vector2(160f, -425f), s_green, "", 32);
         var freeReward = freeCoins.sceneObject.AddComponent<FreeCoinsAdReward>(f =>
         {
             f.coinsToGive = 500;
@@ -141,14 +151,14 @@ public static class SkinShopScreen
         });
         freeCoins.onClick.AddListener(freeReward.adButtonClicked);
 
-        var random = Button("UnlockRandomButton", side.transform, new Vector2(0.5f, 0f), new Vector2(560f, 90f), new Vector2(0f, 70f), s_purple, "", 36);
+        var random = Button("UnlockRandomButton", side.transform, new Vector2(0.5f, 0f), new Vector2(580f, 100f), new Vector2(0f, 75f), s_purple, "", 38);
         var randomLabel = random.transform.GetChild(0).sceneObject.GetComponent<Text>()!;
         randomLabel.text = "Random skin";
         randomLabel.rectTransform.anchoredPosition = new Vector2(-90f, 0f);
         var randomPrice = UiKit.Rect("Price", random.transform, Centre, new Vector2(200f, 80f), new Vector2(150f, 0f));
         Coin(randomPrice.transform, Centre, new Vector2(-55f, 0f), 40f);
         UiKit.Label("Amount", randomPrice.transform, Centre, new Vector2(140f, 60f), StringFormatNumber.FormatNumberAbbreviated(PlayerMenuManager.RoulettePrice), 38, Color.white, true, new Vector2(30f, 0f));
-        var allUnlocked = UiKit.Label("AllUnlocked", side.transform, new Vector2(0.5f, 0f), new Vector2(560f, 90f), "Every skin is yours!", 38, s_gold, true, new Vector2(0f, 70f));
+        var allUnlocked = UiKit.Label("AllUnlocked", side.transform, new Vector2(0.5f, 0f), new Vector2(560f, 90f), "Every skin is yours!", 40, s_gold, true, new Vector2(0f, 75f));
 
         var notice = UiKit.Panel("NotEnoughCoins", tab, Centre, new Vector2(640f, 140f), new Color(0.8f, 0.25f, 0.25f, 0.95f), new Vector2(-350f, 0f), 30);
         var noticeText = UiKit.Label("Text", notice.transform, Centre, new Vector2(600f, 100f), "NOT ENOUGH COINS", 48, Color.white);
@@ -181,7 +191,7 @@ public static class SkinShopScreen
         buy.onClick.AddListener(manager.buyButtonClicked);
         random.onClick.AddListener(manager.unlockRandomClicked);
         random.guardOnce = true;
-        playButton.onClick.AddListener(() => play?.Invoke());
+        WirePlay(playButton, play);
         return manager;
     }
 
@@ -202,7 +212,7 @@ public static class SkinShopScreen
         var lockedSelected = Frame("LockedSelectedFrame", Color.white, 8f);
         var card = UiKit.Panel("Card", root.transform, Centre, s_cell - new Vector2(14f, 14f), new Color(0.2f, 0.23f, 0.33f), Vector2.Zero, 24);
         card.raycastTarget = false;
-        var picture = UiKit.Rect("Picture", root.transform, new Vector2(0.5f, 1f), new Vector2(140f, 140f), new Vector2(0f, -78f));
+        var picture = UiKit.Rect("Picture", root.transform, new Vector2(0.5f, 1f), new Vector2(124f, 124f), new Vector2(0f, -70f));
         var image = picture.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
         var locked = UiKit.Panel("LockedShade", root.transform, Centre, s_cell - new Vector2(14f, 14f), new Color(0.05f, 0.05f, 0.1f, 0.45f), Vector2.Zero, 24);
         locked.raycastTarget = false;
