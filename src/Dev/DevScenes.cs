@@ -43,6 +43,7 @@ public static class DevScenes
         registry.Register(RenderBenchScene.Full, RenderBenchScene.BuildFull);
         registry.Register(RenderBenchScene.Empty, RenderBenchScene.BuildEmpty);
         AdsDemoScene.Register(registry);
+        ShopsDemoScene.Register(registry);
         return registry;
     }
 

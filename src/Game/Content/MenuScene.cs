@@ -44,8 +44,8 @@ public static class MenuScene
             m.playerSkinManager = showcase.skins;
         });
         LobbyMainMenu.Build(screens.content[(int)MenuPanels.mainMenu], ui, menu);
-        LobbyMainMenu.BuildHoleScreen(screens.content[(int)MenuPanels.holePanel], menu);
         LobbyProgress.Build(screens, screens.popups, menu);
+        LobbyShops.Build(screens, menu, holeCanvas);
         LobbyPopups.BuildBonusPanels(screens.popups, ui);
         RewardPanelsView.EnsureBuilt(gm);
         var main = screens.content[(int)MenuPanels.mainMenu];

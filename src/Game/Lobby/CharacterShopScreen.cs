@@ -14,17 +14,18 @@ public static class CharacterShopScreen
     public static ShopHandler Build(Transform tab, PlayerProfile[] catalog, Func<bool>? play)
     {
         var stage = UiKit.Panel("Preview", tab, Centre, new Vector2(640f, 640f), s_card, new Vector2(-540f, 0f), 30);
-        var main = UiKit.Rect("MainImage", stage.transform, new Vector2(0.5f, 1f), new Vector2(300f, 300f), new Vector2(0f, -220f));
+        var main = UiKit.Rect("MainImage", stage.transform, new Vector2(0.5f, 1f), new Vector2(300f, 300f), new Vector2(0f, -100f));
         var mainImage = main.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
-        var actions = new Vector2(0f, 175f);
+        var mainName = UiKit.Label("Name", stage.transform, new Vector2(0.5f, 1f), new Vector2(400f, 60f), "", 44, Color.white, true, new Vector2(120f, -26f));
+        var actions = new Vector2(0f, 130f);
         var buy = Button("BuyButton", stage.transform, new Vector2(0.5f, 0f), new Vector2(300f, 100f), actions, s_gold, "Buy", 44);
         buy.guardOnce = true;
         var select = Button("SelectButton", stage.transform, new Vector2(0.5f, 0f), new Vector2(300f, 100f), actions, s_green, "Select", 44);
         var playButton = Button("PlayButton", stage.transform, new Vector2(0.5f, 0f), new Vector2(300f, 100f), actions, s_blue, "Play", 44);
-        var video = Button("VideoCashButton", stage.transform, new Vector2(0.5f, 0f), new Vector2(420f, 84f), new Vector2(0f, 62f), s_purple, "\u25B6 +" + StringFormatNumber.FormatNumberAbbreviated(ShopHandler.VideoCoins) + " coins", 36);
-        var wallet = UiKit.Panel("Coins", stage.transform, new Vector2(0f, 1f), new Vector2(220f, 64f), s_dark, new Vector2(130f, -50f), 32);
+        var video = Button("VideoCashButton", stage.transform, new Vector2(0.5f, 0f), new Vector2(420f, 84f), new Vector2(0f, 28f), s_purple, "\u25B6 +" + StringFormatNumber.FormatNumberAbbreviated(ShopHandler.VideoCoins) + " coins", 36);
+        var wallet = UiKit.Panel("Coins", stage.transform, new Vector2(0f, 1f), new Vector2(220f, 64f), s_dark, new Vector2(24f, -24f), 32);
         Coin(wallet.transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), 40f);
-        var coins = UiKit.Label("Amount", wallet.transform, new Vector2(1f, 0.5f), new Vector2(150f, 56f), StringFormatNumber.FormatNumberAbbreviated(MyGamePrefs.getCoins()), 36, Color.white, true, new Vector2(-80f, 0f));
+        var coins = UiKit.Label("Amount", wallet.transform, new Vector2(1f, 0.5f), new Vector2(130f, 56f), StringFormatNumber.FormatNumberAbbreviated(MyGamePrefs.getCoins()), 36, Color.white, true, new Vector2(-20f, 0f), TextAnchor.MiddleRight);
 
         var grid = UiKit.Panel("Row", tab, Centre, new Vector2(1080f, 640f), s_dark, new Vector2(340f, 0f), 30);
         var buttons = new List<MyReferences>(catalog.Length);
@@ -46,6 +47,8 @@ public static class CharacterShopScreen
             s.AllPlayersBtn = buttons;
             s.playerImage = pictures;
             s.mainImage = mainImage;
+            s.mainName = mainName;
+            s.buyLabel = buy.transform.GetChild(0).sceneObject.GetComponent<Text>();
             s.buy = buy.sceneObject;
             s.select = select.sceneObject;
             s.play = playButton.sceneObject;
@@ -72,14 +75,15 @@ public static class CharacterShopScreen
         highlight.raycastTarget = false;
         var card = UiKit.Panel("Card", root.transform, Centre, size - new Vector2(6f, 6f), new Color(0.2f, 0.23f, 0.33f), Vector2.Zero, 22);
         card.raycastTarget = false;
-        var picture = UiKit.Rect("Picture", root.transform, new Vector2(0.5f, 1f), new Vector2(120f, 120f), new Vector2(0f, -68f));
+        var picture = UiKit.Rect("Picture", root.transform, new Vector2(0.5f, 1f), new Vector2(108f, 108f), new Vector2(0f, -10f));
         var image = picture.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
+        UiKit.Label("Name", root.transform, new Vector2(0.5f, 0f), new Vector2(180f, 32f), skin.pName, 24, Color.white, true, new Vector2(0f, 50f));
         var lockedObj = UiKit.Panel("Locked", root.transform, Centre, size - new Vector2(6f, 6f), new Color(0.05f, 0.05f, 0.1f, 0.45f), Vector2.Zero, 22);
         lockedObj.raycastTarget = false;
-        var selectObj = UiKit.Label("Select", root.transform, new Vector2(0.5f, 0f), new Vector2(180f, 40f), "Owned", 28, Color.white, true, new Vector2(0f, 28f));
-        var selectedObj = UiKit.Label("Selected", root.transform, new Vector2(0.5f, 0f), new Vector2(180f, 40f), "Selected", 28, s_gold, true, new Vector2(0f, 28f));
-        var btnSelect = UiKit.Rect("BtnSelect", root.transform, new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(0f, 28f));
-        var btnCoin = UiKit.Rect("BtnCoin", root.transform, new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(0f, 28f));
+        var selectObj = UiKit.Label("Select", root.transform, new Vector2(0.5f, 0f), new Vector2(180f, 40f), "Owned", 28, Color.white, true, new Vector2(0f, 10f));
+        var selectedObj = UiKit.Label("Selected", root.transform, new Vector2(0.5f, 0f), new Vector2(180f, 40f), "Selected", 28, s_gold, true, new Vector2(0f, 10f));
+        var btnSelect = UiKit.Rect("BtnSelect", root.transform, new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(0f, 10f));
+        var btnCoin = UiKit.Rect("BtnCoin", root.transform, new Vector2(0.5f, 0f), new Vector2(180f, 40f), new Vector2(0f, 10f));
         if (!skin.directWatchAd) Coin(btnCoin.transform, Centre, new Vector2(-50f, 0f), 28f);
         var price = UiKit.Label("Price", btnCoin.transform, Centre, new Vector2(120f, 40f), "", 30, s_gold, true, new Vector2(14f, 0f));
         if (skin.directWatchAd)

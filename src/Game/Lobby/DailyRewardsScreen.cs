@@ -9,7 +9,7 @@ namespace Sinkhole.Game.Lobby;
 
 /// <summary>
 /// Builds the daily-rewards screen under the panel it is given ("DailyRewards/..."): a tile per day, the claim
-/// button or the countdown, the reward notice and the double-by-video offer.
+/// button or the countdown, and the double-by-video offer.
 /// </summary>
 public static class DailyRewardsScreen
 {
@@ -19,17 +19,17 @@ public static class DailyRewardsScreen
     {
         RewardSprites.Ensure();
         var root = UiKit.Rect("DailyRewards", parent, Centre, new Vector2(1760f, 740f), new Vector2(0f, 10f));
-        UiKit.Label("Title", root.transform, new Vector2(0.5f, 1f), new Vector2(1200f, 90f), "Daily Rewards", 68, s_gold, true, new Vector2(0f, -45f));
-        UiKit.Label("Note", root.transform, new Vector2(0.5f, 1f), new Vector2(1400f, 44f), "Come back every day: a day missed starts the row again", 30, new Color(1f, 1f, 1f, 0.75f), false, new Vector2(0f, -108f));
+        UiKit.Label("Title", root.transform, new Vector2(0.5f, 1f), new Vector2(1200f, 90f), "Daily Rewards", 68, s_gold, true, new Vector2(0f, -20f));
+        UiKit.Label("Note", root.transform, new Vector2(0.5f, 1f), new Vector2(1400f, 44f), "Come back every day: a day missed starts the row again", 30, new Color(0.1f, 0.12f, 0.2f), false, new Vector2(0f, -112f));
 
-        var strip = UiKit.Panel("Days", root.transform, Centre, new Vector2(1700f, 340f), s_dark, new Vector2(0f, 40f), 30);
+        var strip = UiKit.Panel("Days", root.transform, Centre, new Vector2(1700f, 320f), s_dark, new Vector2(0f, 40f), 30);
         strip.sceneObject.AddComponent<RectMask>();
-        var group = UiKit.Rect("Group", strip.transform, Centre, new Vector2(1700f, 340f));
+        var group = UiKit.Rect("Group", strip.transform, Centre, new Vector2(1700f, 320f));
         group.AddComponent<HorizontalLayoutGroup>(l =>
         {
             l.spacing = 18f;
             l.childAlignment = TextAnchor.MiddleCenter;
-            l.padding = new Padding(20f, 20f, 35f, 35f);
+            l.padding = new Padding(20f, 20f, 25f, 25f);
         });
         var scroll = strip.sceneObject.AddComponent<ScrollView>(s =>
         {
@@ -39,28 +39,20 @@ public static class DailyRewardsScreen
             s.movementType = ScrollMovement.Clamped;
         });
 
-        var due = UiKit.Panel("Due", root.transform, new Vector2(0.5f, 0f), new Vector2(620f, 80f), s_dark, new Vector2(0f, 170f), 40);
+        var due = UiKit.Panel("Due", root.transform, new Vector2(0.5f, 0f), new Vector2(620f, 80f), s_dark, new Vector2(0f, 160f), 40);
         due.raycastTarget = false;
-        UiKit.Label("Caption", due.transform, new Vector2(0f, 0.5f), new Vector2(300f, 60f), "Next reward", 34, new Color(1f, 1f, 1f, 0.8f), false, new Vector2(170f, 0f));
-        var time = UiKit.Label("Time", due.transform, new Vector2(1f, 0.5f), new Vector2(280f, 60f), "", 40, s_gold, true, new Vector2(-160f, 0f));
-        var claim = Button("ClaimButton", root.transform, new Vector2(0.5f, 0f), new Vector2(420f, 110f), new Vector2(0f, 65f), s_green, "Claim", 52);
+        UiKit.Label("Caption", due.transform, new Vector2(0f, 0.5f), new Vector2(300f, 60f), "Next reward in", 34, new Color(1f, 1f, 1f, 0.8f), false, new Vector2(50f, 0f), TextAnchor.MiddleLeft);
+        var time = UiKit.Label("Time", due.transform, new Vector2(1f, 0.5f), new Vector2(240f, 60f), "", 40, s_gold, true, new Vector2(-50f, 0f), TextAnchor.MiddleRight);
+        var claim = Button("ClaimButton", root.transform, new Vector2(0.5f, 0f), new Vector2(420f, 110f), new Vector2(0f, 35f), s_green, "Claim", 52);
         claim.guardOnce = true;
 
-        // The notice of what was paid.
-        var notice = UiKit.Stretch("RewardNotice", parent);
-        ((RectTransform)notice.transform).sizeDelta = new Vector2(800f, 800f);
-        notice.AddComponent<Image>(i => i.color = new Color(0f, 0f, 0f, 0.6f));
-        var noticeCard = UiKit.Panel("Card", notice.transform, Centre, new Vector2(760f, 400f), s_card);
-        var noticeText = UiKit.Label("Text", noticeCard.transform, Centre, new Vector2(700f, 120f), "", 52, s_gold, true, new Vector2(0f, 60f));
-        var noticeClose = Button("OkButton", noticeCard.transform, Centre, new Vector2(260f, 100f), new Vector2(0f, -100f), s_green, "OK", 48);
-        notice.SetActive(false);
-
+        // What a claim paid is shown by the run-wide manager's granted panels, as for every other reward.
         // The double-or-not offer that every claim passes through.
         var offer = UiKit.Stretch("DoubleRewardPanel", parent);
         ((RectTransform)offer.transform).sizeDelta = new Vector2(800f, 800f);
         offer.AddComponent<Image>(i => i.color = new Color(0f, 0f, 0f, 0.6f));
         var card = UiKit.Panel("Card", offer.transform, Centre, new Vector2(860f, 600f), s_card);
-        UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(800f, 90f), "Double it?", 64, s_gold, true, new Vector2(0f, -60f));
+        UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(800f, 90f), "Double it?", 64, s_gold, true, new Vector2(0f, -30f));
         var picture = UiKit.Rect("Picture", card.transform, Centre, new Vector2(200f, 200f), new Vector2(-110f, 60f));
         var pictureImage = picture.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
         var small = UiKit.Rect("Icon", card.transform, Centre, new Vector2(60f, 60f), new Vector2(60f, 60f));
@@ -94,10 +86,10 @@ public static class DailyRewardsScreen
             glow.raycastTarget = false;
             var face = UiKit.Panel("Face", tile.transform, Centre, s_tile - new Vector2(4f, 4f), new Color(0.2f, 0.23f, 0.33f), Vector2.Zero, 24);
             face.raycastTarget = false;
-            var day = UiKit.Label("DayText", tile.transform, new Vector2(0.5f, 1f), new Vector2(200f, 50f), "", 36, s_gold, true, new Vector2(0f, -34f));
+            var day = UiKit.Label("DayText", tile.transform, new Vector2(0.5f, 1f), new Vector2(200f, 50f), "", 36, s_gold, true, new Vector2(0f, -12f));
             var image = UiKit.Rect("Picture", tile.transform, Centre, new Vector2(130f, 130f), new Vector2(0f, 8f))
                 .AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
-            var reward = UiKit.Label("RewardText", tile.transform, new Vector2(0.5f, 0f), new Vector2(210f, 44f), "", 30, Color.white, true, new Vector2(0f, 34f));
+            var reward = UiKit.Label("RewardText", tile.transform, new Vector2(0.5f, 0f), new Vector2(210f, 44f), "", 30, Color.white, true, new Vector2(0f, 14f));
             var taken = UiKit.Panel("Claimed", tile.transform, Centre, s_tile - new Vector2(4f, 4f), new Color(0.05f, 0.07f, 0.1f, 0.72f), Vector2.Zero, 24);
             taken.raycastTarget = false;
             UiKit.Label("Tick", taken.transform, Centre, new Vector2(200f, 80f), "\u2713", 80, s_green, true, new Vector2(0f, 20f));
@@ -132,9 +124,6 @@ public static class DailyRewardsScreen
             s.scoller = scroll;
             s.buttonClaim = claim;
             s.textTimeDue = time;
-            s.panelReward = notice;
-            s.textReward = noticeText;
-            s.buttonCloseReward = noticeClose;
             s.doubleRewardPanel = offer;
             s.doubleCloseAnim = offerClose;
             s.doublRewardText = amount;
@@ -147,7 +136,6 @@ public static class DailyRewardsScreen
             s.spriteNameOf = SpriteOf;
             s.closeMa = closed;
         });
-        rewards.onClaimPrize += _ => notice.SetActive(true);
         return screen;
     }
 }

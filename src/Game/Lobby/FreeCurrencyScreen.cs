@@ -20,8 +20,8 @@ public static class FreeCurrencyScreen
     {
         RewardSprites.Ensure();
         var root = UiKit.Rect("FreeCurrency", parent, Centre, new Vector2(1600f, 740f), new Vector2(0f, 10f));
-        UiKit.Label("Title", root.transform, new Vector2(0.5f, 1f), new Vector2(1200f, 90f), "Shop", 68, s_gold, true, new Vector2(0f, -45f));
-        UiKit.Label("Note", root.transform, new Vector2(0.5f, 1f), new Vector2(1400f, 44f), "Watch a short video and the reward is yours", 30, new Color(1f, 1f, 1f, 0.75f), false, new Vector2(0f, -108f));
+        UiKit.Label("Title", root.transform, new Vector2(0.5f, 1f), new Vector2(1200f, 90f), "Shop", 68, s_gold, true, new Vector2(0f, -20f));
+        UiKit.Label("Note", root.transform, new Vector2(0.5f, 1f), new Vector2(1400f, 44f), "Watch a short video and the reward is yours", 30, new Color(0.1f, 0.12f, 0.2f), false, new Vector2(0f, -112f));
         var coins = Offer(root.transform, "FreeCoins", "Free Coins", RewardSprites.Name(false, 1), s_gold, new Vector2(-380f, -40f), out var coinButton, out var coinLabel);
         var coinReward = coins.AddComponent<FreeCoinsAdReward>(r =>
         {
@@ -42,8 +42,8 @@ public static class FreeCurrencyScreen
     private static SceneObject Offer(Transform parent, string name, string title, string picture, Color accent, Vector2 at, out Button button, out Text amount)
     {
         var card = UiKit.Panel(name, parent, Centre, new Vector2(640f, 500f), s_card, at, 34);
-        UiKit.Panel("Band", card.transform, new Vector2(0.5f, 1f), new Vector2(640f, 12f), accent, new Vector2(0f, -6f), 6).raycastTarget = false;
-        UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(600f, 70f), title, 52, Color.white, true, new Vector2(0f, -60f));
+        UiKit.Panel("Band", card.transform, new Vector2(0.5f, 1f), new Vector2(600f, 12f), accent, new Vector2(0f, -8f), 6).raycastTarget = false;
+        UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(600f, 70f), title, 52, Color.white, true, new Vector2(0f, -30f));
         var image = UiKit.Rect("Picture", card.transform, Centre, new Vector2(180f, 180f), new Vector2(0f, 40f)).AddComponent<Image>(i =>
         {
             i.color = Color.white;
@@ -51,8 +51,8 @@ public static class FreeCurrencyScreen
             i.preserveAspect = true;
         });
         image.sceneObject.AddComponent<SpriteByName>(s => s.spriteName = picture);
-        amount = UiKit.Label("Amount", card.transform, Centre, new Vector2(600f, 60f), "", 46, accent, true, new Vector2(0f, -85f));
-        button = Button("WatchButton", card.transform, new Vector2(0.5f, 0f), new Vector2(360f, 100f), new Vector2(0f, 75f), s_green, "\u25B6 Watch", 46);
+        amount = UiKit.Label("Amount", card.transform, Centre, new Vector2(600f, 60f), "", 46, accent, true, new Vector2(0f, -75f));
+        button = Button("WatchButton", card.transform, new Vector2(0.5f, 0f), new Vector2(360f, 100f), new Vector2(0f, 40f), s_green, "\u25B6 Watch", 46);
         return card.sceneObject;
     }
 

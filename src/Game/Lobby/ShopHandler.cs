@@ -30,6 +30,10 @@ public sealed class ShopHandler : Behaviour
     /// <summary>Picture names by skin index.</summary>
     public List<string> playerImage = new();
     public Image? mainImage;
+
+    /// <summary>The name of the character in the preview, and the buy button's label with its price.</summary>
+    public Text? mainName;
+    public Text? buyLabel;
     public SceneObject? buy;
     public SceneObject? select;
     public SceneObject? play;
@@ -100,6 +104,11 @@ public sealed class ShopHandler : Behaviour
 
     private void Preview(int index)
     {
+        if (index >= 0 && index < Skins.Length)
+        {
+            if (mainName != null) mainName.text = Skins[index].pName;
+            if (buyLabel != null) buyLabel.text = "Buy  " + StringFormatNumber.FormatNumberAbbreviated(Skins[index].playerPrice);
+        }
         if (mainImage == null || index < 0 || index >= playerImage.Count) return;
         var show = mainImage.GetComponent<SpriteByName>() ?? mainImage.sceneObject.AddComponent<SpriteByName>();
         show.spriteName = playerImage[index];
@@ -217,6 +226,7 @@ public sealed class ShopHandler : Behaviour
         bool owned = index >= 0 && index < AllPlayersBtn.Count && IsOwned(AllPlayersBtn[index].PrefId);
         buy?.SetActive(!owned);
         select?.SetActive(owned);
+        play?.SetActive(false);
         Preview(index);
     }
 

@@ -20,7 +20,7 @@ public static class SkinLooks
 
     private const int Segments = 192;
     private const int Bands = 5;
-    private static readonly Color s_ground = new(0.78f, 0.8f, 0.83f);
+    private static readonly Color s_ground = new(0.42f, 0.45f, 0.5f);
     private static readonly Color s_pit = new(0.02f, 0.02f, 0.04f);
 
     [ThreadStatic] private static Dictionary<string, Material>? t_materials;
@@ -123,7 +123,7 @@ public static class SkinLooks
             band.colors = colors;
             parts.Add(new MeshPart(band, new Vector3(0f, 0.004f, 0f), Color.white));
         }
-        parts.Add(new MeshPart(MeshBuilder.Ring(outer, outer + 0.55f, 64), Vector3.Zero, s_ground));
+        parts.Add(new MeshPart(MeshBuilder.Ring(outer, outer + 0.3f, 64), Vector3.Zero, s_ground));
 
         // The pit: a tube seen from inside, tone falling from the top down, over a black floor.
         var wallTop = Color.Lerp(Rgb(look.rimColor), Color.black, 0.55f);

@@ -61,6 +61,8 @@ public static class SkinShopScreen
             charactersTab.SetActive(!skins);
             skinsMark.sceneObject.SetActive(skins);
             charsMark.sceneObject.SetActive(!skins);
+            // The stage's hole belongs to the skin list; the character shop has its own preview.
+            display?.sceneObject.SetActive(skins);
             if (skins) built.skins.openTrimmerPanel();
         }
         skinsButton.onClick.AddListener(() => ShowTab(true));
@@ -114,28 +116,29 @@ public static class SkinShopScreen
         for (int i = 0; i < catalog.Length; i++)
         {
             int col = i % Columns, row = i / Columns;
-            var at = new Vector2(-2f * s_cell.X + col * s_cell.X + 5f, -20f - s_cell.Y / 2f - row * s_cell.Y);
+            var at = new Vector2(-2f * s_cell.X + col * s_cell.X, -18f - row * s_cell.Y);
             buttons.Add(SkinButton(content.transform, i, at));
         }
 
-        // The side: the skin on view and what can be done with it.
-        var side = UiKit.Panel("Side", tab, Centre, new Vector2(660f, 640f), s_card, new Vector2(530f, 0f), 30);
-        var name = UiKit.Label("ViewName", side.transform, new Vector2(0.5f, 1f), new Vector2(620f, 60f), "", 44, Color.white, true, new Vector2(0f, -45f));
-        UiKit.Label("ViewHint", side.transform, new Vector2(0.5f, 1f), new Vector2(620f, 40f), "Your hole wears it in every match", 28, new Color(1f, 1f, 1f, 0.7f), false, new Vector2(0f, -92f));
-        var preview = UiKit.Rect("Preview", side.transform, new Vector2(0.5f, 1f), new Vector2(240f, 240f), new Vector2(0f, -235f));
-        var previewImage = preview.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
+        // The side: the skin on view above, what can be done with it below, and between them a window onto the
+        // stage, where the player's hole wears the skin on view.
+        var side = UiKit.Rect("Side", tab, Centre, new Vector2(660f, 640f), new Vector2(530f, 0f));
+        var top = UiKit.Panel("Top", side.transform, new Vector2(0.5f, 1f), new Vector2(660f, 130f), s_card, Vector2.Zero, 30);
+        var name = UiKit.Label("ViewName", top.transform, new Vector2(0.5f, 1f), new Vector2(620f, 60f), "", 44, Color.white, true, new Vector2(0f, -16f));
+        UiKit.Label("ViewHint", top.transform, new Vector2(0.5f, 1f), new Vector2(620f, 40f), "Your hole wears it in every match", 28, new Color(1f, 1f, 1f, 0.7f), false, new Vector2(0f, -78f));
+        var bottom = UiKit.Panel("Bottom", side.transform, new Vector2(0.5f, 0f), new Vector2(660f, 270f), s_card, Vector2.Zero, 30);
 
-        var actions = new Vector2(-150f, -425f);
-        var select = Button("SelectButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_green, "Select", 44);
-        var playButton = Button("PlayButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_blue, "Play", 44);
-        var buy = Button("BuyButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_gold, "", 44);
+        var actions = new Vector2(-150f, -26f);
+        var select = Button("SelectButton", bottom.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_blue, "Select", 44);
+        var playButton = Button("PlayButton", bottom.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_green, "Play", 44);
+        var buy = Button("BuyButton", bottom.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_green, "", 44);
         buy.guardOnce = true;
         var buyLabel = buy.transform.GetChild(0).sceneObject.GetComponent<Text>()!;
         buyLabel.text = "Buy";
-        buyLabel.rectTransform.anchoredPosition = new Vector2(-50f, 0f);
-        Coin(buy.transform, Centre, new Vector2(40f, 0f), 40f);
-        var buyPrice = UiKit.Label("Price", buy.transform, Centre, new Vector2(140f, 60f), "", 40, Color.white, true, new Vector2(110f, 0f));
-        var video = Button("WatchAdButton", side.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_purple, "", 40);
+        buyLabel.rectTransform.anchoredPosition = new Vector2(-70f, 0f);
+        Coin(buy.transform, Centre, new Vector2(10f, 0f), 40f);
+        var buyPrice = UiKit.Label("Price", buy.transform, Centre, new Vector2(140f, 60f), "", 40, Color.white, true, new Vector2(85f, 0f));
+        var video = Button("WatchAdButton", bottom.transform, new Vector2(0.5f, 1f), new Vector2(300f, 100f), actions, s_purple, "", 40);
         var videoLabel = video.transform.GetChild(0).sceneObject.GetComponent<Text>()!;
         videoLabel.text = "\u25B6 Watch";
         videoLabel.rectTransform.anchoredPosition = new Vector2(-40f, 0f);
@@ -143,22 +146,26 @@ public static class SkinShopScreen
         var watcher = video.sceneObject.AddComponent<UnlockItemWatchAd>();
         video.onClick.AddListener(watcher.adButtonClicked);
 
-        var freeCoins = Button("FreeCoinsButton", side.transform, new Vector2(0.5f, 1f), new Vector2(280f, 100f), new Vector2(160f, -425f), s_green, "", 32);
+        var freeCoins = Button("FreeCoinsButton", bottom.transform, new Vector2(0.5f, 1f), new Vector2(280f, 100f), new Vector2(160f, -26f), s_purple, "", 30);
+        var freeLabel = freeCoins.transform.GetChild(0).sceneObject.GetComponent<Text>()!;
+        freeLabel.rectTransform.anchoredPosition = new Vector2(0f, -16f);
+        UiKit.Label("Free", freeCoins.transform, Centre, new Vector2(260f, 40f), "Free \u25B6", 28, s_gold, true, new Vector2(0f, 22f));
         var freeReward = freeCoins.sceneObject.AddComponent<FreeCoinsAdReward>(f =>
         {
             f.coinsToGive = 500;
-            f.coinText = freeCoins.transform.GetChild(0).sceneObject.GetComponent<Text>();
+            f.coinText = freeLabel;
         });
         freeCoins.onClick.AddListener(freeReward.adButtonClicked);
 
-        var random = Button("UnlockRandomButton", side.transform, new Vector2(0.5f, 0f), new Vector2(580f, 100f), new Vector2(0f, 75f), s_purple, "", 38);
+        var random = Button("UnlockRandomButton", bottom.transform, new Vector2(0.5f, 0f), new Vector2(580f, 100f), new Vector2(0f, 24f), s_blue, "", 38);
         var randomLabel = random.transform.GetChild(0).sceneObject.GetComponent<Text>()!;
         randomLabel.text = "Random skin";
         randomLabel.rectTransform.anchoredPosition = new Vector2(-90f, 0f);
         var randomPrice = UiKit.Rect("Price", random.transform, Centre, new Vector2(200f, 80f), new Vector2(150f, 0f));
         Coin(randomPrice.transform, Centre, new Vector2(-55f, 0f), 40f);
         UiKit.Label("Amount", randomPrice.transform, Centre, new Vector2(140f, 60f), StringFormatNumber.FormatNumberAbbreviated(PlayerMenuManager.RoulettePrice), 38, Color.white, true, new Vector2(30f, 0f));
-        var allUnlocked = UiKit.Label("AllUnlocked", side.transform, new Vector2(0.5f, 0f), new Vector2(560f, 90f), "Every skin is yours!", 40, s_gold, true, new Vector2(0f, 75f));
+        var allUnlocked = UiKit.Label("AllUnlocked", bottom.transform, new Vector2(0.5f, 0f), new Vector2(580f, 100f), "Every skin is yours!", 40, s_gold, true, new Vector2(0f, 24f));
+        Image? previewImage = display == null ? AddPreview(side.transform) : null;
 
         var notice = UiKit.Panel("NotEnoughCoins", tab, Centre, new Vector2(640f, 140f), new Color(0.8f, 0.25f, 0.25f, 0.95f), new Vector2(-350f, 0f), 30);
         var noticeText = UiKit.Label("Text", notice.transform, Centre, new Vector2(600f, 100f), "NOT ENOUGH COINS", 48, Color.white);
@@ -195,6 +202,13 @@ public static class SkinShopScreen
         return manager;
     }
 
+    /// <summary>Without a stage to show the hole, the window shows the skin's picture instead.</summary>
+    private static Image AddPreview(Transform side)
+    {
+        var preview = UiKit.Rect("Preview", side, Centre, new Vector2(220f, 220f), new Vector2(0f, 60f));
+        return preview.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
+    }
+
     private static ObjectButtonBehaviour SkinButton(Transform content, int index, Vector2 at)
     {
         var root = UiKit.Rect("Skin " + index, content, new Vector2(0.5f, 1f), s_cell - new Vector2(10f, 10f), at);
@@ -212,21 +226,21 @@ public static class SkinShopScreen
         var lockedSelected = Frame("LockedSelectedFrame", Color.white, 8f);
         var card = UiKit.Panel("Card", root.transform, Centre, s_cell - new Vector2(14f, 14f), new Color(0.2f, 0.23f, 0.33f), Vector2.Zero, 24);
         card.raycastTarget = false;
-        var picture = UiKit.Rect("Picture", root.transform, new Vector2(0.5f, 1f), new Vector2(124f, 124f), new Vector2(0f, -70f));
+        var picture = UiKit.Rect("Picture", root.transform, new Vector2(0.5f, 1f), new Vector2(124f, 124f), new Vector2(0f, -12f));
         var image = picture.AddComponent<Image>(i => { i.color = new Color(1f, 1f, 1f, 0f); i.raycastTarget = false; i.preserveAspect = true; });
         var locked = UiKit.Panel("LockedShade", root.transform, Centre, s_cell - new Vector2(14f, 14f), new Color(0.05f, 0.05f, 0.1f, 0.45f), Vector2.Zero, 24);
         locked.raycastTarget = false;
-        var owned = UiKit.Panel("OwnedTag", root.transform, new Vector2(0.5f, 0f), new Vector2(150f, 36f), s_green, new Vector2(0f, 26f), 18);
+        var owned = UiKit.Panel("OwnedTag", root.transform, new Vector2(0.5f, 0f), new Vector2(150f, 36f), s_green, new Vector2(0f, 9f), 18);
         owned.raycastTarget = false;
         UiKit.Label("Label", owned.transform, Centre, new Vector2(150f, 36f), "Owned", 24, Color.white);
-        var nameText = UiKit.Label("Name", root.transform, new Vector2(0.5f, 0f), new Vector2(176f, 34f), "", 26, Color.white, true, new Vector2(0f, 62f));
-        var price = UiKit.Rect("PriceTag", root.transform, new Vector2(0.5f, 0f), new Vector2(176f, 38f), new Vector2(0f, 24f));
+        var nameText = UiKit.Label("Name", root.transform, new Vector2(0.5f, 0f), new Vector2(176f, 34f), "", 26, Color.white, true, new Vector2(0f, 46f));
+        var price = UiKit.Rect("PriceTag", root.transform, new Vector2(0.5f, 0f), new Vector2(176f, 38f), new Vector2(0f, 8f));
         Coin(price.transform, Centre, new Vector2(-48f, 0f), 28f);
-        var priceText = UiKit.Label("Price", root.transform, new Vector2(0.5f, 0f), new Vector2(120f, 38f), "", 30, s_gold, true, new Vector2(16f, 24f));
-        var videoTag = UiKit.Panel("VideoTag", root.transform, new Vector2(0.5f, 0f), new Vector2(150f, 36f), s_purple, new Vector2(0f, 26f), 18);
+        var priceText = UiKit.Label("Price", root.transform, new Vector2(0.5f, 0f), new Vector2(120f, 38f), "", 30, s_gold, true, new Vector2(16f, 8f));
+        var videoTag = UiKit.Panel("VideoTag", root.transform, new Vector2(0.5f, 0f), new Vector2(150f, 36f), s_purple, new Vector2(0f, 9f), 18);
         videoTag.raycastTarget = false;
         UiKit.Label("Label", videoTag.transform, Centre, new Vector2(150f, 36f), "\u25B6 Videos", 24, Color.white);
-        var gem = UiKit.Panel("PremiumGem", root.transform, new Vector2(1f, 1f), new Vector2(30f, 30f), new Color(0.75f, 0.6f, 1f), new Vector2(-26f, -26f), 6);
+        var gem = UiKit.Panel("PremiumGem", root.transform, new Vector2(1f, 1f), new Vector2(30f, 30f), new Color(0.75f, 0.6f, 1f), new Vector2(-14f, -14f), 6);
         gem.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         gem.raycastTarget = false;
         var gemText = UiKit.Label("PremiumText", gem.transform, Centre, new Vector2(30f, 30f), "", 16, Color.white);

@@ -29,12 +29,12 @@ public static class PowerUpgradeScreen
 
     public static PowerUPgrademanager Build(Transform parent, int steps)
     {
-        var root = UiKit.Rect("PowerUpgrades", parent, Centre, new Vector2(1500f, 760f), new Vector2(0f, -20f));
+        var root = UiKit.Rect("PowerUpgrades", parent, Centre, new Vector2(1500f, 760f), new Vector2(0f, 10f));
         UiKit.Label("Title", root.transform, new Vector2(0.5f, 1f), new Vector2(1200f, 90f), "Upgrade Power-Ups", 60, s_lit, true, new Vector2(0f, -30f));
-        UiKit.Label("Hint", root.transform, new Vector2(0.5f, 1f), new Vector2(1400f, 50f), "Each step makes the power last longer in every match", 32, new Color(1f, 1f, 1f, 0.8f), false, new Vector2(0f, -92f));
+        UiKit.Label("Hint", root.transform, new Vector2(0.5f, 1f), new Vector2(1400f, 50f), "Each step makes the power last longer in every match", 32, new Color(0.1f, 0.12f, 0.2f), false, new Vector2(0f, -125f));
         var rows = new PowerUpgradeBehaviour[s_rows.Length];
         for (int r = 0; r < s_rows.Length; r++)
-            rows[r] = Row(root.transform, s_rows[r], steps, new Vector2(0f, 165f - r * 150f));
+            rows[r] = Row(root.transform, s_rows[r], steps, new Vector2(0f, 140f - r * 148f));
         return root.AddComponent<PowerUPgrademanager>(m =>
         {
             m.magnetBeh = rows[0];
@@ -46,19 +46,19 @@ public static class PowerUpgradeScreen
 
     private static PowerUpgradeBehaviour Row(Transform parent, (string name, string title, string about, Color color) spec, int steps, Vector2 at)
     {
-        var row = UiKit.Panel(spec.name, parent, Centre, new Vector2(1460f, 130f), s_row, at, 30);
-        var badge = UiKit.Panel("Icon", row.transform, new Vector2(0f, 0.5f), new Vector2(96f, 96f), spec.color, new Vector2(70f, 0f), 48);
+        var row = UiKit.Panel(spec.name, parent, Centre, new Vector2(1460f, 128f), s_row, at, 30);
+        var badge = UiKit.Panel("Icon", row.transform, new Vector2(0f, 0.5f), new Vector2(96f, 96f), spec.color, new Vector2(30f, 0f), 48);
         badge.sprite = UiSprites.Circle(96);
         badge.type = ImageType.Simple;
         UiKit.Label("Letter", badge.transform, Centre, new Vector2(96f, 96f), spec.title[..1], 52, Color.white);
-        UiKit.Label("Name", row.transform, new Vector2(0f, 0.5f), new Vector2(300f, 56f), spec.title, 44, Color.white, true, new Vector2(290f, 18f), TextAnchor.MiddleLeft);
-        UiKit.Label("About", row.transform, new Vector2(0f, 0.5f), new Vector2(300f, 40f), spec.about, 28, new Color(1f, 1f, 1f, 0.7f), false, new Vector2(290f, -26f), TextAnchor.MiddleLeft);
+        UiKit.Label("Name", row.transform, new Vector2(0f, 0.5f), new Vector2(300f, 56f), spec.title, 44, Color.white, true, new Vector2(150f, 18f), TextAnchor.MiddleLeft);
+        UiKit.Label("About", row.transform, new Vector2(0f, 0.5f), new Vector2(300f, 40f), spec.about, 28, new Color(1f, 1f, 1f, 0.7f), false, new Vector2(150f, -26f), TextAnchor.MiddleLeft);
 
         var markers = new UpgradeButtonBehaviour[steps];
         float width = 560f, gap = steps > 1 ? width / (steps - 1) : 0f;
         for (int i = 0; i < steps; i++)
         {
-            var pos = new Vector2(500f + i * gap, 0f);
+            var pos = new Vector2(480f + i * gap, 0f);
             var step = UiKit.Panel("Step " + i, row.transform, new Vector2(0f, 0.5f), new Vector2(70f, 70f), s_step, pos, 35);
             step.sprite = UiSprites.Circle(96);
             step.type = ImageType.Simple;
@@ -73,10 +73,10 @@ public static class PowerUpgradeScreen
             });
         }
 
-        var face = UiKit.Panel("Button", row.transform, new Vector2(1f, 0.5f), new Vector2(250f, 96f), s_gem, new Vector2(-150f, 0f), 30);
+        var face = UiKit.Panel("Button", row.transform, new Vector2(1f, 0.5f), new Vector2(250f, 96f), s_gem, new Vector2(-30f, 0f), 30);
         var button = face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face);
         var priceLook = UiKit.Rect("Price", face.transform, Centre, new Vector2(250f, 96f));
-        var gem = UiKit.Panel("Gem", priceLook.transform, new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Color(0.75f, 0.65f, 1f), new Vector2(50f, 0f), 8);
+        var gem = UiKit.Panel("Gem", priceLook.transform, Centre, new Vector2(38f, 38f), new Color(0.75f, 0.65f, 1f), new Vector2(-62f, 0f), 8);
         gem.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         var price = UiKit.Label("Amount", priceLook.transform, Centre, new Vector2(150f, 60f), "", 44, Color.white, true, new Vector2(25f, 0f));
         var videoLook = UiKit.Rect("Video", face.transform, Centre, new Vector2(250f, 96f));

@@ -12,7 +12,7 @@ namespace Sinkhole.Game.Tests.Lobby;
 [Collection(GameCollection.Name)]
 public sealed class LobbyDirectorTests
 {
-    private const string HolePlay = MenuKit.Screens + "/HoleScreen/Content/PlayButton";
+    private const string HolePlay = MenuKit.Screens + "/HoleScreen/Content/HoleSkins/Skins/Side/Bottom/PlayButton";
     private const string MainPlay = MenuKit.Main + "/PlayButton";
     private const string RefillOffer = LobbyKitPaths.Popups + "/RefillHeartPanel";
 

@@ -119,8 +119,8 @@ public sealed class SkinShopTests
         Assert.True(video.activeSelf);
         Assert.Equal("0/3", rig.shop.unlockAdText!.text);
 
-        UiTestDriver.Click(video); // no ad service in this run: the video counts as watched
-        UiTestDriver.Click(video);
+        Assert.True(UiTestDriver.Click(video)); // no ad service in this run: the video counts as watched
+        Assert.True(UiTestDriver.Click(video));
         Assert.Equal("2/3", rig.shop.unlockAdText.text);
         Assert.Equal(0, MyGamePrefs.getOwnPlayer(Vortex));
         UiTestDriver.Click(video);
@@ -131,7 +131,7 @@ public sealed class SkinShopTests
     }
 
     [Fact]
-    public void VideoNotWatched_CountsNothing()
+    public void VideoNotShown_CountsNothing_AndAWatchedOneCounts()
     {
         using var host = NoticeKit.Host();
         var (gm, _, network) = NoticeKit.Gateway(withAdService: true);
@@ -139,13 +139,23 @@ public sealed class SkinShopTests
         var screen = SkinShopScreen.Build(canvas.transform, gm.playerData.playerProfile, null, null, null);
         host.Step(2);
         UiTestDriver.Click(screen.skins.charButtons[Vortex].sceneObject);
-        UiTestDriver.Click(screen.skins.watchAdButton!);
-        host.RunFor(1.2f);
+        var video = screen.skins.watchAdButton!;
 
-        Assert.Equal(1, network.rewardedShown);
-        Assert.Equal(0, MyGamePrefs.getPlayerTrimmerAd(Vortex)); // the video was closed early: no reward arrived
+        network.IsRewardedReady = false; // no video to show: the player is told so and nothing counts
+        UiTestDriver.Click(video);
+        host.RunFor(1.2f);
+        Assert.Equal(0, network.rewardedShown);
+        Assert.Equal(0, MyGamePrefs.getPlayerTrimmerAd(Vortex));
+        Assert.Equal("0/3", screen.skins.unlockAdText!.text);
+
+        network.IsRewardedReady = true;
+        UiTestDriver.Click(video);
+        host.RunFor(1.2f);
+        Assert.Equal(0, MyGamePrefs.getPlayerTrimmerAd(Vortex)); // nothing before the video ends
         network.Pay();
+        host.Step();
         Assert.Equal(1, MyGamePrefs.getPlayerTrimmerAd(Vortex));
+        Assert.Equal("1/3", screen.skins.unlockAdText.text);
     }
 
     private static IEnumerable<int> Owned(int count)

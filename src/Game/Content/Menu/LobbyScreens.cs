@@ -10,8 +10,7 @@ namespace Sinkhole.Game.Content.Menu;
 /// <summary>
 /// The frame of the lobby's screens: the canvas with <see cref="MenuUIManager"/>, the header with the coin
 /// and gem displays, one panel per screen ("MenuCanvas/Screens/..."), and the footer that switches them.
-/// Screens whose content comes later are built as titled placeholders; their content goes under
-/// "Content" of their panel.
+/// Each screen's content goes under "Content" of its panel.
 /// </summary>
 public static class LobbyScreens
 {
@@ -65,9 +64,6 @@ public static class LobbyScreens
             content[i] = inner;
             rewinders[i] = rewinder;
         }
-        LobbyKit.Placeholder(content[(int)MenuPanels.shopPanel], "Shop", "Free coins and gems will be offered here");
-        LobbyKit.Placeholder(content[(int)MenuPanels.dailyRewardPanel], "Daily Rewards", "A reward a day, growing with every day in a row");
-        LobbyKit.Placeholder(content[(int)MenuPanels.PowerUpsPanel], "Power-ups", "Make your power-ups last longer");
 
         var header = UiKit.Rect("Header", canvas.transform, new Vector2(0.5f, 1f), new Vector2(1920f, 150f), Vector2.Zero, new Vector2(0.5f, 1f));
         var footer = UiKit.Rect("Footer", canvas.transform, new Vector2(0.5f, 0f), new Vector2(1920f, 170f), Vector2.Zero, new Vector2(0.5f, 0f));

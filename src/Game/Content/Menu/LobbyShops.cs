@@ -51,21 +51,8 @@ public static class LobbyShops
         int steps = Math.Max(Math.Max(tables.magnetData.Length, tables.SizeIncrease.Length), Math.Max(tables.speedData.Length, tables.shieldData.Length));
         var powerUps = PowerUpgradeScreen.Build(screens.content[(int)MenuPanels.PowerUpsPanel], steps);
 
-        ShopCoinButtonBehaviour.openFreeCoins = () => OpenFreeCurrency(coins: true);
-        ShopGemButtonBehaviour.openFreeGems = () => OpenFreeCurrency(coins: false);
         foreach (var chest in EngineObject.FindObjectsOfType<LobbyChestCash>(includeInactive: true)) FreeCurrencyScreen.Bind(chest);
         return new Built { holeSkins = holeSkins, stageHole = stage, dailyRewards = daily, powerUps = powerUps, freeCoins = coins, freeGems = gems };
-    }
-
-    /// <summary>The free-currency chest where the lobby has one; else the shop screen with both offers.</summary>
-    private static void OpenFreeCurrency(bool coins)
-    {
-        if (LobbyChestCash.instance != null)
-        {
-            FreeCurrencyScreen.Bind(LobbyChestCash.instance);
-            LobbyChestCash.instance.playAnim(coins);
-        }
-        else MenuUIManager.instance?.openShopPanel();
     }
 
     /// <summary>
@@ -85,25 +72,21 @@ public static class LobbyShops
             r.isGround = true;
             r.shadow = ShadowMode.None;
         });
-        var stripe = new SceneObject("Stripe", stage.transform);
-        stripe.transform.localPosition = new Vector3(0f, 0.01f, -4.2f);
-        stripe.AddComponent<MeshRenderer>(r =>
-        {
-            r.mesh = MeshBuilder.Plane(40f, 0.35f);
-            r.sharedMaterial = new Material("Stage stripe", new Color(0.95f, 0.9f, 0.7f));
-            r.shadow = ShadowMode.None;
-        });
         var hole = new SceneObject("Hole", stage.transform);
-        hole.transform.localPosition = new Vector3(2.6f, 0f, 0f);
-        hole.transform.localScale = Vector3.One * 1.6f;
         var opening = hole.AddComponent<HoleCutout>(h => h.radius = 1f);
-        var camera = new SceneObject("HoleCamera", stage.transform);
-        camera.transform.localPosition = new Vector3(0f, 7.5f, -7.5f);
-        camera.transform.LookAt(stage.transform.position + new Vector3(0f, 0f, 0.6f));
-        camera.AddComponent<Camera>(c =>
+        var cameraObject = new SceneObject("HoleCamera", stage.transform);
+        cameraObject.transform.localPosition = new Vector3(0f, 8f, -7f);
+        cameraObject.transform.LookAt(stage.transform.position);
+        var camera = cameraObject.AddComponent<Camera>(c =>
         {
             c.fieldOfView = 50f;
             c.backgroundColor = new Color(0.1f, 0.13f, 0.22f);
+        });
+        stage.AddComponent<HoleStage>(f =>
+        {
+            f.view = camera;
+            f.hole = hole.transform;
+            f.rimReach = 1f + SkinLooks.RimWidth;
         });
         return SkinsManager.Dress(hole, opening, null, catalog, isPlayersModel: true);
     }
