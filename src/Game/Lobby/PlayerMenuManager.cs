@@ -355,7 +355,9 @@ public sealed partial class PlayerMenuManager : Behaviour
     /// <summary>Puts the selected skin back on the display when the screen is left.</summary>
     public void backButtonPressed()
     {
-        playerCharacters?.setSkins(MyGamePrefs.getSelectedPlayer);
+        int selected = MyGamePrefs.getSelectedPlayer;
+        playerCharacters?.setSkins(selected);
+        MenuManager.instance?.playerSkinManager?.setSkins(selected);
     }
 
     /// <summary>The shop's own notice: pops up, holds, fades out.</summary>

@@ -256,7 +256,7 @@ public sealed class ShopHandler : Behaviour
     {
         int selected = MyGamePrefs.getSelectedPlayer;
         Preview(selected);
-        PlayerMenuManager.instance?.playerCharacters?.setSkins(selected);
+        MenuManager.instance?.playerSkinManager?.setSkins(selected);
     }
 
     public void BackShop()

@@ -5,6 +5,7 @@ using Sinkhole.Engine.Scenes;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Ads;
 using Sinkhole.Game.App;
+using Sinkhole.Game.Content.Menu;
 using Sinkhole.Game.Content;
 using Sinkhole.Game.Lobby;
 using Sinkhole.Game.Match;
@@ -17,7 +18,7 @@ namespace Sinkhole.Game.Tests.App;
 [Collection(GameCollection.Name)]
 public sealed class StartupFlowTests
 {
-    private const string HolePlay = MenuKit.Screens + "/HoleScreen/Content/PlayButton";
+    private const string HolePlay = LobbyShops.HolePlayPath;
 
     private static HeadlessHost Boot()
     {

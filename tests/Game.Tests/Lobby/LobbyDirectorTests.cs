@@ -1,5 +1,6 @@
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.Content.Menu;
 using Sinkhole.Game.Content;
 using Sinkhole.Game.Lobby;
 using Sinkhole.Game.Match;
@@ -12,7 +13,7 @@ namespace Sinkhole.Game.Tests.Lobby;
 [Collection(GameCollection.Name)]
 public sealed class LobbyDirectorTests
 {
-    private const string HolePlay = MenuKit.Screens + "/HoleScreen/Content/HoleSkins/Skins/Side/Bottom/PlayButton";
+    private const string HolePlay = LobbyShops.HolePlayPath;
     private const string MainPlay = MenuKit.Main + "/PlayButton";
     private const string RefillOffer = LobbyKitPaths.Popups + "/RefillHeartPanel";
 

@@ -42,7 +42,8 @@ public sealed class LobbyShopsTests
     {
         using var kit = new MenuKit(_ => MyGamePrefs.setCoins(800));
         Open(kit, "HolesButton");
-        var stage = EngineObject.FindObjectsOfType<SkinsManager>().Single(s => s.isPlayersModel);
+        var stage = EngineObject.FindObjectsOfType<SkinsManager>().Single(s => s.transform.parent?.name == "HoleStage");
+        var showcase = MenuManager.instance!.playerSkinManager!;
         Assert.Equal(0, stage.current);
 
         kit.Click(Holes + "/Skins/List/Content/Skin 1");
@@ -59,6 +60,7 @@ public sealed class LobbyShopsTests
         Assert.Equal(300, MyGamePrefs.getCoins());
         Open(kit, "HomeButton");
         Assert.Equal(1, stage.current);
+        Assert.Equal(1, showcase.current); // the showcase street's hole wears the selection too
     }
 
     [Fact]

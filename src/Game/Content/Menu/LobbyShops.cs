@@ -18,6 +18,9 @@ namespace Sinkhole.Game.Content.Menu;
 /// </summary>
 public static class LobbyShops
 {
+    /// <summary>The play control of the hole-skin screen.</summary>
+    public const string HolePlayPath = LobbyScreens.ScreensPath + "/HoleScreen/Content/HoleSkins/Skins/Side/Bottom/PlayButton";
+
     /// <summary>Where the hole-skin stage stands, well away from the showcase street.</summary>
     public static readonly Vector3 StagePosition = new(0f, -500f, 0f);
 
