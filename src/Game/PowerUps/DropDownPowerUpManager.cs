@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Sinkhole.Engine.Runtime;
-using Sinkhole.Engine.Tweens;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Match;
 
@@ -35,7 +34,15 @@ public sealed class DropDownPowerUpManager : Behaviour
     /// <summary>Seconds since the tray last moved.</summary>
     public float showTimer;
 
+    /// <summary>Seconds the tray takes to slide, and the handle to fade.</summary>
+    public const float SlideSeconds = 0.35f;
+    public const float FadeSeconds = 0.4f;
+
     private Action? _dropUp;
+    private Vector2 _slideTo;
+    private bool _sliding;
+    private float _fadeTo = 1f;
+    private float _fadeDelay;
     private readonly List<PowerUpManager> _listened = new();
 
     protected override void Start()
@@ -73,19 +80,20 @@ public sealed class DropDownPowerUpManager : Behaviour
             showTimer += Time.deltaTime;
             if (showTimer > RaisedSeconds)
             {
+                // Frame by frame rather than with a condition object: the tray runs all match and allocates nothing.
                 if (alreadyShown)
                 {
-                    yield return Wait.Until(() => !alreadyShown);
+                    while (alreadyShown) yield return Wait.Frame;
                     showTimer = 0f;
                 }
                 else if (showPowerUse)
                 {
-                    yield return Wait.Until(() => !showPowerUse);
+                    while (showPowerUse) yield return Wait.Frame;
                 }
                 else
                 {
                     onButtonClicked();
-                    yield return Wait.Until(() => !alreadyShown);
+                    while (alreadyShown) yield return Wait.Frame;
                 }
             }
             yield return Wait.Frame;
@@ -128,14 +136,7 @@ public sealed class DropDownPowerUpManager : Behaviour
 
     private void Drop()
     {
-        var handle = dropDownButton;
-        if (handle != null)
-        {
-            handle.DOKill();
-            handle.DOFade(0f, 0.4f);
-            handle.interactable = false;
-            handle.blocksRaycasts = false;
-        }
+        FadeHandle(0f, 0f, false);
         Slide(downPosition);
         alreadyShown = true;
         showTimer = 0f;
@@ -144,23 +145,54 @@ public sealed class DropDownPowerUpManager : Behaviour
     private void Raise()
     {
         if (_dropUp != null) CancelInvoke(_dropUp);
-        var handle = dropDownButton;
-        if (handle != null)
-        {
-            handle.DOKill();
-            handle.DOFade(1f, 0.4f).SetDelay(0.2f);
-            handle.interactable = true;
-            handle.blocksRaycasts = true;
-        }
+        FadeHandle(1f, 0.2f, true);
         Slide(upPosition);
         alreadyShown = false;
         showTimer = 0f;
     }
 
+    private void FadeHandle(float to, float delay, bool usable)
+    {
+        var handle = dropDownButton;
+        if (handle == null) return;
+        _fadeTo = to;
+        _fadeDelay = delay;
+        handle.interactable = usable;
+        handle.blocksRaycasts = usable;
+    }
+
     private void Slide(Vector2 to)
     {
-        if (tray == null) return;
-        tray.DOKill();
-        tray.DOAnchorPos(to, 0.35f).SetEase(Ease.OutQuad);
+        _slideTo = to;
+        _sliding = tray != null;
     }
+
+    // The slide and the fade are stepped here rather than by tweens: they run every few seconds all match
+    // long, and moving two values by hand allocates nothing.
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (_sliding && tray != null)
+        {
+            var at = tray.anchoredPosition;
+            float step = Vector2.Distance(upPosition, downPosition) / SlideSeconds * dt;
+            var left = _slideTo - at;
+            float distance = left.Length();
+            if (distance <= step || distance < 1e-3f)
+            {
+                tray.anchoredPosition = _slideTo;
+                _sliding = false;
+            }
+            else tray.anchoredPosition = at + left / distance * step;
+        }
+        var handle = dropDownButton;
+        if (handle != null && handle.alpha != _fadeTo)
+        {
+            if (_fadeDelay > 0f) _fadeDelay -= dt;
+            else handle.alpha = MoveToward(handle.alpha, _fadeTo, dt / FadeSeconds);
+        }
+    }
+
+    private static float MoveToward(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 }

@@ -12,6 +12,10 @@ public sealed class EnvPowerUpTimerBeh : Behaviour
     public Image? timerImage;
     public Text? timerText;
 
+    // The labels a badge can show, made once: a count that runs all match writes no new string.
+    private static readonly string[] s_numbers = Enumerable.Range(0, PowerUpUpgradeProfile.MaxSeconds + 1)
+        .Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     private Coroutine? _countdown;
     private int _shownSeconds = -1;
 
@@ -53,7 +57,7 @@ public sealed class EnvPowerUpTimerBeh : Behaviour
     {
         if (timerText == null || seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        timerText.text = seconds.ToString(CultureInfo.InvariantCulture);
+        timerText.text = seconds >= 0 && seconds < s_numbers.Length ? s_numbers[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
     }
 
     private static bool IsGamePaused => GameplayUiManager.instance != null && GameplayUiManager.instance.isGamePaused;

@@ -113,7 +113,8 @@ public sealed class FindRandomPoint : Behaviour
         }
         while (true)
         {
-            if (eatFeed.Count == 0) yield return Wait.Until(() => eatFeed.Count > 0);
+            // Waited out frame by frame: the area waits all match, and a condition object each time would be garbage.
+            while (eatFeed.Count == 0) yield return Wait.Frame;
             var item = eatFeed[0];
             eatFeed.RemoveAt(0);
             if (item == null) continue;

@@ -30,6 +30,7 @@ public sealed class DropDownPanelTests
         }
         kit.host.RunFor(0.4f);
         Assert.False(handle.blocksRaycasts, "the handle takes no tap while the tray is down");
+        Assert.Equal(0f, handle.alpha);
         Assert.Equal(PowerUpHud.TrayDown, ((RectTransform)tray.tray!.transform).anchoredPosition);
     }
 
