@@ -6,7 +6,7 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Sinkhole.Bench -- --filter '*Runtime*'
     // dotnet run -c Release --project bench/Sinkhole.Bench -- render   (the renderer, through the built game)
-    // dotnet run -c Release --project bench/Sinkhole.Bench -- match    (a 120 s match on the largest level, headless)
+    // dotnet run -c Release --project bench/Sinkhole.Bench -- match    (whole matches on levels 0, 25 and 49, headless)
     public static void Main(string[] args)
     {
         if (args is ["render", ..]) { Environment.ExitCode = RenderBench.Run(args[1..]); return; }

@@ -5,82 +5,167 @@ using System.Text.RegularExpressions;
 namespace Sinkhole.Bench;
 
 /// <summary>
-/// A measured harness for the renderer (it needs a window, so it drives the built game rather than
-/// running inside BenchmarkDotNet): the 2,000-prop scene and the same scene without props, each run
-/// a few times in turn at 1280×720 without vsync on a virtual display. It reports frames per second,
-/// their ratio, draw calls and bytes allocated a frame in the steady second half of each run.
+/// A measured harness for the renderer (it needs a window, so it drives the built game rather than running
+/// inside BenchmarkDotNet): a real level-49 match driven by the autopilot, the same match held on its opening
+/// overview, the 2,000-prop scene and the same scene without props, each run a few times in turn at each size
+/// without vsync on a virtual display, with the antialiasing setting it states. It reports frames per second
+/// (medians), draw calls, triangles, bytes allocated a frame in the steady second half of each run, and the
+/// antialiasing level in force at the end. Several builds can be given to compare them in one run, in turn.
 /// Run: dotnet build src/Desktop -c Release; dotnet run -c Release --project bench/Sinkhole.Bench -- render
+///   [--sizes 1280x720,1920x1080] [--antialiasing auto|0|2|4|8] [--frames 600] [--rounds 3]
+///   [--scenes match,overview,props,empty] [--game DIR ...]
 /// </summary>
 public static partial class RenderBench
 {
-    private const int Frames = 400;
-    private const int Rounds = 3;
+    private sealed record Case(string label, string scene, int? level);
+
+    private static readonly Case[] Cases =
+    [
+        new("match", "Game Autopilot", 49),
+        new("overview", "Game Overview", 49),
+        new("props", "RenderBench", null),
+        new("empty", "RenderBenchEmpty", null),
+    ];
+
+    private sealed record Result(double fps, long bytes, int calls, long triangles, string antialiasing);
 
     [GeneratedRegex(@"Steady state: (\d+) frames, ([\d.]+) frames per second, (\d+) bytes allocated a frame, (\d+) draw calls, (\d+) triangles")]
     private static partial Regex SteadyLine();
 
+    [GeneratedRegex(@"antialiasing at the end (\w+)")]
+    private static partial Regex AntialiasingAtEnd();
+
     public static int Run(string[] args)
     {
         var root = FindRoot();
-        var dll = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "Sinkhole.dll");
-        if (!File.Exists(dll))
+        var sizes = new List<(int w, int h)>();
+        var games = new List<string>();
+        string antialiasing = "auto";
+        int frames = 600, rounds = 3;
+        var wanted = Cases.Select(c => c.label).ToList();
+        for (int i = 0; i < args.Length; i++)
         {
-            Console.Error.WriteLine($"Build the game first: dotnet build src/Desktop -c Release (looked for {dll}).");
-            return 2;
-        }
-        var data = Path.Combine(Path.GetTempPath(), "sinkhole-render-bench");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "desktop-settings.json"), "{ \"vsync\": false, \"pauseWhenUnfocused\": false }");
-
-        using var xvfb = StartXvfb(out var display);
-        var results = new Dictionary<string, List<(double fps, long bytes, int calls, long triangles)>> { ["RenderBench"] = new(), ["RenderBenchEmpty"] = new() };
-        for (int round = 0; round < Rounds; round++)
-        {
-            foreach (var scene in results.Keys)
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            try
             {
-                var r = RunOnce(dll, scene, data, display);
-                if (r == null) return 1;
-                results[scene].Add(r.Value);
+                switch (args[i])
+                {
+                    case "--sizes":
+                        foreach (var s in Next().Split(','))
+                        {
+                            var p = s.Split('x');
+                            sizes.Add((int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture)));
+                        }
+                        break;
+                    case "--antialiasing": antialiasing = Next(); break;
+                    case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--scenes": wanted = Next().Split(',').ToList(); break;
+                    case "--game": games.Add(Path.GetFullPath(Next())); break;
+                    default: throw new ArgumentException($"Unknown option {args[i]}.");
+                }
+            }
+            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
+            {
+                Console.Error.WriteLine($"Bad arguments ({e.Message}). Options: --sizes WxH,... --antialiasing auto|0|2|4|8 --frames N --rounds N --scenes {string.Join(',', Cases.Select(c => c.label))} --game DIR");
+                return 2;
             }
         }
+        if (sizes.Count == 0) sizes.Add((1280, 720));
+        if (games.Count == 0) games.Add(Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0"));
+        if (antialiasing != "auto" && !int.TryParse(antialiasing, out _))
+        {
+            Console.Error.WriteLine($"--antialiasing is \"auto\" or a number of samples, not '{antialiasing}'.");
+            return 2;
+        }
+        var cases = Cases.Where(c => wanted.Contains(c.label)).ToArray();
+        foreach (var game in games)
+        {
+            if (File.Exists(Path.Combine(game, "Sinkhole.dll"))) continue;
+            Console.Error.WriteLine($"Build the game first: dotnet build src/Desktop -c Release (looked for {Path.Combine(game, "Sinkhole.dll")}).");
+            return 2;
+        }
 
-        static double Median(IEnumerable<double> v) { var a = v.OrderBy(x => x).ToArray(); return a[a.Length / 2]; }
-        double full = Median(results["RenderBench"].Select(r => r.fps));
-        double empty = Median(results["RenderBenchEmpty"].Select(r => r.fps));
+        string setting = antialiasing == "auto" ? "\"auto\"" : antialiasing;
+        Console.WriteLine($"Settings: antialiasing {setting}, vsync off, {frames} frames a run (steady state = the second half), {rounds} rounds, sizes {string.Join(", ", sizes.Select(s => $"{s.w}x{s.h}"))}, on {Environment.ProcessorCount} processors{LoadAverage()}.");
+        using var xvfb = StartXvfb(out var display);
+        Console.WriteLine(display != null ? $"Display: Xvfb {display}" : "Display: SDL's offscreen driver (no Xvfb found)");
+
+        var results = new Dictionary<(string game, Case c, (int, int) size), List<Result>>();
+        for (int round = 0; round < rounds; round++)
+            foreach (var size in sizes)
+                foreach (var c in cases)
+                    foreach (var game in games)
+                    {
+                        var r = RunOnce(game, c, size, frames, antialiasing, display);
+                        if (r == null) return 1;
+                        var key = (game, c, size);
+                        if (!results.TryGetValue(key, out var list)) results[key] = list = new();
+                        list.Add(r);
+                    }
+
+        static double Median(IEnumerable<double> v) { var a = v.OrderBy(x => x).ToArray(); return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2; }
         Console.WriteLine();
-        Console.WriteLine($"| Scene (1280x720, {Frames} frames, median of {Rounds}) | Frames/s | Draw calls | Triangles | Bytes allocated a frame |");
-        Console.WriteLine("|---|---|---|---|---|");
-        foreach (var (scene, list) in results)
+        Console.WriteLine($"| Build | Scene | Size | Frames/s (median of {rounds}; min–max) | Draw calls | Triangles | Bytes allocated a frame | Antialiasing at the end |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        foreach (var ((game, c, (w, h)), list) in results)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {scene} | {Median(list.Select(r => r.fps)):0.0} | {list[^1].calls} | {list[^1].triangles} | {list.Max(r => r.bytes)} |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"2,000 props run at {full / empty:0.00} of the empty scene's frame rate."));
+                $"| {Label(game, root)} | {c.label}{(c.level is { } l ? $" (level {l})" : "")} | {w}x{h} | {Median(list.Select(r => r.fps)):0.0} ({list.Min(r => r.fps):0}–{list.Max(r => r.fps):0}) | {list[^1].calls} | {list[^1].triangles} | {list.Max(r => r.bytes)} | {string.Join("/", list.Select(r => r.antialiasing))} |"));
         return 0;
     }
 
-    private static (double fps, long bytes, int calls, long triangles)? RunOnce(string dll, string scene, string data, string? display)
+    /// <summary>The machine's load when the run starts (Linux only): software rendering shares the processors.</summary>
+    private static string LoadAverage()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--scene", scene, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--size", "1280x720", "--data-dir", data, "--mute" })
-            psi.ArgumentList.Add(a);
-        if (display != null) psi.Environment["DISPLAY"] = display;
-        else psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(psi)!;
-        var errors = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var m = SteadyLine().Match(output);
-        if (p.ExitCode != 0 || !m.Success)
+        try { return File.Exists("/proc/loadavg") ? $" (load average {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))})" : ""; }
+        catch (IOException) { return ""; }
+    }
+
+    private static string Label(string game, string root)
+    {
+        var rel = Path.GetRelativePath(root, game);
+        return rel.StartsWith("..", StringComparison.Ordinal) ? game : rel;
+    }
+
+    private static Result? RunOnce(string game, Case c, (int w, int h) size, int frames, string antialiasing, string? display)
+    {
+        // A fresh data folder each run: the settings stated above, and the level the case asks for.
+        var data = Path.Combine(Path.GetTempPath(), "sinkhole-render-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
         {
-            Console.Error.WriteLine($"{scene} failed (exit {p.ExitCode}):\n{output}\n{errors.Result}");
-            return null;
+            string aa = antialiasing == "auto" ? "\"auto\"" : antialiasing;
+            File.WriteAllText(Path.Combine(data, "desktop-settings.json"), $"{{ \"vsync\": false, \"pauseWhenUnfocused\": false, \"antialiasing\": {aa} }}");
+            if (c.level is { } level)
+                File.WriteAllText(Path.Combine(data, "preferences.json"), $"{{ \"version\": 1, \"entries\": [ {{ \"k\": \"selectedLevelId\", \"i\": {level} }} ] }}");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(game, "Sinkhole.dll"), "--scene", c.scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", $"{size.w}x{size.h}", "--data-dir", data, "--mute" })
+                psi.ArgumentList.Add(a);
+            if (display != null) psi.Environment["DISPLAY"] = display;
+            else psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+            psi.Environment["ALSOFT_DRIVERS"] = "null";
+            using var p = Process.Start(psi)!;
+            var errors = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            var m = SteadyLine().Match(output);
+            if (p.ExitCode != 0 || !m.Success)
+            {
+                Console.Error.WriteLine($"{c.scene} failed (exit {p.ExitCode}):\n{output}\n{errors.Result}");
+                return null;
+            }
+            var fps = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            var bytes = long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+            var calls = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
+            var triangles = long.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+            var aaEnd = AntialiasingAtEnd().Match(output) is { Success: true } am ? am.Groups[1].Value : (antialiasing == "auto" ? "?" : antialiasing);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{c.label} {size.w}x{size.h} [{game}]: {fps:0.0} frames/s, {calls} draw calls, {triangles} triangles, {bytes} bytes a frame, antialiasing {aaEnd}"));
+            return new Result(fps, bytes, calls, triangles, aaEnd);
         }
-        var fps = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-        var bytes = long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
-        var calls = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
-        var triangles = long.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: {fps:0.0} frames/s, {calls} draw calls, {triangles} triangles, {bytes} bytes a frame"));
-        return (fps, bytes, calls, triangles);
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 
     private static string FindRoot()

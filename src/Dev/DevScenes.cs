@@ -17,6 +17,9 @@ public static class DevScenes
     /// <summary>A gameplay scene whose hole drives itself (demos, screenshots, benchmarks).</summary>
     public const string GameAutopilot = "Game Autopilot";
 
+    /// <summary>A driven match held on its opening overview: the heaviest view of a level, for measuring.</summary>
+    public const string GameOverview = "Game Overview";
+
     /// <summary>A driven match whose clock runs out in seconds: for checking the revive offer and the fail board.</summary>
     public const string GameShortClock = "Game Short Clock";
 
@@ -30,6 +33,12 @@ public static class DevScenes
     {
         registry.Register(GameAutopilot, BuildGameWithAutopilot);
         registry.Register(GameShortClock, BuildGameWithShortClock);
+        registry.Register(GameOverview, static scene =>
+        {
+            GameScene.Build(scene);
+            Autopilot.Attach();
+            OverviewHold.Attach();
+        });
         registry.Register(GamePowerUps, static scene =>
         {
             GameScene.Build(scene);
