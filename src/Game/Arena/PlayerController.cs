@@ -94,7 +94,7 @@ public sealed class PlayerController : HoleBehaviour
         _compassRuns++;
         CampusNavigationShow();
         var table = GameManager.instance!.powerUpUpgradeProfile.speedData;
-        yield return Wait.Seconds(table[MyGamePrefs.setSpeedTimerAmount].secPowerUps);
+        yield return Wait.Seconds(table[Math.Clamp(MyGamePrefs.setSpeedTimerAmount, 0, table.Length - 1)].secPowerUps);
         if (--_compassRuns == 0) AllCampusNavigationClose();
     }
 
@@ -149,7 +149,7 @@ public sealed class PlayerController : HoleBehaviour
         if (_shieldRuns++ == 0) _shieldStoppedClock = timer != null && timer.timerIsActive;
         if (timer != null) timer.timerIsActive = false;
         var table = GameManager.instance!.powerUpUpgradeProfile.shieldData;
-        yield return Wait.Seconds(table[MyGamePrefs.setShieldTimerAmount].secPowerUps);
+        yield return Wait.Seconds(table[Math.Clamp(MyGamePrefs.setShieldTimerAmount, 0, table.Length - 1)].secPowerUps);
         if (--_shieldRuns > 0) yield break;
         if (hud != null && hud.timmerImage != null) hud.timmerImage.sprite = hud.simpleSprite;
         hud?.freezeStripe?.SetActive(false);

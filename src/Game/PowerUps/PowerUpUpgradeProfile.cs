@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Sinkhole.Game.Content.Data;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.PowerUps;
 
@@ -11,7 +12,7 @@ namespace Sinkhole.Game.PowerUps;
 public sealed class PowerUpUpgradeProfile
 {
     public const string FileName = "powerups.json";
-    public const int MaxSteps = 20;
+    public const int MaxSteps = MyGamePrefs.MaxUpgradeLevel + 1;
     public const int MaxSeconds = 300;
     public const int MaxPrice = 1_000_000;
 

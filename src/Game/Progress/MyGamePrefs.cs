@@ -72,6 +72,24 @@ public static class MyGamePrefs
     private static PreferenceStore Store => PreferenceStore.current;
 
     private static int Get(string key, int def = 0) => Store.GetInt(key, def);
+
+    /// <summary>
+    /// The most a count raised with "+=" (gems, stocks, chest progress) reads as. Saves are edited by hand: read
+    /// this far below the int limit, a raise can never wrap a count negative. Stocks and chest progress also read
+    /// a negative value as none; balances spent after a check (coins, gems, hearts) keep what the save holds.
+    /// </summary>
+    public const int MaxCount = 999_999_999;
+
+    /// <summary>How many times a level's completion raises its props' worth; beyond this a prop's points would overflow.</summary>
+    public const int MaxLevelsExp = 10_000;
+
+    private static int Count(string key, int def = 0) => Math.Clamp(Get(key, def), 0, MaxCount);
+
+    /// <summary>The highest upgrade level of a power-up (the upgrade tables hold at most one more step than this).</summary>
+    public const int MaxUpgradeLevel = 19;
+
+    // An upgrade level past a table's end is read as its last step by the tables' readers; negative is the base step.
+    private static int Upgrade(string key) => Math.Clamp(Get(key), 0, MaxUpgradeLevel);
     private static void Set(string key, int value) => Store.SetInt(key, value);
 
     /// <summary>A prefix followed by the id in plain digits: "ownPlayer" and 3 give "ownPlayer3".</summary>
@@ -93,14 +111,19 @@ public static class MyGamePrefs
 
     public static int totalOwnGems
     {
-        get => Get(ownGems);
+        // Spent only after a check, so no floor; capped so that "+=" on a huge saved balance cannot wrap.
+        get => Math.Min(Get(ownGems), MaxCount);
         set => Set(ownGems, value);
     }
 
-    public static int getSelectedLevel() => Get(selectedLevelId);
+    /// <summary>
+    /// The saved level index; a negative one (a hand edit) reads as the first level. An index past the list's end
+    /// is kept as it is: the lobby replaces it with one drawn from the list.
+    /// </summary>
+    public static int getSelectedLevel() => Math.Max(0, Get(selectedLevelId));
     public static void setSelectedLevel(int parkingLevel) => Set(selectedLevelId, parkingLevel);
 
-    public static int getLevelsExp(int id) => Get(Composite(levelsExp, id));
+    public static int getLevelsExp(int id) => Math.Clamp(Get(Composite(levelsExp, id)), 0, MaxLevelsExp);
     public static void setLevelsExp(int id, int val) => Set(Composite(levelsExp, id), val);
 
     /// <summary>Marks the level index as completed; the value passed is not used, 1 is stored.</summary>
@@ -108,13 +131,13 @@ public static class MyGamePrefs
 
     public static int GetStarLevelChest
     {
-        get => Get(GetStarLevelChestKey);
+        get => Count(GetStarLevelChestKey);
         set => Set(GetStarLevelChestKey, value);
     }
 
     public static int GetLevelChestReward
     {
-        get => Get(GetLevelChestRewardKey);
+        get => Count(GetLevelChestRewardKey);
         set => Set(GetLevelChestRewardKey, value);
     }
 
@@ -196,49 +219,49 @@ public static class MyGamePrefs
 
     public static int setMagnetAmount
     {
-        get => Get(setMagnetAmountKey, 2);
+        get => Count(setMagnetAmountKey, 2);
         set => Set(setMagnetAmountKey, value);
     }
 
     public static int setFreezeAmount
     {
-        get => Get(setFreezeAmountKey, 2);
+        get => Count(setFreezeAmountKey, 2);
         set => Set(setFreezeAmountKey, value);
     }
 
     public static int setSizeIncreaseAmount
     {
-        get => Get(setShrinkAmount, 2);
+        get => Count(setShrinkAmount, 2);
         set => Set(setShrinkAmount, value);
     }
 
     public static int setCompusAmount
     {
-        get => Get(setCompusAmountKey, 2);
+        get => Count(setCompusAmountKey, 2);
         set => Set(setCompusAmountKey, value);
     }
 
     public static int setMagnetTime
     {
-        get => Get(setMagnetTimeKey);
+        get => Upgrade(setMagnetTimeKey);
         set => Set(setMagnetTimeKey, value);
     }
 
     public static int setSizeIncreaseTimerAmount
     {
-        get => Get(setShrinkTimerAmount);
+        get => Upgrade(setShrinkTimerAmount);
         set => Set(setShrinkTimerAmount, value);
     }
 
     public static int setSpeedTimerAmount
     {
-        get => Get(setSpeedTimerAmountKey);
+        get => Upgrade(setSpeedTimerAmountKey);
         set => Set(setSpeedTimerAmountKey, value);
     }
 
     public static int setShieldTimerAmount
     {
-        get => Get(setShieldTimerAmountKey);
+        get => Upgrade(setShieldTimerAmountKey);
         set => Set(setShieldTimerAmountKey, value);
     }
 
