@@ -53,6 +53,7 @@ public static class DevScenes
         registry.Register(RenderBenchScene.Empty, RenderBenchScene.BuildEmpty);
         AdsDemoScene.Register(registry);
         ShopsDemoScene.Register(registry);
+        LobbyTour.Register(registry);
         return registry;
     }
 

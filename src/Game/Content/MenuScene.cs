@@ -49,7 +49,8 @@ public static class MenuScene
         LobbyPopups.BuildBonusPanels(screens.popups, ui);
         RewardPanelsView.EnsureBuilt(gm);
         var main = screens.content[(int)MenuPanels.mainMenu];
-        QuitPromptView.Build(main, screens.canvas.transform, new Vector2(-110f, -32f));
+        // Left of the settings button in the top-right corner.
+        QuitPromptView.Build(main, screens.canvas.transform, new Vector2(-170f, -35f));
         // Every control of the lobby clicks.
         ButtonSound.MarkAll(screens.canvas);
     }

@@ -103,6 +103,8 @@ public static class ProgressViews
         var face = UiKit.Panel(name, parent, Centre, new Vector2(320f, 260f), s_card, position);
         UiKit.Label("Caption", face.transform, new Vector2(0.5f, 1f), new Vector2(300f, 50f), caption, 36, s_gold, true, new Vector2(0f, -35f));
         var button = face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face);
+        // The empty chest shows as a dim disc that the fill rises in.
+        UiKit.Panel("FillBack", face.transform, Centre, new Vector2(120f, 120f), s_pill, new Vector2(0f, 10f), 60).raycastTarget = false;
         var fill = UiKit.Panel("Fill", face.transform, Centre, new Vector2(120f, 120f), s_gold, new Vector2(0f, 10f), 60);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Vertical;
@@ -241,7 +243,11 @@ public static class ProgressViews
         input.SetTextWithoutNotify(MyGamePrefs.setInputFieldPlayerName);
         input.onEndEdit.AddListener(manager.updateName);
         // In the lobby the field is the player's one name, kept in step with the main menu's field.
-        if (nameKeptWithLobby) field.sceneObject.AddComponent<PlayerNameField>(f => f.field = input);
+        if (nameKeptWithLobby)
+        {
+            input.placeholder = UiKit.Label("Placeholder", field.transform, Centre, new Vector2(560f, 80f), "Type your name", 36, new Color(1f, 1f, 1f, 0.45f), false);
+            field.sceneObject.AddComponent<PlayerNameField>(f => f.field = input);
+        }
 
         ButtonWith("RateUsButton", card, Centre, new Vector2(300f, 100f), new Vector2(-170f, -320f), s_gold, "Rate Us", 40).onClick.AddListener(manager.rateUsClciked);
         ButtonWith("PrivacyButton", card, Centre, new Vector2(300f, 100f), new Vector2(170f, -320f), s_pill, "Privacy", 40).onClick.AddListener(manager.privacyClicked);

@@ -43,10 +43,21 @@ public static class LobbyProgress
         BuildSideButtons(main, popups, menu);
 
         var settings = ProgressViews.BuildSettingsScreen(popups, nameKeptWithLobby: true);
+        // The three links side by side along the bottom of the card.
         var card = settings.transform.Find("Card")!;
-        LobbyKit.Button("MoreGamesButton", card, LobbyKit.Centre, new Vector2(640f, 90f), new Vector2(0f, -420f + 20f), LobbyKit.Blue, "More Games", 40, menu.MoreGames);
+        Place(card.Find("RateUsButton"), new Vector2(-250f, -320f));
+        Place(card.Find("PrivacyButton"), new Vector2(0f, -320f));
+        LobbyKit.Button("MoreGamesButton", card, LobbyKit.Centre, new Vector2(230f, 100f), new Vector2(250f, -320f), LobbyKit.Blue, "More Games", 34, menu.MoreGames);
         ui.Panels[(int)MenuPanels.settingPanel] = settings.sceneObject;
         LobbyKit.Button("SettingsButton", lobby.header, new Vector2(1f, 1f), new Vector2(100f, 100f), new Vector2(-40f, -25f), LobbyKit.Pill, "\u2699", 60, ui.openSettingPanel);
+    }
+
+    private static void Place(Transform? button, Vector2 position)
+    {
+        if (button is not RectTransform rt) return;
+        rt.sizeDelta = new Vector2(230f, 100f);
+        rt.anchoredPosition = position;
+        if (button.Find("Label") is RectTransform label) label.sizeDelta = new Vector2(214f, 100f);
     }
 
     /// <summary>The main menu's right column: the modes, and the two video offers of the run-wide manager.</summary>

@@ -1,0 +1,56 @@
+using System.Collections;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
+using Sinkhole.Game.Content;
+using Sinkhole.Game.Lobby;
+
+namespace Sinkhole.Dev;
+
+/// <summary>
+/// The lobby opened on one of its screens or popups, for looking at it: "Menu Shop", "Menu Holes", "Menu
+/// PowerUps", "Menu Daily", "Menu Settings", "Menu Refill", "Menu Hearts", "Menu Modes", "Menu Chest".
+/// </summary>
+public sealed class LobbyTour : Behaviour
+{
+    public static readonly string[] Stops = { "Shop", "Holes", "PowerUps", "Daily", "Settings", "Refill", "Hearts", "Modes", "Chest" };
+
+    public string stop = "Shop";
+
+    public static void Register(SceneRegistry registry)
+    {
+        foreach (var stop in Stops)
+        {
+            registry.Register("Menu " + stop, scene =>
+            {
+                MenuScene.Build(scene);
+                new SceneObject("LobbyTour").AddComponent<LobbyTour>(t => t.stop = stop);
+            });
+        }
+    }
+
+    protected override void Start() => StartCoroutine(Go());
+
+    private IEnumerator Go()
+    {
+        // After the lobby's own first frame, as a player's tap would come.
+        yield return Wait.Seconds(0.2f);
+        var ui = MenuUIManager.instance;
+        if (ui == null) yield break;
+        switch (stop)
+        {
+            case "Shop": ui.openShopPanel(); break;
+            case "Holes": ui.openHoleScreen(); break;
+            case "PowerUps": ui.openPowerUpsPanel(); break;
+            case "Daily": ui.openDailyReward(); break;
+            case "Settings": ui.openSettingPanel(); break;
+            case "Refill": ui.refillHeartPanel?.SetActive(true); break;
+            case "Hearts": Show("MenuCanvas/Popups/HeartRefillPanel"); break;
+            case "Modes": Show("MenuCanvas/Popups/ModesPanel"); break;
+            case "Chest": if (Engine.Runtime.World.Current.Find("MenuCanvas/Popups/FreeCashPanel", includeInactive: true) != null) LobbyChestCashOpen(); break;
+        }
+    }
+
+    private static void LobbyChestCashOpen() => Game.Progress.LobbyChestCash.instance?.playAnim(true);
+
+    private static void Show(string path) => Engine.Runtime.World.Current.Find(path, includeInactive: true)?.SetActive(true);
+}
