@@ -7,14 +7,14 @@ using Sinkhole.Game.Lobby;
 namespace Sinkhole.Dev;
 
 /// <summary>
-/// The lobby opened on one of its screens or popups, for looking at it: "Menu Shop", "Menu Holes", "Menu
-/// PowerUps", "Menu Daily", "Menu Settings", "Menu Refill", "Menu Hearts", "Menu Modes", "Menu Chest".
+/// The lobby opened on one of its popups, for looking at it: "Menu Settings", "Menu Refill", "Menu Hearts",
+/// "Menu Modes", "Menu Chest" (the screens have scenes of their own).
 /// </summary>
 public sealed class LobbyTour : Behaviour
 {
-    public static readonly string[] Stops = { "Shop", "Holes", "PowerUps", "Daily", "Settings", "Refill", "Hearts", "Modes", "Chest" };
+    public static readonly string[] Stops = { "Settings", "Refill", "Hearts", "Modes", "Chest" };
 
-    public string stop = "Shop";
+    public string stop = "Settings";
 
     public static void Register(SceneRegistry registry)
     {
@@ -38,10 +38,6 @@ public sealed class LobbyTour : Behaviour
         if (ui == null) yield break;
         switch (stop)
         {
-            case "Shop": ui.openShopPanel(); break;
-            case "Holes": ui.openHoleScreen(); break;
-            case "PowerUps": ui.openPowerUpsPanel(); break;
-            case "Daily": ui.openDailyReward(); break;
             case "Settings": ui.openSettingPanel(); break;
             case "Refill": ui.refillHeartPanel?.SetActive(true); break;
             case "Hearts": Show("MenuCanvas/Popups/HeartRefillPanel"); break;
