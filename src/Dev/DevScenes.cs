@@ -68,6 +68,8 @@ public static class DevScenes
         GameScene.Build(scene);
         Autopilot.Attach();
         var timers = EngineObject.FindObjectOfType<TimersManager>(includeInactive: true);
-        if (timers != null) timers.gameTime = 8;
+        if (timers == null) return;
+        timers.gameTime = 8;
+        timers.levelSetsClock = false;
     }
 }

@@ -22,6 +22,9 @@ public sealed class AiController : HoleBehaviour
     public float searchSpeed;
     public float detectionRadius;
     public float scaleSpeedReductionFactor = 0.1f;
+
+    /// <summary>The level's rival pace, a share of the speed table.</summary>
+    public float speedFactor = 1f;
     public SceneObject? lastTarget;
     public HashSet<SceneObject> ignoredObjects = new();
     public Dictionary<SceneObject, float> blacklistTimers = new();
@@ -111,7 +114,7 @@ public sealed class AiController : HoleBehaviour
             val = Rotation.LookRotation(Vector3.Normalize(v), Vector3.UnitY);
             transform.rotation = Rotation.Slerp(transform.rotation, val, Time.deltaTime * 10f);
         }
-        agent.speed = MathF.Max(0.1f, LevelSpeed() / (Size() * scaleSpeedReductionFactor + 1f));
+        agent.speed = MathF.Max(0.1f, speedFactor * LevelSpeed() / (Size() * scaleSpeedReductionFactor + 1f));
         // Re-planning the same destination every frame would only repeat the same path search.
         if (!agent.hasPath || agent.destination != destination) agent.SetDestination(destination);
         ReachedDestinationOrGaveUp();

@@ -42,7 +42,13 @@ public static class GameScene
         var directorObj = new SceneObject("GameplayManager");
         var director = directorObj.AddComponent<GameplayManager>(d => d.gameplayUiManager = ui);
         director.mainCamBrain = brain;
-        director.levelLoaded = d => MatchArena.Prepare(d, labels.transform);
+        LevelWinManager? win = null;
+        director.levelLoaded = d =>
+        {
+            MatchArena.Prepare(d, labels.transform);
+            // The level-end reward grows with the level.
+            if (win != null) win.rewardAmount = MatchEndPanels.RewardFor(d.levelnum);
+        };
         directorObj.AddComponent<GameManager_Old>(o => o.uiManager = ui);
         directorObj.AddComponent<PlayerEatmanager>();
         directorObj.AddComponent<TimersManager>();
@@ -52,6 +58,7 @@ public static class GameScene
             k.ui = ui;
             k.director = director;
         });
+        win = ui.compPanel != null ? ui.compPanel.GetComponentInChildren<LevelWinManager>(includeInactive: true) : null;
 
         var rosterObj = new SceneObject("Players");
         var roster = rosterObj.AddComponent<PlayersManager>();

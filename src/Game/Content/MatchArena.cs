@@ -24,6 +24,13 @@ public static class MatchArena
         var min = layout.groundMin;
         var max = layout.groundMax;
         NavMesh.area = new NavArea(min.X, min.Y, max.X, max.Y, 1f);
+        // The level sets the match clock, unless the scene fixed one of its own.
+        var timers = director.GetComponent<TimersManager>();
+        if (timers != null && timers.levelSetsClock)
+        {
+            timers.gameTime = layout.recipe.clock;
+            timers.UpdateGameTimer(timers.gameTime);
+        }
 
         void KeepOnGround(Player p) => p.sceneObject.AddComponent<StayOnGround>(g =>
         {
@@ -44,6 +51,7 @@ public static class MatchArena
                 rimColor = RivalColor(i),
                 size = gm.eatItemProfile.eatableDatas[0].sizeData,
             });
+            if (rival.controller is AiController ai) ai.speedFactor = layout.recipe.rivalSpeed;
             roster.players.Add(rival);
             KeepOnGround(rival);
         }

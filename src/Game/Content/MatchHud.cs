@@ -20,19 +20,20 @@ public static class MatchHud
     /// <summary>Buttons on the objectives panel: more than the largest level has prop groups.</summary>
     public const int ObjectiveButtons = 8;
 
-    private static readonly Color s_pill = new(0.08f, 0.09f, 0.14f, 0.78f);
-    private static readonly Color s_card = new(0.12f, 0.14f, 0.22f, 0.97f);
-    private static readonly Color s_dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color s_gold = new(1f, 0.8f, 0.25f);
-    private static readonly Color s_soft = new(0.8f, 0.84f, 0.92f);
-    private static readonly Color s_green = new(0.25f, 0.75f, 0.4f);
-    private static readonly Color s_blue = new(0.25f, 0.55f, 0.95f);
-    private static readonly Color s_grey = new(0.4f, 0.43f, 0.5f);
+    internal static readonly Color s_pill = new(0.08f, 0.09f, 0.14f, 0.78f);
+    internal static readonly Color s_card = new(0.12f, 0.14f, 0.22f, 0.97f);
+    internal static readonly Color s_dim = new(0f, 0f, 0f, 0.55f);
+    internal static readonly Color s_gold = new(1f, 0.8f, 0.25f);
+    internal static readonly Color s_soft = new(0.8f, 0.84f, 0.92f);
+    internal static readonly Color s_green = new(0.25f, 0.75f, 0.4f);
+    internal static readonly Color s_blue = new(0.25f, 0.55f, 0.95f);
+    internal static readonly Color s_grey = new(0.4f, 0.43f, 0.5f);
 
     public static void Build(Transform canvas, GameplayUiManager ui, GameplayManager director)
     {
         var timers = director.GetComponent<TimersManager>();
         var eat = director.GetComponent<PlayerEatmanager>();
+        var ranking = director.sceneObject.AddComponent<Leaderboard>();
 
         var game = UiKit.Stretch("GamePanel", canvas);
         ui.gamePanel = game.AddComponent<CanvasGroup>();
@@ -41,16 +42,19 @@ public static class MatchHud
         BuildPointsBar(game.transform, ui);
         BuildCorner(game.transform, ui);
         PowerUpHud.Build(game.transform, ui, director);
+        MatchEndPanels.BuildLiveRanking(game.transform, ranking);
 
         ui.gameMenuPanel = BuildStartMenu(canvas, director);
         ui.pausePanel = BuildPauseMenu(canvas, ui, director);
         BuildOffer(canvas, ui, director);
-        ui.failPanel = BuildLossPanel(canvas, director, "TimeOutPanel", "Time Out!", true, out var reason, out var skinFail);
+        ui.failPanel = BuildLossPanel(canvas, director, ranking, "TimeOutPanel", "Time Out!", true, out var reason, out var skinFail);
         ui.failPanel.AddComponent<TimeOutPanel>();
         ui.reasonFailText = reason;
         ui.skinFailImage = skinFail;
-        ui.failPanel1 = BuildLossPanel(canvas, director, "SwallowedPanel", "Swallowed!", false, out _, out _);
-        ui.compPanel = BuildCompletePanel(canvas, ui, director);
+        ui.failPanel1 = BuildLossPanel(canvas, director, ranking, "SwallowedPanel", "Swallowed!", false, out _, out _);
+        ui.compPanel = MatchEndPanels.BuildLevelComplete(canvas, ui, director, MatchEndPanels.RewardFor(0));
+        var old = director.GetComponent<GameManager_Old>();
+        if (old != null) MatchEndPanels.BuildFinalRanking(canvas, old, ranking);
         ui.rateUsPanel = BuildRateUs(canvas);
         PowerUpHud.BuildHints(canvas, ui, director);
     }
@@ -267,11 +271,11 @@ public static class MatchHud
         else director.getBiggerInGameClicked();
     }
 
-    private static SceneObject BuildLossPanel(Transform canvas, GameplayManager director, string name, string title, bool byTime, out Text reason, out Image skin)
+    private static SceneObject BuildLossPanel(Transform canvas, GameplayManager director, Leaderboard ranking, string name, string title, bool byTime, out Text reason, out Image skin)
     {
         var panel = Overlay(name, canvas, new Vector2(1040f, 900f), out var card);
         reason = UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(980f, 120f), title, 92, new Color(1f, 0.4f, 0.35f), true, new Vector2(0f, -80f));
-        skin = HoleSkin(card, new Vector2(0f, 205f), 120f);
+        skin = MatchEndPanels.HoleSkin(card, new Vector2(0f, 230f), 120f);
 
         // The revive offer: a draining ring with the seconds left, the reason, and the ways back into the match.
         var offerObj = UiKit.Stretch("Offer", card);
@@ -320,8 +324,10 @@ public static class MatchHud
         if (byTime)
         {
             board = UiKit.Stretch("Board", card);
-            UiKit.Label("Line", board.transform, new Vector2(0.5f, 0.5f), new Vector2(980f, 80f), "Better luck next time", 50, s_soft, false, new Vector2(0f, -20f));
-            Button("HomeButton", board.transform, new Vector2(0.5f, 0.5f), new Vector2(380f, 120f), new Vector2(0f, -200f), "Home", s_blue, director.homeFailButtonClicked);
+            // Where the player stands among the holes, climbing to its place as the board opens.
+            MatchEndPanels.BuildClimbBoard(board.transform, ranking, new Vector2(0f, -25f));
+            UiKit.Label("Line", board.transform, new Vector2(0.5f, 0.5f), new Vector2(980f, 60f), "Better luck next time", 42, s_soft, false, new Vector2(0f, -245f));
+            Button("HomeButton", board.transform, new Vector2(0.5f, 0.5f), new Vector2(380f, 110f), new Vector2(0f, -345f), "Home", s_blue, director.homeFailButtonClicked);
             board.SetActive(false);
         }
         panel.SetActive(false);
@@ -335,19 +341,6 @@ public static class MatchHud
         return panel;
     }
 
-    private static SceneObject BuildCompletePanel(Transform canvas, GameplayUiManager ui, GameplayManager director)
-    {
-        var panel = Overlay("LevelCompletePanel", canvas, new Vector2(980f, 760f), out var card);
-        UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(940f, 130f), "Level Complete!", 96, s_gold, true, new Vector2(0f, -85f));
-        ui.skinCompImage = HoleSkin(card, new Vector2(0f, 60f), 200f);
-        UiKit.Label("Line", card, new Vector2(0.5f, 0f), new Vector2(940f, 80f), "Every group swallowed", 50, s_soft, false, new Vector2(0f, 200f));
-        // Until the level-end reward screen exists, the panel leaves with no extra coins.
-        Button("NextButton", card, new Vector2(0.5f, 0f), new Vector2(380f, 110f), new Vector2(0f, 70f), "Continue", s_green, () => director.failCompNextButtonClicked(0));
-        panel.AddComponent<LevelCompletePanel>();
-        panel.SetActive(false);
-        return panel;
-    }
-
     private static SceneObject BuildRateUs(Transform canvas)
     {
         var panel = Overlay("RateUsPanel", canvas, new Vector2(820f, 440f), out var card);
@@ -357,27 +350,8 @@ public static class MatchHud
         return panel;
     }
 
-    /// <summary>The player's hole skin: a dark disc until the skin's picture exists.</summary>
-    private static Image HoleSkin(Transform card, Vector2 position, float size)
-    {
-        var obj = UiKit.Rect("Skin", card, new Vector2(0.5f, 0.5f), new Vector2(size, size), position);
-        var image = obj.AddComponent<Image>(i =>
-        {
-            i.sprite = UiSprites.Circle(256);
-            i.color = new Color(0.02f, 0.02f, 0.05f);
-            i.preserveAspect = true;
-            i.raycastTarget = false;
-        });
-        var gm = GameManager.instance;
-        var skins = gm != null && gm.playerData != null ? gm.playerData.playerProfile : null;
-        int selected = MyGamePrefs.getSelectedPlayer;
-        if (skins != null && selected >= 0 && selected < skins.Length && !string.IsNullOrEmpty(skins[selected].playerSprite))
-            obj.AddComponent<SpriteByName>(s => s.spriteName = skins[selected].playerSprite);
-        return image;
-    }
-
     /// <summary>A full-screen dimmed panel (it blocks touches to the match under it) with a card in the middle.</summary>
-    private static SceneObject Overlay(string name, Transform canvas, Vector2 cardSize, out Transform card)
+    internal static SceneObject Overlay(string name, Transform canvas, Vector2 cardSize, out Transform card)
     {
         var panel = UiKit.Stretch(name, canvas);
         panel.AddComponent<Image>(i => i.color = s_dim);
@@ -386,7 +360,7 @@ public static class MatchHud
         return panel;
     }
 
-    private static SceneObject Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string label, Color color, Action? onClick)
+    internal static SceneObject Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string label, Color color, Action? onClick)
     {
         var face = UiKit.Panel(name, parent, anchor, size, color, position, (int)MathF.Min(size.Y / 2f, 40f));
         var button = face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face);

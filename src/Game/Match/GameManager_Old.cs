@@ -1,5 +1,7 @@
+using System.Collections;
 using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Tweens;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Arena;
 
@@ -19,6 +21,17 @@ public sealed class GameManager_Old : Behaviour
     public ParticleBurst? coinsParticles;
     public RectTransform? coinRT;
 
+    /// <summary>The rows of the final ranking on <see cref="finalLeaderboardCG"/>.</summary>
+    public FinalLeaderboardUI? finalLeaderboard;
+
+    /// <summary>The coin burst on <see cref="coinRT"/>.</summary>
+    public CoinBurst? coinBurst;
+
+    /// <summary>Seconds from the burst to the next button, so the ranking is read before it is left.</summary>
+    public float nextButtonDelay = 1.2f;
+
+    private bool _finalShown;
+
     protected override void Awake()
     {
         instance = this;
@@ -29,6 +42,44 @@ public sealed class GameManager_Old : Behaviour
     {
         Player.OnPlayerGotEaten -= OnGotEaten;
         if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// Shows the final ranking of a won match with its coin burst, then its next button (which opens the
+    /// level-complete panel). False when the scene has no such panel.
+    /// </summary>
+    public bool ShowFinalLeaderboard()
+    {
+        if (finalLeaderboardCG == null) return false;
+        if (_finalShown) return true;
+        _finalShown = true;
+        // A won match stands still behind its ranking: no time-out over the win, no rival eating the winner.
+        var timers = TimersManager.instance;
+        if (timers != null) timers.gameTimer.timerIsActive = false;
+        GameplayManager.instance?.stopAllPlayers();
+        if (nextButton != null) nextButton.sceneObject.SetActive(false);
+        finalLeaderboardCG.sceneObject.SetActive(true);
+        finalLeaderboardCG.alpha = 0f;
+        finalLeaderboardCG.DOFade(1f, 0.3f);
+        StartCoroutine(BurstThenNext());
+        return true;
+    }
+
+    private IEnumerator BurstThenNext()
+    {
+        yield return Wait.Seconds(0.35f);
+        var hole = PlayersManager.instance != null ? PlayersManager.instance.player : null;
+        if (coinBurst != null) coinBurst.Play(CoinBurst.CountFor(hole != null ? hole.player : null));
+        yield return Wait.Seconds(nextButtonDelay);
+        if (nextButton != null) nextButton.sceneObject.SetActive(true);
+    }
+
+    /// <summary>The ranking's next button: on to the level-complete panel.</summary>
+    public void finalNextClicked()
+    {
+        var director = GameplayManager.instance;
+        if (director != null) director.boardNextClicked();
+        else if (finalLeaderboardCG != null) finalLeaderboardCG.sceneObject.SetActive(false);
     }
 
     private void OnGotEaten(bool wasPlayer)

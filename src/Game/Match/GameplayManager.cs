@@ -68,6 +68,9 @@ public sealed class GameplayManager : Behaviour
     /// <summary>The tap to start was taken: the match is under way.</summary>
     public bool isStarted { get; private set; }
 
+    /// <summary>The match is won: the final ranking or the level-complete panel has opened.</summary>
+    public bool isWon { get; private set; }
+
     /// <summary>The time-out panel is up as the fail board, not as a revive offer.</summary>
     public bool isShowingFailBoard { get; private set; }
 
@@ -93,16 +96,8 @@ public sealed class GameplayManager : Behaviour
         if (isReady && !isStarted && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter))) startGameClicked();
     }
 
-    /// <summary>The name of this match's level scene.</summary>
-    public string LevelSceneName
-    {
-        get
-        {
-            var levels = Levels;
-            int number = levels != null && levelnum >= 0 && levelnum < levels.Count ? levels[levelnum] : levelnum;
-            return "Level " + number.ToString(CultureInfo.InvariantCulture);
-        }
-    }
+    /// <summary>The name of this match's level scene: <see cref="levelnum"/> is already the level list's entry.</summary>
+    public string LevelSceneName => "Level " + levelnum.ToString(CultureInfo.InvariantCulture);
 
     private static IReadOnlyList<int>? Levels => GameManager.instance != null ? GameManager.instance.levelNumberManager?.levels : null;
 
@@ -275,6 +270,8 @@ public sealed class GameplayManager : Behaviour
     {
         currentlevelPointObjective += val;
         if (startParticles != null) startParticles.Play();
+        // The points bar fills as the player's hole eats; a full bar completes the level (checkLevelObjectReach).
+        if (gameplayUiManager != null) gameplayUiManager.addLevelExp(val);
     }
 
     public void CampusNavigationShow()
@@ -489,12 +486,31 @@ public sealed class GameplayManager : Behaviour
     {
         if (image == null || string.IsNullOrEmpty(sprite)) return;
         var found = image.world.GetSystem<Engine.UI.SpriteRegistry>().Find(sprite);
-        if (found != null) image.sprite = found;
+        if (found == null) return;
+        image.sprite = found;
+        // The skin stands in as a tinted disc until its picture exists; the picture itself is shown untinted.
+        image.color = Engine.Runtime.Color.white;
+    }
+
+    /// <summary>
+    /// A won match: the final ranking first, when the scene has one (its next button opens the level-complete
+    /// panel through <see cref="boardNextClicked"/>), otherwise the level-complete panel at once.
+    /// </summary>
+    public void ShowLevelWon()
+    {
+        if (isWon) return;
+        isWon = true;
+        isFail = false;
+        var old = GameManager_Old.instance;
+        if (old != null && old.ShowFinalLeaderboard()) return;
+        boardNextClicked();
     }
 
     public void checkLevelObjectReach()
     {
-        if (testCheckComplete || callOneTime) return;
+        // A bar that fills from a prop still falling after a loss does not turn the loss into a win; the next
+        // points after a revive complete it.
+        if (testCheckComplete || callOneTime || isFail) return;
         callOneTime = true;
         StartCoroutine(LevelObjectReached());
     }
@@ -503,9 +519,9 @@ public sealed class GameplayManager : Behaviour
     {
         var clock = GameTimer;
         if (clock != null) clock.tempStopTimer = true;
-        boardNextClicked();
+        ShowLevelWon();
         MyGamePrefs.setLevelsExp(levelnum, MyGamePrefs.getLevelsExp(levelnum) + 1);
-        MyGamePrefs.setSelectedLevel(MyGamePrefs.getSelectedLevel() + 1);
+        // The level index moves on once, when the player leaves the reward screen (failCompNextButtonClicked).
         MyGamePrefs.addCoins(2000);
         MyGamePrefs.totalOwnGems += 100;
         isFail = false;

@@ -106,7 +106,14 @@ public sealed class PlayerEatmanager : Behaviour
         var director = GameplayManager.instance;
         // A prop still falling when the match was lost does not turn the loss into a win.
         if (director != null && director.isFail) return;
-        var hud = director != null && director.gameplayUiManager != null ? director.gameplayUiManager : GameplayUiManager.instance;
+        if (director != null)
+        {
+            // Already won (the ranking or the level-complete panel is up): a later swallow opens nothing again.
+            if (director.isWon) return;
+            director.ShowLevelWon();
+            return;
+        }
+        var hud = GameplayUiManager.instance;
         if (hud != null && hud.compPanel != null) hud.compPanel.SetActive(true);
     }
 }

@@ -1,5 +1,4 @@
 using Sinkhole.Engine.Runtime;
-using Sinkhole.Game.Ads;
 
 namespace Sinkhole.Game.Match;
 
@@ -47,7 +46,8 @@ public sealed class Timer
 
     public void ManageTimer()
     {
-        if ((AdsManager.Instance != null && AdsManager.Instance.disableallads1) || !timerIsActive || tempStopTimer) return;
+        // The ad switch has no say here: with ads off the clock still runs, or no match could ever time out.
+        if (!timerIsActive || tempStopTimer) return;
         if (Time.time - startingTime >= 1f)
         {
             startingTime = Time.time;

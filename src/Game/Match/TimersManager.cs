@@ -9,6 +9,9 @@ public sealed class TimersManager : Behaviour
     public static TimersManager? instance;
 
     public int gameTime = 120;
+
+    /// <summary>The loaded level's recipe sets <see cref="gameTime"/>; off when a scene fixes the clock itself.</summary>
+    public bool levelSetsClock = true;
     public int inGameAdTimer = 45;
     public Timer beforeGameTimer = new();
     public Timer gameTimer = new();

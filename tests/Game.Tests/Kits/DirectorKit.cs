@@ -40,6 +40,8 @@ internal sealed class DirectorKit : IDisposable
         before?.Invoke();
         host.scenes.LoadScene(GameScene.Name);
         host.Step();
+        // The director's flows are checked on a two-minute clock, whatever the level's own.
+        TimersManager.instance!.levelSetsClock = false;
     }
 
     public GameplayManager director => GameplayManager.instance!;

@@ -71,23 +71,26 @@ public sealed class EndOfMatchTests
     }
 
     [Fact]
-    public void FullPointsBar_CompletesTheLevelOnce_WithItsRewards()
+    public void FullPointsBar_CompletesTheLevelOnce_WithItsRewards_AndTheLevelIndexMovesOnOnce()
     {
         using var kit = new DirectorKit(() => MyGamePrefs.setSelectedLevel(2)).Started();
         int coins = MyGamePrefs.getCoins(), gems = MyGamePrefs.totalOwnGems;
         kit.hud.addLevelExp(kit.director.levelPointObjective);
         kit.host.Step();
 
-        Assert.True(kit.hud.compPanel!.activeSelf);
+        Assert.True(GameManager_Old.instance!.finalLeaderboardCG!.sceneObject.activeSelf, "the final ranking opened");
         Assert.Equal(coins + 2000, MyGamePrefs.getCoins());
         Assert.Equal(gems + 100, MyGamePrefs.totalOwnGems);
         Assert.Equal(1, MyGamePrefs.getLevelsExp(2));
-        Assert.Equal(3, MyGamePrefs.getSelectedLevel());
+        Assert.Equal(2, MyGamePrefs.getSelectedLevel());
         Assert.All(PlayersManager.instance!.players, p => Assert.False(DirectorKit.Moving(p.controller!), p.name + " stands"));
 
         kit.hud.addLevelExp(1);
         kit.host.Step();
         Assert.Equal(coins + 2000, MyGamePrefs.getCoins());
+
+        // Leaving through the reward screen moves the index on by one, not two.
+        kit.director.failCompNextButtonClicked(0);
         Assert.Equal(3, MyGamePrefs.getSelectedLevel());
     }
 }

@@ -4,6 +4,7 @@ using Sinkhole.Engine.Scenes;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Arena;
 using Sinkhole.Game.Content;
+using Sinkhole.Game.Content.Data;
 using Sinkhole.Game.Match;
 
 using Sinkhole.Game.Tests.App;
@@ -38,7 +39,12 @@ public sealed class MatchHudSceneTests
             host = new HeadlessHost(seed: 3, scenes: GameScenes.Register(new SceneRegistry()));
             host.scenes.LoadScene(GameScene.Name);
             host.Step();
-            tune?.Invoke(TimersManager.instance!);
+            if (tune != null)
+            {
+                // A tuned clock is the test's own; the level does not set it.
+                TimersManager.instance!.levelSetsClock = false;
+                tune(TimersManager.instance);
+            }
             Assert.True(host.RunUntil(() => host.scenes.IsLoaded("Level 0"), 2f));
             Assert.True(host.RunUntil(() => PlayerEatmanager.instance!.isSetUp, 2f));
             MatchStart.TapToStart(host);
@@ -64,9 +70,12 @@ public sealed class MatchHudSceneTests
     public void MatchStart_LiftsTheStartMenu_RunsTheClock_AndShowsOneCountPerGroup()
     {
         using var m = new Match();
+        // The level's recipe sets the clock.
+        int clock = GameContent.Shipped.Layout(0).recipe.clock;
+        Assert.Equal(clock, TimersManager.instance!.gameTime);
         m.host.RunFor(2.2f);
         Assert.True(m.clock.timerIsActive);
-        Assert.Equal("01:58", m.clockText);
+        Assert.Equal(TimersManager.FormatSeconds(clock - 2), m.clockText);
         Assert.Equal(0f, m.hud.gameMenuPanel!.alpha);
         Assert.False(m.hud.gameMenuPanel.blocksRaycasts);
 
@@ -245,11 +254,19 @@ public sealed class MatchHudSceneTests
             foreach (var prop in group.eatables)
                 if (prop != null) prop.checkCounter();
         m.host.Step();
-        Assert.True(m.hud.compPanel!.activeSelf);
+        // The final ranking comes first; its next button opens the level-complete panel.
+        var ranking = GameManager_Old.instance!.finalLeaderboardCG!.sceneObject;
+        Assert.True(ranking.activeSelf);
+        Assert.False(m.hud.compPanel!.activeSelf);
         Assert.All(m.holes, h => Assert.False(Moving(h)));
         string stood = m.clockText;
         m.host.RunFor(2f);
         Assert.Equal(stood, m.clockText);
         Assert.False(m.hud.failPanel!.activeSelf);
+        Assert.True(UiTestDriver.Click($"{Canvas}/FinalLeaderboard/Card/NextButton"));
+        m.host.Step();
+        Assert.False(ranking.activeSelf);
+        Assert.True(m.hud.compPanel.activeSelf);
+        Assert.All(m.holes, h => Assert.False(Moving(h)));
     }
 }

@@ -182,23 +182,17 @@ public sealed class MatchTimerTests
     [Theory]
     [InlineData("break")]
     [InlineData("pause menu")]
-    [InlineData("ads off")]
     public void HaltedClock_StandsForTwentySeconds_AndTicksAtTheFirstFrameAfter(string halt)
     {
         using var f = new Fixture(120, -1);
-        var ads = new SceneObject("AdsManager").AddComponent<AdsManager>();
         f.match.timers.StartGameTimer();
         f.kit.Run(3.2f);
         int at = f.clock.timer;
         string shown = f.match.timers.gameTimerText!.text;
         void Set(bool on)
         {
-            switch (halt)
-            {
-                case "break": f.clock.tempStopTimer = on; break;
-                case "pause menu": f.clock.timerIsActive = !on; break;
-                default: ads.disableallads1 = on; break;
-            }
+            if (halt == "break") f.clock.tempStopTimer = on;
+            else f.clock.timerIsActive = !on;
         }
 
         Set(true);
@@ -208,6 +202,22 @@ public sealed class MatchTimerTests
         Set(false);
         f.Frame();
         Assert.Equal(at - 1, f.clock.timer);
+    }
+
+    [Fact]
+    public void Clock_KeepsRunning_AndTimesOut_WithAdsSwitchedOff()
+    {
+        // With ads off the clock used to stand still, so a match could never be lost on time.
+        using var f = new Fixture(6, -1);
+        var ads = new SceneObject("AdsManager").AddComponent<AdsManager>();
+        ads.disableallads1 = true;
+        f.match.timers.StartGameTimer();
+        f.kit.Run(3.2f);
+        Assert.Equal(3, f.clock.timer);
+        Assert.Equal("00:03", f.match.timers.gameTimerText!.text);
+        f.PlayToTheEnd();
+        Assert.Equal(-1, f.clock.timer);
+        Assert.True(f.match.hud.failPanel!.activeSelf, "the time-out panel opened");
     }
 
     [Fact]

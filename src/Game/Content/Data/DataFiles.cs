@@ -93,6 +93,8 @@ internal sealed class RecipeFile
     public int[]? size { get; set; }
     public int? seed { get; set; }
     public int? rivals { get; set; }
+    public float? rivalSpeed { get; set; }
+    public int? clock { get; set; }
     public int? block { get; set; }
     public float? density { get; set; }
     public RecipeGroupEntry[]? groups { get; set; }

@@ -28,6 +28,12 @@ public sealed class LevelRecipe
     public required int seed { get; init; }
     public required int rivals { get; init; }
 
+    /// <summary>The rivals' pace as a share of the speed table's: slow rivals leave a level to the player.</summary>
+    public float rivalSpeed { get; init; } = 1f;
+
+    /// <summary>Seconds on the match clock.</summary>
+    public int clock { get; init; } = 120;
+
     /// <summary>Width of a city block between road edges; 0 takes the theme's.</summary>
     public int block { get; init; }
 

@@ -63,6 +63,8 @@ public static class LevelRecipes
             depth = depth,
             seed = c.Required(dto.seed, "seed"),
             rivals = c.Int(dto.rivals, "rivals", 0, 9),
+            rivalSpeed = c.Float(dto.rivalSpeed, "rivalSpeed", 0.2f, 2f, 1f),
+            clock = c.Int(dto.clock, "clock", 20, 600, 120),
             block = dto.block == null ? 0 : c.Int(dto.block, "block", 16, 80),
             density = c.Float(dto.density, "density", 0f, 1f, 0.5f),
             groups = groups,

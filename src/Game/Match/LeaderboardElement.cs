@@ -1,0 +1,38 @@
+using System.Globalization;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
+
+namespace Sinkhole.Game.Match;
+
+/// <summary>One row of a ranking: a single line on the live board, or rank, picture, name and points on the final one.</summary>
+public sealed class LeaderboardElement : Behaviour
+{
+    public Text? leaderboardText;
+    public Text? pointsText;
+    public Text? nameText;
+    public Text? posText;
+    public SceneObject? firstObj;
+    public SceneObject? lastObj;
+    public Image? countryImage;
+
+    public void setPros(string _pos, int _points, string _name, Sprite? charImage, bool isLast, bool isFirst)
+    {
+        if (pointsText != null) pointsText.text = _points.ToString(CultureInfo.InvariantCulture) + "pts";
+        if (nameText != null) nameText.text = _name;
+        if (countryImage != null && charImage != null) countryImage.sprite = charImage;
+        // The top and bottom decorations are only ever switched on: a row that was once first keeps its crown.
+        if (isFirst && firstObj != null) firstObj.SetActive(true);
+        if (isLast && lastObj != null) lastObj.SetActive(true);
+        if (posText != null) posText.text = _pos;
+    }
+
+    public void SetText(string text)
+    {
+        if (leaderboardText != null) leaderboardText.text = text;
+    }
+
+    public void SetColor(Color color)
+    {
+        if (leaderboardText != null) leaderboardText.color = color;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.Arena;
+
+namespace Sinkhole.Game.Match;
+
+/// <summary>
+/// The live ranking on the match HUD: one line per hole, "2nd - ALEX - 1500pts". It refreshes twice a second
+/// while the match plays: often enough to follow a hole as it grows (sizes change a step at a time, each a
+/// 0.4 s grow), rare enough to cost nothing, and a line is only rewritten when its rank, name or points moved.
+/// </summary>
+public sealed class LeaderboardUI : Behaviour
+{
+    public Leaderboard? leaderboard;
+    public Transform? leaderboardElementsParent;
+    public LeaderboardElement[] leaderboardElements = Array.Empty<LeaderboardElement>();
+
+    /// <summary>Seconds of game time between refreshes.</summary>
+    public float refreshInterval = 0.5f;
+
+    public Color playerColor = new(1f, 0.8f, 0.25f);
+    public Color rivalColor = Color.white;
+
+    private readonly List<Player> _ranked = new();
+    private (Player? who, int points, string name)[] _shown = Array.Empty<(Player?, int, string)>();
+    private float _nextRefresh;
+
+    protected override void Start()
+    {
+        Initialize();
+        UpdateDisplay();
+    }
+
+    protected override void Update()
+    {
+        if (Time.time < _nextRefresh) return;
+        _nextRefresh = Time.time + refreshInterval;
+        UpdateDisplay();
+    }
+
+    /// <summary>One row per child of the rows' parent, in child order, all hidden.</summary>
+    public void Initialize()
+    {
+        var rows = new List<LeaderboardElement>();
+        if (leaderboardElementsParent != null)
+            foreach (var child in leaderboardElementsParent.children)
+            {
+                var row = child.GetComponent<LeaderboardElement>();
+                if (row == null) continue;
+                rows.Add(row);
+                row.sceneObject.SetActive(false);
+            }
+        leaderboardElements = rows.ToArray();
+        _shown = new (Player?, int, string)[leaderboardElements.Length];
+    }
+
+    public void UpdateDisplay()
+    {
+        if (leaderboard == null) return;
+        leaderboard.Rank(_ranked);
+        int n = Math.Min(_ranked.Count, leaderboardElements.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var row = leaderboardElements[i];
+            if (row == null) continue;
+            var p = _ranked[i];
+            int points = Leaderboard.Points(p);
+            if (!row.sceneObject.activeSelf) row.sceneObject.SetActive(true);
+            var last = _shown[i];
+            if (last.who == p && last.points == points && last.name == p.playerName) continue;
+            _shown[i] = (p, points, p.playerName);
+            row.SetText(Line(i + 1, p.playerName, points));
+            row.SetColor(p.isPlayer ? playerColor : rivalColor);
+        }
+    }
+
+    public static string Line(int rank, string name, int points) =>
+        Leaderboard.GetPositionString(rank) + " - " + name + " - " + points.ToString(CultureInfo.InvariantCulture) + "pts";
+}
