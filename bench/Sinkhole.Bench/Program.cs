@@ -7,10 +7,13 @@ public static class Program
     // dotnet run -c Release --project bench/Sinkhole.Bench -- --filter '*Runtime*'
     // dotnet run -c Release --project bench/Sinkhole.Bench -- render   (the renderer, through the built game)
     // dotnet run -c Release --project bench/Sinkhole.Bench -- match    (whole matches on levels 0, 25 and 49, headless)
+    // dotnet run -c Release --project bench/Sinkhole.Bench -- balance  (every level, idle and autopilot, over seeds)
     public static void Main(string[] args)
     {
         if (args is ["render", ..]) { Environment.ExitCode = RenderBench.Run(args[1..]); return; }
         if (args is ["match", ..]) { Environment.ExitCode = MatchBench.Run(args[1..]); return; }
+        if (args is ["balance", ..]) { Environment.ExitCode = BalanceBench.Run(args[1..]); return; }
+        if (args is [BalanceBench.WorkerCommand, ..]) { Environment.ExitCode = BalanceBench.RunLevel(args[1..]); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

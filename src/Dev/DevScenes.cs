@@ -25,6 +25,8 @@ public static class DevScenes
 
     /// <summary>A match that takes a map item and presses a power-up slot by itself: for looking at the power-ups.</summary>
     public const string GamePowerUps = "Game PowerUps";
+    /// <summary>A match brought to one of its end screens in seconds: "Stage Break", "Stage FinalRanking", ...</summary>
+    public static string StageSceneName(MatchStage stage) => "Stage " + stage;
 
     /// <summary>The game's own scenes followed by the development scenes: what the desktop offers with a scene name.</summary>
     public static SceneRegistry RegisterAll(SceneRegistry registry) => Register(GameScenes.Register(registry));
@@ -44,6 +46,12 @@ public static class DevScenes
             GameScene.Build(scene);
             new SceneObject("PowerUpTour").AddComponent<PowerUpTour>();
         });
+        foreach (var stage in Enum.GetValues<MatchStage>())
+            registry.Register(StageSceneName(stage), _ =>
+            {
+                GameScene.Build(_);
+                MatchStager.Attach(stage);
+            });
         registry.Register(RenderTest, RenderTestScene.Build);
         registry.Register(IconSheetScene.Name, IconSheetScene.Build);
         registry.Register(Empty, static _ => { });

@@ -151,4 +151,24 @@ public sealed class ClimbBoardTests
         b.board.setlPlayerVal();
         Assert.Equal(new[] { 1, 0, 2, 3, 4, 5 }, b.Order()); // first sink step of the new run
     }
+
+    [Fact]
+    public void FailBoard_PutsThePlayerAtItsPlaceInTheMatch_AndClimbsThere()
+    {
+        using var kit = new DirectorKit().Started();
+        var rival = Sinkhole.Game.Arena.PlayersManager.instance!.players.First(p => !p.isPlayer);
+        rival.reviveScaleUpPlayer();
+        rival.reviveScaleUpPlayer();
+        kit.host.RunFor(1.2f); // the grow plays out
+        kit.RunClockOut();
+        kit.Click(DirectorKit.TimeOutOffer + "/NoThanksButton");
+        kit.host.Step();
+        var board = kit.host.world.Find(DirectorKit.Canvas + "/TimeOutPanel/Card/Board/ClimbBoard")!.GetComponent<FailComBoardManager>()!;
+        Assert.Equal(1, board.playerPos);
+        Assert.Equal(100 + Sinkhole.Game.Match.Leaderboard.Points(kit.record), board.playerScore);
+        Assert.Equal("YOU", board.lead[1].nameText!.text);
+        Assert.Equal("2ND", board.lead[1].posText!.text);
+        Assert.True(board.isAnimating);
+        Assert.True(kit.host.RunUntil(() => !board.isAnimating, 6f));
+    }
 }
