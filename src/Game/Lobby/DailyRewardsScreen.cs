@@ -19,10 +19,9 @@ public static class DailyRewardsScreen
     {
         RewardSprites.Ensure();
         var root = UiKit.Rect("DailyRewards", parent, Centre, new Vector2(1760f, 740f), new Vector2(0f, 10f));
-        UiKit.Label("Title", root.transform, new Vector2(0.5f, 1f), new Vector2(1200f, 90f), "Daily Rewards", 68, s_gold, true, new Vector2(0f, -20f));
-        UiKit.Label("Note", root.transform, new Vector2(0.5f, 1f), new Vector2(1400f, 44f), "Come back every day: a day missed starts the row again", 30, new Color(0.1f, 0.12f, 0.2f), false, new Vector2(0f, -112f));
+        TitleBand(root.transform, "Daily Rewards", "Come back every day: a day missed starts the row again");
 
-        var strip = UiKit.Panel("Days", root.transform, Centre, new Vector2(1700f, 320f), s_dark, new Vector2(0f, 40f), 30);
+        var strip = UiKit.Panel("Days", root.transform, Centre, new Vector2(1700f, 320f), s_card, new Vector2(0f, 30f), 30);
         strip.sceneObject.AddComponent<RectMask>();
         var group = UiKit.Rect("Group", strip.transform, Centre, new Vector2(1700f, 320f));
         group.AddComponent<HorizontalLayoutGroup>(l =>
@@ -39,11 +38,11 @@ public static class DailyRewardsScreen
             s.movementType = ScrollMovement.Clamped;
         });
 
-        var due = UiKit.Panel("Due", root.transform, new Vector2(0.5f, 0f), new Vector2(620f, 80f), s_dark, new Vector2(0f, 160f), 40);
+        var due = UiKit.Panel("Due", root.transform, new Vector2(0.5f, 0f), new Vector2(620f, 80f), s_card, new Vector2(0f, 145f), 40);
         due.raycastTarget = false;
         UiKit.Label("Caption", due.transform, new Vector2(0f, 0.5f), new Vector2(300f, 60f), "Next reward in", 34, new Color(1f, 1f, 1f, 0.8f), false, new Vector2(50f, 0f), TextAnchor.MiddleLeft);
         var time = UiKit.Label("Time", due.transform, new Vector2(1f, 0.5f), new Vector2(240f, 60f), "", 40, s_gold, true, new Vector2(-50f, 0f), TextAnchor.MiddleRight);
-        var claim = Button("ClaimButton", root.transform, new Vector2(0.5f, 0f), new Vector2(420f, 110f), new Vector2(0f, 35f), s_green, "Claim", 52);
+        var claim = Button("ClaimButton", root.transform, new Vector2(0.5f, 0f), new Vector2(420f, 110f), new Vector2(0f, 25f), s_green, "Claim", 52);
         claim.guardOnce = true;
 
         // What a claim paid is shown by the run-wide manager's granted panels, as for every other reward.

@@ -20,8 +20,7 @@ public static class FreeCurrencyScreen
     {
         RewardSprites.Ensure();
         var root = UiKit.Rect("FreeCurrency", parent, Centre, new Vector2(1600f, 740f), new Vector2(0f, 10f));
-        UiKit.Label("Title", root.transform, new Vector2(0.5f, 1f), new Vector2(1200f, 90f), "Shop", 68, s_gold, true, new Vector2(0f, -20f));
-        UiKit.Label("Note", root.transform, new Vector2(0.5f, 1f), new Vector2(1400f, 44f), "Watch a short video and the reward is yours", 30, new Color(0.1f, 0.12f, 0.2f), false, new Vector2(0f, -112f));
+        TitleBand(root.transform, "Shop", "Watch a short video and the reward is yours");
         var coins = Offer(root.transform, "FreeCoins", "Free Coins", RewardSprites.Name(false, 1), s_gold, new Vector2(-380f, -40f), out var coinButton, out var coinLabel);
         var coinReward = coins.AddComponent<FreeCoinsAdReward>(r =>
         {

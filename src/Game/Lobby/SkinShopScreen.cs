@@ -72,6 +72,15 @@ public static class SkinShopScreen
         return built;
     }
 
+    /// <summary>A screen's title and one line under it, on a dark band so they read over the showcase street.</summary>
+    internal static void TitleBand(Transform root, string title, string note, float top = -10f)
+    {
+        var band = UiKit.Panel("TitleBand", root, new Vector2(0.5f, 1f), new Vector2(1100f, 150f), s_card, new Vector2(0f, top), 34);
+        band.raycastTarget = false;
+        UiKit.Label("Title", band.transform, new Vector2(0.5f, 1f), new Vector2(1000f, 84f), title, 64, s_gold, true, new Vector2(0f, -10f));
+        UiKit.Label("Note", band.transform, new Vector2(0.5f, 0f), new Vector2(1060f, 44f), note, 30, new Color(1f, 1f, 1f, 0.85f), false, new Vector2(0f, 14f));
+    }
+
     internal static Button Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, string caption, int fontSize)
     {
         var face = UiKit.Panel(name, parent, anchor, size, color, position, 28);

@@ -30,11 +30,10 @@ public static class PowerUpgradeScreen
     public static PowerUPgrademanager Build(Transform parent, int steps)
     {
         var root = UiKit.Rect("PowerUpgrades", parent, Centre, new Vector2(1500f, 760f), new Vector2(0f, 10f));
-        UiKit.Label("Title", root.transform, new Vector2(0.5f, 1f), new Vector2(1200f, 90f), "Upgrade Power-Ups", 60, s_lit, true, new Vector2(0f, -30f));
-        UiKit.Label("Hint", root.transform, new Vector2(0.5f, 1f), new Vector2(1400f, 50f), "Each step makes the power last longer in every match", 32, new Color(0.1f, 0.12f, 0.2f), false, new Vector2(0f, -125f));
+        Lobby.SkinShopScreen.TitleBand(root.transform, "Upgrade Power-Ups", "Each step makes the power last longer in every match", 0f);
         var rows = new PowerUpgradeBehaviour[s_rows.Length];
         for (int r = 0; r < s_rows.Length; r++)
-            rows[r] = Row(root.transform, s_rows[r], steps, new Vector2(0f, 140f - r * 148f));
+            rows[r] = Row(root.transform, s_rows[r], steps, new Vector2(0f, 134f - r * 146f));
         return root.AddComponent<PowerUPgrademanager>(m =>
         {
             m.magnetBeh = rows[0];
