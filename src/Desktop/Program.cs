@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Sinkhole.Desktop.Host;
+using Sinkhole.Game.PowerUps;
 
 namespace Sinkhole.Desktop;
 
@@ -37,10 +38,11 @@ public static class Program
             if (text != null && !HostOptions.TryParseSize(text, out _, out _, out var error)) r.AddError(error);
         });
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
+        var debugKeys = new Option<bool>("--debug-keys") { Description = "Development keys on (L draws a new point on each map-item spawn area)." };
 
         var root = new RootCommand("Sinkhole: steer a hole through the city and swallow everything that fits.")
         {
-            frames, screenshot, dataDir, seed, scene, windowed, fullscreen, size, mute, level, record, replay,
+            frames, screenshot, dataDir, seed, scene, windowed, fullscreen, size, mute, level, record, replay, debugKeys,
         };
         root.Validators.Add(r =>
         {
@@ -71,6 +73,7 @@ public static class Program
                 recordPath = parsed.GetValue(record),
                 replayPath = parsed.GetValue(replay),
             };
+            FindRandomPoint.debugRedrawKey = parsed.GetValue(debugKeys);
             return DesktopHost.Run(options);
         });
         return root.Parse(args).Invoke();

@@ -100,9 +100,19 @@ public abstract class UnlockablePowerUp : PowerUpManager
     protected void VideoRefill()
     {
         var gm = GameManager.instance;
-        if (gm == null) VideoGrant();
-        else gm.ShowRewardedAd(VideoGrant);
+        if (gm == null)
+        {
+            VideoGrant();
+            return;
+        }
+        gm.ShowRewardedAd(VideoGrant);
+        // When no video came (the gateway said so), the panel's buttons answer again once the request is over;
+        // the gateway itself ignores a second request while one runs.
+        Invoke(RearmPanel, VideoRequestSeconds);
     }
+
+    /// <summary>How long the gateway's request takes before a video shows or the notice says there is none.</summary>
+    public const float VideoRequestSeconds = 1.2f;
 
     /// <summary>The video's reward: three units, the panel closed, and the power started a moment later.</summary>
     protected void VideoGrant()

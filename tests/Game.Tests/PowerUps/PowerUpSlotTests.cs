@@ -224,6 +224,57 @@ public sealed class PowerUpSlotTests
     }
 
     [Fact]
+    public void VideoRefill_WithNoVideoToShow_SaysSo_ChangesNothing_AndCanBeAskedAgain()
+    {
+        var network = new FakeAdNetwork();
+        using var kit = new DirectorKit(() =>
+        {
+            MyGamePrefs.setSelectedLevel(4);
+            MyGamePrefs.MagnetPowerUp = 2;
+            MyGamePrefs.setMagnetAmount = 0;
+            network.CreateService();
+            network.IsRewardedReady = false;
+        }).Started();
+        DropTray(kit);
+        kit.Click(Tray + "/MagnetSlot");
+        kit.Click(PowerUps + "/MagnetPanel/VideoButton");
+        kit.host.RunFor(0.6f);
+        Assert.True(GameManager.instance!.adNotAvailable!.sceneObject.activeSelf, "the gateway's notice says no video is there");
+        Assert.Equal(0, MyGamePrefs.setMagnetAmount);
+        Assert.True(kit.hud.magnetPanel!.activeSelf);
+
+        kit.host.RunFor(1f);
+        network.IsRewardedReady = true;
+        kit.Click(PowerUps + "/MagnetPanel/VideoButton");
+        kit.host.RunFor(0.6f);
+        Assert.Equal(1, network.rewardedShown);
+        network.Pay();
+        Assert.Equal(3, MyGamePrefs.setMagnetAmount);
+    }
+
+    [Fact]
+    public void Opening_RefreshesTheSlots_WithTheStockAsItStandsWhenTheLevelHasLoaded()
+    {
+        using var kit = new DirectorKit(() =>
+        {
+            MyGamePrefs.setSelectedLevel(7);
+            MyGamePrefs.CompusPowerUp = 2;
+        });
+        var slot = Slot<CompusButtonManager>();
+        // Changed behind the slot's back (a grant from elsewhere) once its set-up has run, as the level comes in.
+        var setUp = kit.director.levelLoaded;
+        kit.director.levelLoaded = d =>
+        {
+            setUp?.Invoke(d);
+            Assert.Equal("2", slot.amountText!.text);
+            MyGamePrefs.setCompusAmount = 0;
+        };
+        Assert.True(kit.host.RunUntil(() => kit.director.isReady, 3f));
+        Assert.Equal("AD", slot.amountText!.text);
+        Assert.False(kit.director.shieldEnv!.sceneObject.activeSelf, "the pickup badges start hidden");
+    }
+
+    [Fact]
     public void Cooldown_WaitsWhileTheBreakOfferIsOpen()
     {
         // Freeze upgrade level 4 lasts 10 s in the shipped table; a 4-s break in between makes 14 s.
