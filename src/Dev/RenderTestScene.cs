@@ -264,31 +264,70 @@ public static class RenderTestScene
         walker.AddComponent<Animator>(a => a.runtimeAnimatorController = new AnimatorController("Pedestrian", walk));
     }
 
-    /// <summary>One mesh of each kind of prop this scene shows: bench, cone, hydrant, tree, lamp, bin, two cars, house.</summary>
+    /// <summary>
+    /// One mesh of each kind of prop this scene shows: bench, cone, hydrant, tree, lamp, bin, two cars, house.
+    /// Those with round parts carry a far version built with half the sides, and how far it departs.
+    /// </summary>
     public static Mesh[] SampleProps()
     {
-        var cone = Merge("Traffic cone",
-            new MeshPart(MeshBuilder.Box(new Vector3(0.5f, 0.06f, 0.5f)), new Vector3(0, 0.03f, 0), new Color(0.9f, 0.35f, 0.1f)),
-            new MeshPart(MeshBuilder.Cone(0.2f, 0.7f, 16), new Vector3(0, 0.41f, 0), new Color(1f, 0.45f, 0.1f)));
-        var hydrant = Merge("Hydrant",
-            new MeshPart(MeshBuilder.Cylinder(0.16f, 0.6f, 12), new Vector3(0, 0.3f, 0), new Color(0.85f, 0.12f, 0.12f)),
-            new MeshPart(MeshBuilder.Sphere(0.16f, 12, 8), new Vector3(0, 0.6f, 0), new Color(0.85f, 0.12f, 0.12f)),
-            new MeshPart(MeshBuilder.Cylinder(0.06f, 0.45f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.4f, 0), new Color(0.7f, 0.1f, 0.1f)));
-        var tree = Merge("Tree",
-            new MeshPart(MeshBuilder.Cylinder(0.14f, 1.2f, 10), new Vector3(0, 0.6f, 0), new Color(0.45f, 0.3f, 0.18f)),
-            new MeshPart(MeshBuilder.Sphere(0.75f, 14, 10), new Vector3(0, 1.65f, 0), new Color(0.3f, 0.68f, 0.3f)));
-        var lamp = Merge("Lamp",
-            new MeshPart(MeshBuilder.Cylinder(0.06f, 2.6f, 8), new Vector3(0, 1.3f, 0), new Color(0.3f, 0.32f, 0.36f)),
-            new MeshPart(MeshBuilder.Sphere(0.2f, 10, 8), new Vector3(0, 2.7f, 0), new Color(1f, 0.95f, 0.7f)));
-        var bin = Merge("Bin", new MeshPart(MeshBuilder.Cylinder(0.28f, 0.8f, 14), new Vector3(0, 0.4f, 0), new Color(0.2f, 0.55f, 0.35f)));
-        var car = Car(new Color(0.2f, 0.45f, 0.9f));
-        var redCar = Car(new Color(0.9f, 0.25f, 0.3f));
-        var house = Merge("House",
-            new MeshPart(MeshBuilder.Box(new Vector3(4f, 3f, 3.5f)), new Vector3(0, 1.5f, 0), new Color(0.95f, 0.88f, 0.75f)),
-            new MeshPart(MeshBuilder.Box(new Vector3(4.3f, 0.3f, 3.8f)), new Vector3(0, 3.15f, 0), new Color(0.75f, 0.3f, 0.25f)));
-
-        return [Bench(), cone, hydrant, tree, lamp, bin, car, redCar, house];
+        var paint = new Color(0.2f, 0.45f, 0.9f);
+        var red = new Color(0.9f, 0.25f, 0.3f);
+        Func<Sides, Mesh>[] makers = [_ => Bench(), Cone, Hydrant, Tree, Lamp, Bin, s => Car(paint, s), s => Car(red, s), _ => House()];
+        return makers.Select(make =>
+        {
+            var mesh = make(new Sides(far: false));
+            var sides = new Sides(far: true);
+            var far = make(sides);
+            if (sides.error > 0f) mesh.SetLowDetail(far, sides.error);
+            return mesh;
+        }).ToArray();
     }
+
+    /// <summary>Round parts as given, or with half the sides and rings for the far version, noting how far that departs.</summary>
+    private sealed class Sides(bool far)
+    {
+        public float error;
+
+        public int Of(int sides, float radius)
+        {
+            if (!far) return sides;
+            int fewer = Math.Max(6, sides / 2);
+            error = MathF.Max(error, MeshBuilder.RoundError(radius, fewer));
+            return fewer;
+        }
+
+        /// <summary>A sphere's sides and rings; the far one departs most at a face's middle, between both.</summary>
+        public Mesh Sphere(float radius, int sides, int rings)
+        {
+            if (!far) return MeshBuilder.Sphere(radius, sides, rings);
+            int fewerSides = Math.Max(6, sides / 2), fewerRings = Math.Max(3, rings / 2);
+            error = MathF.Max(error, radius * (1f - MathF.Cos(MathF.PI / fewerSides) * MathF.Cos(MathF.PI / (2 * fewerRings))));
+            return MeshBuilder.Sphere(radius, fewerSides, fewerRings);
+        }
+    }
+
+    private static Mesh Cone(Sides s) => Merge("Traffic cone",
+        new MeshPart(MeshBuilder.Box(new Vector3(0.5f, 0.06f, 0.5f)), new Vector3(0, 0.03f, 0), new Color(0.9f, 0.35f, 0.1f)),
+        new MeshPart(MeshBuilder.Cone(0.2f, 0.7f, s.Of(16, 0.2f)), new Vector3(0, 0.41f, 0), new Color(1f, 0.45f, 0.1f)));
+
+    private static Mesh Hydrant(Sides s) => Merge("Hydrant",
+        new MeshPart(MeshBuilder.Cylinder(0.16f, 0.6f, s.Of(12, 0.16f)), new Vector3(0, 0.3f, 0), new Color(0.85f, 0.12f, 0.12f)),
+        new MeshPart(s.Sphere(0.16f, 12, 8), new Vector3(0, 0.6f, 0), new Color(0.85f, 0.12f, 0.12f)),
+        new MeshPart(MeshBuilder.Cylinder(0.06f, 0.45f, s.Of(8, 0.06f)), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.4f, 0), new Color(0.7f, 0.1f, 0.1f)));
+
+    private static Mesh Tree(Sides s) => Merge("Tree",
+        new MeshPart(MeshBuilder.Cylinder(0.14f, 1.2f, s.Of(10, 0.14f)), new Vector3(0, 0.6f, 0), new Color(0.45f, 0.3f, 0.18f)),
+        new MeshPart(s.Sphere(0.75f, 14, 10), new Vector3(0, 1.65f, 0), new Color(0.3f, 0.68f, 0.3f)));
+
+    private static Mesh Lamp(Sides s) => Merge("Lamp",
+        new MeshPart(MeshBuilder.Cylinder(0.06f, 2.6f, s.Of(8, 0.06f)), new Vector3(0, 1.3f, 0), new Color(0.3f, 0.32f, 0.36f)),
+        new MeshPart(s.Sphere(0.2f, 10, 8), new Vector3(0, 2.7f, 0), new Color(1f, 0.95f, 0.7f)));
+
+    private static Mesh Bin(Sides s) => Merge("Bin", new MeshPart(MeshBuilder.Cylinder(0.28f, 0.8f, s.Of(14, 0.28f)), new Vector3(0, 0.4f, 0), new Color(0.2f, 0.55f, 0.35f)));
+
+    private static Mesh House() => Merge("House",
+        new MeshPart(MeshBuilder.Box(new Vector3(4f, 3f, 3.5f)), new Vector3(0, 1.5f, 0), new Color(0.95f, 0.88f, 0.75f)),
+        new MeshPart(MeshBuilder.Box(new Vector3(4.3f, 0.3f, 3.8f)), new Vector3(0, 3.15f, 0), new Color(0.75f, 0.3f, 0.25f)));
 
     private static Mesh Bench()
         => Merge("Bench",
@@ -297,9 +336,9 @@ public static class RenderTestScene
             new MeshPart(MeshBuilder.Box(new Vector3(0.08f, 0.45f, 0.45f)), new Vector3(-0.8f, 0.22f, 0), new Color(0.2f, 0.2f, 0.22f)),
             new MeshPart(MeshBuilder.Box(new Vector3(0.08f, 0.45f, 0.45f)), new Vector3(0.8f, 0.22f, 0), new Color(0.2f, 0.2f, 0.22f)));
 
-    private static Mesh Car(Color paint)
+    private static Mesh Car(Color paint, Sides s)
     {
-        var wheel = MeshBuilder.Cylinder(0.32f, 0.22f, 14);
+        var wheel = MeshBuilder.Cylinder(0.32f, 0.22f, s.Of(14, 0.32f));
         var turn = Matrix4x4.CreateRotationZ(MathF.PI / 2);
         var dark = new Color(0.12f, 0.12f, 0.14f);
         return Merge("Car",

@@ -40,7 +40,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<HoleCutout> _visibleHoles = new();
     private static readonly Comparison<(float distance, MeshRenderer renderer)> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
 
+    /// <summary>
+    /// How far, in pixels, a far version's surface may lie from its model where the renderer switches to it:
+    /// under a pixel's half, the switch changes no pixel's coverage by more than half, which the eye cannot catch.
+    /// </summary>
+    public const float MaxSwitchPixels = 0.5f;
+
     private int _frame;
+    private float _focalPixels = 1f;  // pixels a world unit covers at a distance of one unit
     private int _seenRegistryVersion = -1;
     private Matrix _view, _projection;
     private BoundingFrustum _frustum = new(Matrix.Identity);
@@ -110,6 +117,7 @@ internal sealed class SceneRenderer : IDisposable
 
         camera.aspect = width / (float)Math.Max(1, height);
         SetCamera(camera);
+        _focalPixels = height / (2f * MathF.Tan(MathHelper.ToRadians(Math.Clamp(camera.fieldOfView, 1f, 179f)) / 2f));
         _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, ToXna(camera.backgroundColor), 1f, 0);
         SetLights(camera);
 
@@ -364,21 +372,38 @@ internal sealed class SceneRenderer : IDisposable
         if (_frustum.Contains(b.bounds) == ContainmentType.Disjoint) return;
         UseMaterial(b.material, b.ground);
         _fx.World = Matrix.Identity;
-        _device.SetVertexBuffer(b.vertices);
-        _device.Indices = b.indices;
+        bool far = b.farIndexCount > 0 && b.farVertices != null && b.farIndices != null && FarEnough(b.farError, b.bounds);
+        _device.SetVertexBuffer(far ? b.farVertices : b.vertices);
+        _device.Indices = far ? b.farIndices : b.indices;
+        int count = far ? b.farIndexCount : b.indexCount;
         foreach (var pass in _fx.CurrentTechnique.Passes)
         {
             pass.Apply();
-            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, b.indexCount / 3);
+            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, count / 3);
         }
     }
+
+    /// <summary>Whether a surface off by <paramref name="worldError"/> anywhere in the box shows less than <see cref="MaxSwitchPixels"/>.</summary>
+    private bool FarEnough(float worldError, in BoundingBox box)
+    {
+        // The nearest point of the box: every part of it is at least this far from the eye.
+        var nearest = Vector3.Clamp(_eye, box.Min, box.Max);
+        float distance = Vector3.Distance(_eye, nearest);
+        return worldError * _focalPixels <= MaxSwitchPixels * distance;
+    }
+
+    /// <summary>The largest stretch a matrix gives any direction (its longest basis row).</summary>
+    internal static float MaxScale(in Matrix m)
+        => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private void DrawRenderer(MeshRenderer r)
     {
         var mesh = r.mesh!;
         var first = r.MaterialFor(0)!;
-        var g = IsTiled(first) ? _gpu.GetTiled(mesh, first.mainTextureScale, first.mainTextureOffset) : _gpu.Get(mesh);
         var world = Convert.ToXna(r.transform.localToWorldMatrix);
+        if (mesh.lowDetail is { } low && low.subMeshCount == mesh.subMeshCount && FarEnough(mesh.lowDetailError * MaxScale(world), ToXna(r.bounds)))
+            mesh = low;
+        var g = IsTiled(first) ? _gpu.GetTiled(mesh, first.mainTextureScale, first.mainTextureOffset) : _gpu.Get(mesh);
         bool mirrored = world.Determinant() < 0;
         if (mirrored) _device.RasterizerState = RasterizerState.CullClockwise;
         _device.SetVertexBuffer(g.vertices);

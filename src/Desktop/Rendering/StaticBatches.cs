@@ -26,7 +26,7 @@ internal sealed class Batch : IDisposable
 {
     public readonly Material material;
     public readonly bool ground;
-    public readonly (int x, int z, Material m, bool ground) key;
+    public readonly (int x, int z, Material m, bool ground, int far) key;
     public readonly List<MeshRenderer> members = new();
     public bool dirty = true;
     public DynamicVertexBuffer? vertices;
@@ -35,7 +35,14 @@ internal sealed class Batch : IDisposable
     public int indexCount;
     public BoundingBox bounds;
 
-    public Batch((int x, int z, Material m, bool ground) key)
+    // The members' far versions baked alike, when any has one; farError is the most any of them departs from
+    // its model, in world units, so the whole batch switches where none of them could be seen to.
+    public DynamicVertexBuffer? farVertices;
+    public DynamicIndexBuffer? farIndices;
+    public int farIndexCount;
+    public float farError;
+
+    public Batch((int x, int z, Material m, bool ground, int far) key)
     {
         this.key = key;
         material = key.m;
@@ -68,6 +75,8 @@ internal sealed class Batch : IDisposable
     {
         vertices?.Dispose();
         indices?.Dispose();
+        farVertices?.Dispose();
+        farIndices?.Dispose();
     }
 }
 
@@ -82,7 +91,7 @@ internal sealed class StaticBatches : IDisposable
     public const float CellSize = 24f;
 
     private readonly GraphicsDevice _device;
-    private readonly Dictionary<(int x, int z, Material m, bool ground), Batch> _batches = new();
+    private readonly Dictionary<(int x, int z, Material m, bool ground, int far), Batch> _batches = new();
     private readonly List<Batch> _all = new();
     private VertexPNCT[] _vertexScratch = new VertexPNCT[4096];
     private int[] _indexScratch = new int[8192];
@@ -99,7 +108,7 @@ internal sealed class StaticBatches : IDisposable
     public void Add(MeshRenderer r, RendererState s, Material material)
     {
         var c = r.bounds.center;
-        var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), material, r.isGround);
+        var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), material, r.isGround, FarClass(r));
         if (!_batches.TryGetValue(key, out var batch))
         {
             batch = new Batch(key);
@@ -107,6 +116,18 @@ internal sealed class StaticBatches : IDisposable
             _all.Add(batch);
         }
         batch.Add(r, s);
+    }
+
+    /// <summary>
+    /// Props whose far versions may show from about the same distance share a batch (classes a factor of two
+    /// apart), so that one big round prop does not keep a whole cell of small ones at full detail.
+    /// </summary>
+    private static int FarClass(MeshRenderer r)
+    {
+        var mesh = r.mesh!;
+        if (mesh.lowDetail is not { subMeshCount: 1 }) return 0;
+        float error = mesh.lowDetailError * SceneRenderer.MaxScale(Convert.ToXna(r.transform.localToWorldMatrix));
+        return error <= 0f ? 0 : 1 + Math.Clamp((int)MathF.Floor(MathF.Log2(error * 1000f)), 0, 20);
     }
 
     /// <summary>Drops members that were not seen this frame (disabled, destroyed or re-materialled).</summary>
@@ -144,15 +165,34 @@ internal sealed class StaticBatches : IDisposable
     private void Rebuild(Batch b)
     {
         b.dirty = false;
-        int vTotal = 0, iTotal = 0;
+        float farError = 0f;
+        foreach (var r in b.members)
+            if (r.mesh!.lowDetail is { } low && low.subMeshCount == 1)
+                farError = MathF.Max(farError, r.mesh.lowDetailError * SceneRenderer.MaxScale(Convert.ToXna(r.transform.localToWorldMatrix)));
+        Bake(b, far: false, out int vTotal, out int iTotal);
+        b.vertexCount = vTotal;
+        b.indexCount = iTotal;
+        b.farError = farError;
+        b.farIndexCount = 0;
+        if (farError > 0f && vTotal > 0)
+        {
+            Bake(b, far: true, out _, out int farIndices);
+            b.farIndexCount = farIndices;
+        }
+    }
+
+    /// <summary>Bakes the members (their far versions when asked) into the batch's full or far buffers.</summary>
+    private void Bake(Batch b, bool far, out int vTotal, out int iTotal)
+    {
+        static Mesh Of(MeshRenderer r, bool far) => far && r.mesh!.lowDetail is { subMeshCount: 1 } low ? low : r.mesh!;
+        vTotal = 0;
+        iTotal = 0;
         foreach (var r in b.members)
         {
-            var m = r.mesh!;
+            var m = Of(r, far);
             vTotal += m.vertexCount;
             iTotal += m.triangles.Length;
         }
-        b.vertexCount = vTotal;
-        b.indexCount = iTotal;
         if (vTotal == 0 || iTotal == 0) return;
         if (_vertexScratch.Length < vTotal) _vertexScratch = new VertexPNCT[Math.Max(vTotal, _vertexScratch.Length * 2)];
         if (_indexScratch.Length < iTotal) _indexScratch = new int[Math.Max(iTotal, _indexScratch.Length * 2)];
@@ -162,7 +202,7 @@ internal sealed class StaticBatches : IDisposable
         var hi = new XnaVector3(float.MinValue);
         foreach (var r in b.members)
         {
-            var m = r.mesh!;
+            var m = Of(r, far);
             int n = m.vertexCount;
             if (_meshScratch.Length < n) _meshScratch = new VertexPNCT[Math.Max(n, _meshScratch.Length * 2)];
             GpuResources.Fill(m, _meshScratch);
@@ -189,19 +229,22 @@ internal sealed class StaticBatches : IDisposable
             vo += n;
             io += t.Length;
         }
-        b.bounds = new BoundingBox(lo, hi);
-        if (b.vertices == null || b.vertices.VertexCount < vTotal)
+        // The full version's box holds the far one too (a far part lies inside its round model).
+        if (!far) b.bounds = new BoundingBox(lo, hi);
+        ref var vertices = ref far ? ref b.farVertices : ref b.vertices;
+        ref var indices = ref far ? ref b.farIndices : ref b.indices;
+        if (vertices == null || vertices.VertexCount < vTotal)
         {
-            b.vertices?.Dispose();
-            b.vertices = new DynamicVertexBuffer(_device, VertexPNCT.Declaration, Grow(vTotal), BufferUsage.WriteOnly);
+            vertices?.Dispose();
+            vertices = new DynamicVertexBuffer(_device, VertexPNCT.Declaration, Grow(vTotal), BufferUsage.WriteOnly);
         }
-        if (b.indices == null || b.indices.IndexCount < iTotal)
+        if (indices == null || indices.IndexCount < iTotal)
         {
-            b.indices?.Dispose();
-            b.indices = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(iTotal), BufferUsage.WriteOnly);
+            indices?.Dispose();
+            indices = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(iTotal), BufferUsage.WriteOnly);
         }
-        b.vertices.SetData(_vertexScratch, 0, vTotal, SetDataOptions.Discard);
-        b.indices.SetData(_indexScratch, 0, iTotal, SetDataOptions.Discard);
+        vertices.SetData(_vertexScratch, 0, vTotal, SetDataOptions.Discard);
+        indices.SetData(_indexScratch, 0, iTotal, SetDataOptions.Discard);
     }
 
     private static int Grow(int n) => Math.Max(64, (int)(n * 1.25f));

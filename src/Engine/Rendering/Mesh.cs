@@ -27,6 +27,26 @@ public sealed class Mesh
 
     public Mesh(string name) => this.name = name;
 
+    /// <summary>
+    /// A cheaper version of this mesh for when it is far away (the same model with rounder parts made of fewer
+    /// sides), or null. <see cref="lowDetailError"/> says how far, in this mesh's units, its surface lies from
+    /// this one's at most: a renderer switches where that shrinks below a fraction of a pixel, so the switch
+    /// cannot be seen.
+    /// </summary>
+    public Mesh? lowDetail { get; private set; }
+
+    /// <summary>The most the <see cref="lowDetail"/> surface departs from this one, in this mesh's units.</summary>
+    public float lowDetailError { get; private set; }
+
+    /// <summary>Gives the mesh its cheaper far version (see <see cref="lowDetail"/>); null takes it away.</summary>
+    public void SetLowDetail(Mesh? low, float error)
+    {
+        if (low == this || (low != null && (!float.IsFinite(error) || error < 0f)))
+            throw new ArgumentException($"Mesh '{name}': a far version needs to be another mesh and a finite error of 0 or more (got {error}).");
+        lowDetail = low;
+        lowDetailError = low != null ? error : 0f;
+    }
+
     /// <summary>Bumps on every change, so caches of the geometry know to refresh.</summary>
     public int version { get; private set; }
 

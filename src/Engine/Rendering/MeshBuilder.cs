@@ -109,6 +109,12 @@ public static class MeshBuilder
         return b.Build("Capsule", color);
     }
 
+    /// <summary>
+    /// How far inside its circle a ring of <paramref name="segments"/> sides lies at most: between two round
+    /// parts built alike with different side counts, the surfaces lie at most this far apart for the fewer.
+    /// </summary>
+    public static float RoundError(float radius, int segments) => MathF.Abs(radius) * (1f - MathF.Cos(MathF.PI / Segments(segments)));
+
     public static Mesh Disc(float radius, int segments = 32, Color? color = null)
     {
         RequireSize(radius, nameof(radius));

@@ -84,33 +84,71 @@ public sealed class PropMeshes
         foreach (var kind in library.kinds) byKind[kind.id] = Build(kind);
     }
 
+    /// <summary>
+    /// The kind's model, with a cheaper far version when it has round parts: the same parts with half the
+    /// sides (boxes stay as they are). The far version carries how far its surface departs from the model's,
+    /// from the roundest part's size, so a renderer switches where that cannot be seen.
+    /// </summary>
     public static Mesh Build(PropKind kind)
     {
+        var mesh = Merge(kind, far: false, out _);
+        var far = Merge(kind, far: true, out float error);
+        if (error > 0f) mesh.SetLowDetail(far, error);
+        return mesh;
+    }
+
+    private static Mesh Merge(PropKind kind, bool far, out float error)
+    {
         var parts = new List<MeshPart>(kind.parts.Count);
+        error = 0f;
         foreach (var p in kind.parts)
         {
-            var (mesh, scale) = Unit(p);
+            var (mesh, scale) = Unit(p, far);
             var transform = Matrix4x4.CreateScale(scale)
                             * Matrix4x4.CreateFromQuaternion(Rotation.Euler(p.rotation))
                             * Matrix4x4.CreateTranslation(p.offset);
             parts.Add(new MeshPart(mesh, transform, new Color(p.color.X, p.color.Y, p.color.Z, p.color.W)));
+            if (far) error = MathF.Max(error, FarError(p));
         }
-        return MeshBuilder.Merge(parts, kind.id);
+        return MeshBuilder.Merge(parts, far ? kind.id + " (far)" : kind.id);
     }
 
     // Unit primitives scaled to the part's size; low-poly on purpose (the look, and the draw cost of thousands of props).
+    private const int Sides = 12, FarSides = 6;
+    private const int Rings = 8, FarRings = 4;
     private static readonly Mesh UnitBox = MeshBuilder.Box(Vector3.One);
-    private static readonly Mesh UnitCylinder = MeshBuilder.Cylinder(0.5f, 1f, 12);
-    private static readonly Mesh UnitCone = MeshBuilder.Cone(0.5f, 1f, 12);
-    private static readonly Mesh UnitSphere = MeshBuilder.Sphere(0.5f, 12, 8);
+    private static readonly Mesh UnitCylinder = MeshBuilder.Cylinder(0.5f, 1f, Sides);
+    private static readonly Mesh UnitCone = MeshBuilder.Cone(0.5f, 1f, Sides);
+    private static readonly Mesh UnitSphere = MeshBuilder.Sphere(0.5f, Sides, Rings);
+    private static readonly Mesh FarCylinder = MeshBuilder.Cylinder(0.5f, 1f, FarSides);
+    private static readonly Mesh FarCone = MeshBuilder.Cone(0.5f, 1f, FarSides);
+    private static readonly Mesh FarSphere = MeshBuilder.Sphere(0.5f, FarSides, FarRings);
 
-    private static (Mesh mesh, Vector3 scale) Unit(PropPart p) => p.shape switch
+    private static (Mesh mesh, Vector3 scale) Unit(PropPart p, bool far) => p.shape switch
     {
         PrimitiveShape.Box => (UnitBox, p.size),
-        PrimitiveShape.Cylinder => (UnitCylinder, p.size),
-        PrimitiveShape.Cone => (UnitCone, p.size),
-        PrimitiveShape.Sphere => (UnitSphere, p.size),
+        PrimitiveShape.Cylinder => (far ? FarCylinder : UnitCylinder, p.size),
+        PrimitiveShape.Cone => (far ? FarCone : UnitCone, p.size),
+        PrimitiveShape.Sphere => (far ? FarSphere : UnitSphere, p.size),
         // A capsule keeps round caps: built at its own radius and height, only squeezed on z.
-        _ => (MeshBuilder.Capsule(p.size.X / 2f, MathF.Max(p.size.Y, p.size.X), 12), new Vector3(1f, 1f, p.size.Z / p.size.X)),
+        _ => (MeshBuilder.Capsule(p.size.X / 2f, MathF.Max(p.size.Y, p.size.X), far ? FarSides : Sides), new Vector3(1f, 1f, p.size.Z / p.size.X)),
     };
+
+    /// <summary>How far a part's far version lies from its model at most (0 for a box, which has no far version).</summary>
+    private static float FarError(PropPart p)
+    {
+        float across = MathF.Max(p.size.X, p.size.Z) / 2f;
+        return p.shape switch
+        {
+            PrimitiveShape.Box => 0f,
+            // Both versions lie inside the round surface; the far one departs most at the middle of a face,
+            // half a side around and half a ring up from its corners.
+            PrimitiveShape.Sphere => BallError(MathF.Max(across, p.size.Y / 2f), FarRings),
+            PrimitiveShape.Capsule => BallError(across, Math.Max(4, FarSides / 2) & ~1),
+            _ => MeshBuilder.RoundError(across, FarSides),
+        };
+    }
+
+    private static float BallError(float radius, int rings)
+        => radius * (1f - MathF.Cos(MathF.PI / FarSides) * MathF.Cos(MathF.PI / (2 * rings)));
 }

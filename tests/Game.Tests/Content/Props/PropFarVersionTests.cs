@@ -1,0 +1,92 @@
+using System.Numerics;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Game.Content.Data;
+using Sinkhole.Game.Content.Props;
+using Sinkhole.Game.Content.Scenes;
+using Sinkhole.Game.Tests.Kits;
+
+namespace Sinkhole.Game.Tests.Content.Props;
+
+/// <summary>
+/// The cheaper far versions of the prop models: fewer triangles, and an error bound a renderer can trust, since it
+/// switches to a far version where that bound shrinks below half a pixel; an understated bound would show the pop.
+/// </summary>
+[Collection(GameCollection.Name)]
+public class PropFarVersionTests
+{
+    private static readonly PropLibrary Library = PropLibrary.Load(ContentFolder.Default.DataFile(PropLibrary.FileName));
+
+    [Fact]
+    public void KindsWithRoundParts_HaveAFarVersionWithFewerTriangles_BoxOnlyKindsNone()
+    {
+        int withFar = 0;
+        foreach (var kind in Library.kinds)
+        {
+            var mesh = PropMeshes.Build(kind);
+            bool round = kind.parts.Any(p => p.shape != PrimitiveShape.Box);
+            Assert.Equal(round, mesh.lowDetail != null);
+            if (mesh.lowDetail is not { } far) continue;
+            withFar++;
+            Assert.True(far.triangleCount < mesh.triangleCount, $"{kind.id}: {far.triangleCount} far triangles against {mesh.triangleCount}");
+            Assert.True(mesh.lowDetailError > 0f, kind.id);
+            Assert.Equal(mesh.subMeshCount, far.subMeshCount);
+            // Drawn in the same place: the far version fits inside the model's box.
+            Assert.True(Vector3.Min(far.bounds.min, mesh.bounds.min) == mesh.bounds.min && Vector3.Max(far.bounds.max, mesh.bounds.max) == mesh.bounds.max, kind.id);
+        }
+        Assert.True(withFar >= 5, $"only {withFar} kinds have a far version");
+    }
+
+    [Fact]
+    public void FarVersion_LiesWithinItsStatedErrorOfTheModel_Everywhere()
+    {
+        foreach (var kind in Library.kinds)
+        {
+            var mesh = PropMeshes.Build(kind);
+            if (mesh.lowDetail is not { } far) continue;
+            // Every vertex of the model lies within the error of the far surface, and every far vertex within
+            // the error of the model's surface.
+            float worst = MathF.Max(FarthestVertex(mesh, far), FarthestVertex(far, mesh));
+            Assert.True(worst <= mesh.lowDetailError * 1.001f + 1e-5f, $"{kind.id}: surfaces {worst:0.0000} apart, stated {mesh.lowDetailError:0.0000}");
+        }
+    }
+
+    /// <summary>The largest distance from a vertex of <paramref name="from"/> to the nearest triangle of <paramref name="to"/>.</summary>
+    private static float FarthestVertex(Mesh from, Mesh to)
+    {
+        var v = to.vertices;
+        var t = to.triangles;
+        float worst = 0f;
+        foreach (var p in from.vertices)
+        {
+            float best = float.MaxValue;
+            for (int i = 0; i + 2 < t.Length && best > 1e-6f; i += 3)
+                best = MathF.Min(best, DistanceToTriangle(p, v[t[i]], v[t[i + 1]], v[t[i + 2]]));
+            worst = MathF.Max(worst, best);
+        }
+        return worst;
+    }
+
+    /// <summary>Distance from a point to a triangle (its nearest point, on a face, an edge or a corner).</summary>
+    private static float DistanceToTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float area = n.Length();
+        if (area > 1e-12f)
+        {
+            n /= area;
+            var onPlane = p - Vector3.Dot(p - a, n) * n;
+            // Inside when it lies on the same side of every edge.
+            if (Vector3.Dot(Vector3.Cross(b - a, onPlane - a), n) >= 0 && Vector3.Dot(Vector3.Cross(c - b, onPlane - b), n) >= 0 && Vector3.Dot(Vector3.Cross(a - c, onPlane - c), n) >= 0)
+                return Vector3.Distance(p, onPlane);
+        }
+        return MathF.Min(DistanceToSegment(p, a, b), MathF.Min(DistanceToSegment(p, b, c), DistanceToSegment(p, c, a)));
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        float s = len > 0 ? Math.Clamp(Vector3.Dot(p - a, ab) / len, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + s * ab);
+    }
+}
