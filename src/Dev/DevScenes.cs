@@ -53,6 +53,8 @@ public static class DevScenes
                 MatchStager.Attach(stage);
             });
         registry.Register(RenderTest, RenderTestScene.Build);
+        registry.Register(LoadingScreenPreview.Name, LoadingScreenPreview.Build);
+        registry.Register(PlayBenchScene.Name, PlayBenchScene.Build);
         registry.Register(IconSheetScene.Name, IconSheetScene.Build);
         registry.Register(Empty, static _ => { });
         registry.Register(NoticesDemo, NoticesDemoScene.Build);

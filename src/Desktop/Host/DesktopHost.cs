@@ -51,9 +51,6 @@ public static class DesktopHost
         try
         {
             registry = CreateRegistry();
-            // Every level is generated before the first scene: a recipe that parses but cannot be built
-            // stops the start here, named, rather than leaving a match without its level.
-            GameContent.Shipped.CheckLevels();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -90,13 +87,16 @@ public static class DesktopHost
         if ((options.mute || NativeEnvironment.LacksSoundCard()) && Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") == null)
             NativeEnvironment.SetNative("ALSOFT_DRIVERS", "null");
 
+        // Every level is generated before the first scene, on worker threads while the window opens: a recipe that
+        // parses but cannot be built stops the start, named, rather than leaving a match without its level.
+        var levelCheck = Task.Run(GameContent.Shipped.CheckLevels);
         var settings = DesktopSettings.Load(dataPath);
         using var run = new RunControl(options, replay);
         Log.Info($"Sinkhole starting: data folder '{dataPath}', seed {options.seed}.");
         SinkholeGame game;
         try
         {
-            game = new SinkholeGame(options, settings, dataPath, registry, run);
+            game = new SinkholeGame(options, settings, dataPath, registry, run) { contentCheck = levelCheck };
         }
         catch (Exception e)
         {

@@ -35,6 +35,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private readonly GameLoop _loop;
     private readonly string? _startScene;
     private readonly RunControl _run;
+    private readonly LoadTimings _loadTimings;
 
     private SpriteBatch _sprites = null!;
     private SceneRenderer _scene = null!;
@@ -58,6 +59,9 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private bool _quitSent;
 
     public bool started { get; private set; }
+
+    /// <summary>The check of the game's content, running while the window opens; the first scene waits for it.</summary>
+    public Task? contentCheck { get; init; }
     public int exitCode { get; private set; } = DesktopHost.ExitOk;
     public World world => _world;
 
@@ -92,6 +96,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         // A scene loaded behind the loading screen builds a few milliseconds a frame, so the screen keeps drawing.
         var buildClock = System.Diagnostics.Stopwatch.StartNew();
         _world.scenes.buildClock = () => buildClock.Elapsed.TotalSeconds;
+        _loadTimings = new LoadTimings(_world);
         // The game opens in the lobby (after start-up, once there is one); a match is started from there.
         _startScene = options.scene ?? (options.level != null ? "Game" : new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains));
     }
@@ -102,8 +107,27 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}.");
         if (_options.mute) Log.Info("Audio: muted by the command line.");
         else if (MonoGameAudioBackend.TryCreate() is { } audio) _world.GetSystem<AudioSystem>().SetBackend(audio);
+        if (!ContentChecked()) return;
         if (_startScene != null) _world.scenes.LoadScene(_startScene);
         _run.Begin(_world);
+    }
+
+    private bool ContentChecked()
+    {
+        if (contentCheck == null) return true;
+        try
+        {
+            contentCheck.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A damaged data file names itself and its field; the player sees that, not a trace.
+            Log.Error($"The game's content could not be loaded: {e.Message}");
+            exitCode = DesktopHost.ExitBadContent;
+            Exit();
+            return false;
+        }
     }
 
     protected override void LoadContent()
@@ -234,6 +258,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
 
         _framesDrawn++;
+        _loadTimings.FrameDrawn();
         if (_framesDrawn == 1) _runClock.Start();
         if (!_paused) _target.FrameDrawn(gameTime.ElapsedGameTime.TotalSeconds);
         // The second half of a counted run is its steady state: batches baked, caches warm.

@@ -37,6 +37,9 @@ public sealed class SceneLoader : Behaviour
     /// <summary>The screen of the load in progress, or null.</summary>
     public LoadingScreen? screen => _screen;
 
+    /// <summary>Raised when a load starts, with the scene's name (hosts time loads from here).</summary>
+    public event Action<string>? loadStarted;
+
     /// <summary>Raised once a load is over and its screen gone, with the scene's name.</summary>
     public event Action<string>? loadFinished;
 
@@ -73,6 +76,7 @@ public sealed class SceneLoader : Behaviour
         _mainShare = 1f - (followUpShares.TryGetValue(op.name, out var share) ? Math.Clamp(share, 0f, 0.95f) : 0f);
         _screen = screenFactory?.Invoke(transform);
         Report(0f);
+        loadStarted?.Invoke(op.name);
     }
 
     // After every Update, so a load that the new scene's first frame asks for is seen before the frame is drawn.

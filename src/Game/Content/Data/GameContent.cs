@@ -62,17 +62,23 @@ public sealed class GameContent
     /// </summary>
     public void CheckLevels()
     {
-        foreach (var (number, recipe) in recipes)
+        // Levels are independent and generated on all cores (a hundred of them cost a quarter of a second on one);
+        // a failure is reported for the lowest level number that fails, as a one-by-one pass would.
+        var failures = new System.Collections.Concurrent.ConcurrentDictionary<int, (LevelRecipe recipe, LevelGenerationException error)>();
+        Parallel.ForEach(recipes, entry =>
         {
             try
             {
-                Layout(number);
+                Layout(entry.Key);
             }
             catch (LevelGenerationException e)
             {
-                throw new DataAssetException(recipe.file, e.field, e.problem, e);
+                failures[entry.Key] = (entry.Value, e);
             }
-        }
+        });
+        if (failures.IsEmpty) return;
+        var (recipe, error) = failures[failures.Keys.Min()];
+        throw new DataAssetException(recipe.file, error.field, error.problem, error);
     }
 
     /// <summary>The layout of a level number, generated once and kept: generation is deterministic.</summary>
@@ -80,10 +86,16 @@ public sealed class GameContent
     {
         lock (_layouts)
         {
-            if (_layouts.TryGetValue(number, out var layout)) return layout;
-            if (!recipes.TryGetValue(number, out var recipe))
-                throw new KeyNotFoundException($"There is no level number {number}.");
-            layout = LevelGenerator.Generate(recipe, props, eatItemProfile);
+            if (_layouts.TryGetValue(number, out var kept)) return kept;
+        }
+        if (!recipes.TryGetValue(number, out var recipe))
+            throw new KeyNotFoundException($"There is no level number {number}.");
+        // Generated outside the lock, so levels build side by side; generation is deterministic, so when two
+        // threads make the same level at once either copy will do, and the first one kept is shared.
+        var layout = LevelGenerator.Generate(recipe, props, eatItemProfile);
+        lock (_layouts)
+        {
+            if (_layouts.TryGetValue(number, out var first)) return first;
             _layouts[number] = layout;
             return layout;
         }
