@@ -168,7 +168,7 @@ public static partial class RenderBench
         }
     }
 
-    private static string FindRoot()
+    internal static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Sinkhole.sln"))) return dir.FullName;
@@ -176,7 +176,7 @@ public static partial class RenderBench
     }
 
     /// <summary>Our own Xvfb on a free display (null display and no process when Xvfb is missing: SDL's offscreen driver then).</summary>
-    private static XServer? StartXvfb(out string? display)
+    internal static XServer? StartXvfb(out string? display)
     {
         display = null;
         var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
@@ -192,7 +192,7 @@ public static partial class RenderBench
     }
 
     /// <summary>Stops the Xvfb this harness started, and only that one.</summary>
-    private sealed class XServer(Process p) : IDisposable
+    internal sealed class XServer(Process p) : IDisposable
     {
         public void Dispose()
         {
