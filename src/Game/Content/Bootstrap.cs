@@ -51,6 +51,7 @@ public static class Bootstrap
                 });
             }
             if (BackStack.Instance == null) new SceneObject("BackStack").AddComponent<BackStack>();
+            if (SaveNotice.Instance == null) SaveNoticeView.Build();
         });
         return manager;
     }
