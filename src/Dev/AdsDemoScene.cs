@@ -4,7 +4,9 @@ using Sinkhole.Engine.Scenes;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Ads;
 using Sinkhole.Game.App;
+using Sinkhole.Game.Content;
 using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Match;
 
 namespace Sinkhole.Dev;
 
@@ -12,6 +14,7 @@ namespace Sinkhole.Dev;
 /// A lobby-like screen with a button per ad call, for looking at the local networks' ads in the window.
 /// The named variants press one of them by themselves once the networks have loaded (about 9 s in),
 /// for screenshots: "AdsDemo Rewarded", "AdsDemo Interstitial", "AdsDemo Banner", "AdsDemo MRec", "AdsDemo AppOpen".
+/// "AdsDemo Settings" opens the real lobby and its settings panel, "AdsDemo Pause" a real match and its pause menu.
 /// </summary>
 public static class AdsDemoScene
 {
@@ -23,6 +26,17 @@ public static class AdsDemoScene
     {
         registry.Register(Name, scene => Build(scene, null));
         foreach (var v in Variants) registry.Register(Name + " " + v, scene => Build(scene, v));
+        registry.Register(Name + " Settings", scene =>
+        {
+            MenuScene.Build(scene);
+            new SceneObject("AutoPress").AddComponent<AutoPress>(p => p.variant = "Settings");
+        });
+        registry.Register(Name + " Pause", scene =>
+        {
+            GameScene.Build(scene);
+            Autopilot.Attach();
+            new SceneObject("AutoPress").AddComponent<AutoPress>(p => p.variant = "Pause");
+        });
     }
 
     private static readonly (string label, Action<AdsManager> call)[] s_calls =
@@ -86,6 +100,8 @@ public static class AdsDemoScene
                 case "Banner": ads.GPInvokeBanner(); break;
                 case "MRec": ads.ShowMRec(); break;
                 case "AppOpen": ads.ShowAppOpen(); break;
+                case "Settings": MenuUIManager.instance?.openSettingPanel(); break;
+                case "Pause": GameplayUiManager.instance?.StopGame(); break;
             }
         }
     }

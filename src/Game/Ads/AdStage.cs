@@ -66,6 +66,30 @@ public sealed class AdStage : Behaviour, IAdPresenter
         ad.opened?.Invoke();
     }
 
+    protected override void LateUpdate() => PublishLayout();
+
+    // The bottom inset the screens make room for, and the medium rectangle moved to its panel's place.
+    private void PublishLayout()
+    {
+        var layout = world.GetSystem<AdLayout>();
+        var canvas = GetComponent<Canvas>();
+        float scale = canvas != null ? canvas.scaleFactor : 1f;
+        float inset = 0f;
+        foreach (var (slot, view) in views)
+        {
+            if (!view.sceneObject.activeSelf) continue;
+            if (slot is AdViewSlot.MainMRec or AdViewSlot.SecondBigBanner)
+            {
+                view.Follow(layout.mrecSlot, (RectTransform)transform);
+                continue;
+            }
+            var rt = (RectTransform)view.transform;
+            float covered = view.collapseButton != null ? view.foldedHeight : rt.sizeDelta.Y;
+            inset = MathF.Max(inset, (covered + rt.anchoredPosition.Y) * scale);
+        }
+        layout.bottomInsetPixels = inset;
+    }
+
     protected override void Update()
     {
         var ad = _current;
@@ -91,24 +115,32 @@ public sealed class AdStage : Behaviour, IAdPresenter
         {
             if (_earned)
             {
-                if (_shownSeconds != 0) countdown.text = "Reward earned! Close to collect";
+                if (_shownSeconds != 0) SetCountdown("Reward earned! Close to collect");
                 _shownSeconds = 0;
                 return;
             }
             int left = Math.Max(1, (int)MathF.Ceiling(ad.videoSeconds - _elapsed));
-            if (left != _shownSeconds) countdown.text = $"Reward in {left} s";
+            if (left != _shownSeconds) SetCountdown($"Reward in {left} s");
             _shownSeconds = left;
             return;
         }
         if (closeButton.activeSelf)
         {
-            if (_shownSeconds != 0) countdown.text = ad.kind == FullScreenAdKind.AppOpen ? "Welcome back!" : "";
+            if (_shownSeconds != 0) SetCountdown(ad.kind == FullScreenAdKind.AppOpen ? "Welcome back!" : "");
             _shownSeconds = 0;
             return;
         }
         int wait = Math.Max(1, (int)MathF.Ceiling(ad.closeDelaySeconds - _elapsed));
-        if (wait != _shownSeconds) countdown.text = $"Close in {wait} s";
+        if (wait != _shownSeconds) SetCountdown($"Close in {wait} s");
         _shownSeconds = wait;
+    }
+
+    // The pill under the card goes away when it has nothing to say.
+    private void SetCountdown(string text)
+    {
+        countdown.text = text;
+        var pill = countdown.transform.parent?.sceneObject;
+        if (pill != null && pill.activeSelf != (text.Length > 0)) pill.SetActive(text.Length > 0);
     }
 
     /// <summary>The player closed the ad (or the host took it down).</summary>
@@ -152,8 +184,50 @@ public sealed class AdViewPanel : Behaviour
     public float openHeight, foldedHeight;
 
     private Action? _onClicked;
+    private float _openFor;
+    private Vector2 _homePosition, _homeAnchor;
+    private bool _homeKept;
+
+    /// <summary>Collapsible banners fold by themselves after this many real seconds open.</summary>
+    public const float AutoFoldSeconds = 6f;
 
     public bool folded { get; private set; }
+
+    protected override void Update()
+    {
+        if (collapseButton == null || folded) return;
+        _openFor += Time.unscaledDeltaTime;
+        if (_openFor >= AutoFoldSeconds) SetFolded(true);
+    }
+
+    /// <summary>
+    /// Stands over <paramref name="slot"/> (a place a panel keeps for it), scaled to fit it, while there is one;
+    /// else in its own place at the top centre.
+    /// </summary>
+    internal void Follow(RectTransform? slot, RectTransform stageRoot)
+    {
+        var rt = (RectTransform)transform;
+        if (!_homeKept)
+        {
+            _homeKept = true;
+            _homePosition = rt.anchoredPosition;
+            _homeAnchor = rt.anchorMin;
+        }
+        if (slot == null || slot.isDestroyed || !slot.sceneObject.activeInHierarchy)
+        {
+            rt.Place(_homeAnchor, rt.sizeDelta, _homePosition, new Vector2(0.5f, 1f));
+            rt.localScale = Vector3.One;
+            return;
+        }
+        var target = slot.screenRect;
+        var root = stageRoot.screenRect;
+        float s = root.width > 0f ? stageRoot.rect.width / root.width : 1f;
+        var center = (target.center - root.center) * s;
+        var size = target.size * s;
+        float fit = MathF.Min(size.X / rt.sizeDelta.X, size.Y / rt.sizeDelta.Y);
+        rt.Place(new Vector2(0.5f, 0.5f), rt.sizeDelta, new Vector2(center.X, -center.Y), new Vector2(0.5f, 0.5f));
+        rt.localScale = new Vector3(fit, fit, 1f);
+    }
 
     public void Show(string network, int creative, Action onClicked)
     {
@@ -177,6 +251,7 @@ public sealed class AdViewPanel : Behaviour
     {
         if (collapseButton == null) return;
         folded = value;
+        _openFor = 0f;
         var rt = (RectTransform)transform;
         rt.sizeDelta = new Vector2(rt.sizeDelta.X, value ? foldedHeight : openHeight);
         tagline.sceneObject.SetActive(!value);

@@ -16,9 +16,8 @@ public static class AdViews
     private static readonly Color s_badge = new(0f, 0f, 0f, 0.35f);
     private static readonly Color s_hole = new(0.05f, 0.05f, 0.08f);
 
-    public const float BannerWidth = 1100f, BannerHeight = 110f, CollapsibleOpenHeight = 300f;
+    public const float BannerWidth = 1100f, BannerHeight = 96f, CollapsibleOpenHeight = 300f;
     public static readonly Vector2 MRecSize = new(600f, 500f);
-    public const float BigBannerHeight = 300f;
 
     public static AdStage BuildStage(string name = "AdStage")
     {
@@ -30,7 +29,8 @@ public static class AdViews
         stage.views[AdViewSlot.SecondBanner] = Strip("SecondBanner", root.transform, BannerHeight, collapsible: false);
         stage.views[AdViewSlot.SecondCollapsibleBanner] = Strip("SecondCollapsibleBanner", root.transform, CollapsibleOpenHeight, collapsible: true);
         stage.views[AdViewSlot.MainMRec] = Box("MainMRec", root.transform, MRecSize);
-        stage.views[AdViewSlot.SecondBigBanner] = Box("SecondBigBanner", root.transform, new Vector2(BannerWidth, BigBannerHeight));
+        // The second network's large top banner serves as its medium rectangle: drawn as the same box.
+        stage.views[AdViewSlot.SecondBigBanner] = Box("SecondBigBanner", root.transform, MRecSize);
         // The full-screen card is drawn over the view ads.
         stage.fullScreen.transform.SetAsLastSibling();
         return stage;
@@ -110,35 +110,35 @@ public static class AdViews
     // A banner strip centred at the bottom: the hole on the left, the words beside it.
     private static AdViewPanel Strip(string name, Transform parent, float height, bool collapsible)
     {
-        var face = UiKit.Panel(name, parent, new Vector2(0.5f, 0f), new Vector2(BannerWidth, height), Color.white, new Vector2(0f, 6f), 22);
+        var face = UiKit.Panel(name, parent, new Vector2(0.5f, 0f), new Vector2(BannerWidth, height), Color.white, Vector2.Zero, 22);
         ((RectTransform)face.transform).pivot = new Vector2(0.5f, 0f);
         var view = face.sceneObject.AddComponent<AdViewPanel>();
         view.face = face;
         face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face).onClick.AddListener(view.Click);
         // Laid out from the strip's top, so a folded collapsible banner keeps its first line.
-        var art = UiKit.Rect("Art", face.transform, new Vector2(0f, 1f), new Vector2(90f, 90f), new Vector2(20f, -10f), new Vector2(0f, 1f));
+        var art = UiKit.Rect("Art", face.transform, new Vector2(0f, 1f), new Vector2(78f, 78f), new Vector2(24f, -9f), new Vector2(0f, 1f));
         view.accent = art.AddComponent<Image>(i =>
         {
             i.sprite = UiSprites.Circle(128);
             i.raycastTarget = false;
         });
-        UiKit.Rect("Hole", art.transform, new Vector2(0.5f, 0.5f), new Vector2(66f, 66f)).AddComponent<Image>(i =>
+        UiKit.Rect("Hole", art.transform, new Vector2(0.5f, 0.5f), new Vector2(58f, 58f)).AddComponent<Image>(i =>
         {
             i.sprite = UiSprites.Circle(128);
             i.color = s_hole;
             i.raycastTarget = false;
         });
-        view.badge = UiKit.Label("Badge", face.transform, new Vector2(0f, 1f), new Vector2(700f, 34f), "", 24, new Color(1f, 1f, 1f, 0.8f), false, new Vector2(130f, -8f), TextAnchor.MiddleLeft);
+        view.badge = UiKit.Label("Badge", face.transform, new Vector2(0f, 1f), new Vector2(700f, 30f), "", 22, new Color(1f, 1f, 1f, 0.8f), false, new Vector2(124f, -8f), TextAnchor.MiddleLeft);
         view.badge.rectTransform.pivot = new Vector2(0f, 1f);
-        view.headline = UiKit.Label("Headline", face.transform, new Vector2(0f, 1f), new Vector2(900f, 60f), "", 44, Color.white, true, new Vector2(130f, -40f), TextAnchor.MiddleLeft);
+        view.headline = UiKit.Label("Headline", face.transform, new Vector2(0f, 1f), new Vector2(900f, 52f), "", 40, Color.white, true, new Vector2(124f, -36f), TextAnchor.MiddleLeft);
         view.headline.rectTransform.pivot = new Vector2(0f, 1f);
         view.tagline = UiKit.Label("Tagline", face.transform, new Vector2(0.5f, 0f), new Vector2(1000f, 120f), "", 44, Color.white, false, new Vector2(0f, 30f), TextAnchor.MiddleCenter);
         view.tagline.rectTransform.pivot = new Vector2(0.5f, 0f);
         if (collapsible)
         {
-            var fold = UiKit.Panel("CollapseButton", face.transform, new Vector2(1f, 1f), new Vector2(80f, 80f), s_badge, new Vector2(-15f, -15f), 40);
+            var fold = UiKit.Panel("CollapseButton", face.transform, new Vector2(1f, 1f), new Vector2(76f, 76f), s_badge, new Vector2(-10f, -10f), 38);
             ((RectTransform)fold.transform).pivot = new Vector2(1f, 1f);
-            UiKit.Label("Label", fold.transform, new Vector2(0.5f, 0.5f), new Vector2(80f, 80f), "▼", 40, Color.white);
+            UiKit.Label("Label", fold.transform, new Vector2(0.5f, 0.5f), new Vector2(76f, 76f), "▼", 38, Color.white);
             fold.sceneObject.AddComponent<Button>(b => b.targetGraphic = fold).onClick.AddListener(() => view.SetFolded(true));
             view.collapseButton = fold.sceneObject;
             view.openHeight = height;
@@ -156,14 +156,10 @@ public static class AdViews
         var view = face.sceneObject.AddComponent<AdViewPanel>();
         view.face = face;
         face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face).onClick.AddListener(view.Click);
-        bool tall = size.Y >= size.X * 0.6f;
-        view.badge = BadgeLabel(face.transform, new Vector2(0.5f, 1f), new Vector2(Math.Min(size.X - 40f, 520f), 44f), new Vector2(0f, -34f), 24);
-        float artSize = tall ? size.Y * 0.4f : size.Y * 0.55f;
-        view.accent = Art(face.transform, tall ? new Vector2(0.5f, 0.56f) : new Vector2(0.16f, 0.45f), artSize);
-        var textAnchorX = tall ? 0.5f : 0.6f;
-        float textWidth = tall ? size.X - 40f : size.X * 0.7f;
-        view.headline = UiKit.Label("Headline", face.transform, new Vector2(textAnchorX, tall ? 0.22f : 0.55f), new Vector2(textWidth, 70f), "", tall ? 40 : 52, Color.white);
-        view.tagline = UiKit.Label("Tagline", face.transform, new Vector2(textAnchorX, tall ? 0.1f : 0.32f), new Vector2(textWidth, 50f), "", tall ? 28 : 36, new Color(1f, 1f, 1f, 0.9f), bold: false);
+        view.badge = BadgeLabel(face.transform, new Vector2(0.5f, 0.5f), new Vector2(size.X - 80f, 44f), new Vector2(0f, size.Y * 0.5f - 40f), 24);
+        view.accent = Art(face.transform, new Vector2(0.5f, 0.5f), size.Y * 0.4f, new Vector2(0f, size.Y * 0.1f));
+        view.headline = UiKit.Label("Headline", face.transform, new Vector2(0.5f, 0.5f), new Vector2(size.X - 30f, 64f), "", 42, Color.white, true, new Vector2(0f, -size.Y * 0.22f));
+        view.tagline = UiKit.Label("Tagline", face.transform, new Vector2(0.5f, 0.5f), new Vector2(size.X - 30f, 50f), "", 30, new Color(1f, 1f, 1f, 0.9f), false, new Vector2(0f, -size.Y * 0.34f));
         face.sceneObject.SetActive(false);
         return view;
     }

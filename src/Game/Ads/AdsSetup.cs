@@ -21,9 +21,13 @@ public static class AdsSetup
             return;
         }
         var presenter = new AdStagePresenter();
-        sdks.Install(
-            new SimulatedMediationSdk(settings.mainNetwork.Copy(), sdks, presenter),
-            new SimulatedSecondSdk(settings.secondNetwork.Copy(), sdks, presenter));
+        // Each run answers differently, as real networks do; a headless run's fixed clock keeps tests repeatable.
+        int run = (int)(Sinkhole.Engine.Hosting.Platform.current.UtcNow.Ticks / TimeSpan.TicksPerSecond);
+        var main = settings.mainNetwork.Copy();
+        var second = settings.secondNetwork.Copy();
+        main.seed ^= run;
+        second.seed ^= run * 31;
+        sdks.Install(new SimulatedMediationSdk(main, sdks, presenter), new SimulatedSecondSdk(second, sdks, presenter));
     }
 
     /// <summary>

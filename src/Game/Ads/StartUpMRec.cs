@@ -1,5 +1,6 @@
 using System.Collections;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Game.Ads;
 
@@ -8,15 +9,19 @@ public sealed class StartUpMRec : Behaviour
 {
     public const float MRecDelay = 5f, AppOpenDelay = 6f;
 
+    /// <summary>The place the panel keeps for the rectangle; null puts it at the top centre.</summary>
+    public RectTransform? slot;
+
     protected override void OnEnable()
     {
         if (AdsManager.Instance == null) return;
         StartCoroutine(Sequence());
     }
 
-    private static IEnumerator Sequence()
+    private IEnumerator Sequence()
     {
         yield return Wait.RealSeconds(MRecDelay);
+        if (slot != null) world.GetSystem<AdLayout>().mrecSlot = slot;
         AdsManager.Instance?.ShowMRec();
         yield return Wait.RealSeconds(AppOpenDelay - MRecDelay);
         AdsManager.Instance?.ShowAppOpen();
@@ -25,6 +30,8 @@ public sealed class StartUpMRec : Behaviour
     protected override void OnDisable()
     {
         StopAllCoroutines();
+        var layout = world.GetSystem<AdLayout>();
+        if (slot != null && layout.mrecSlot == slot) layout.mrecSlot = null;
         if (AdsManager.Instance != null) AdsManager.Instance.HideMRec();
     }
 }

@@ -6,6 +6,7 @@ using Sinkhole.Game.App;
 using Sinkhole.Game.Lobby;
 using Sinkhole.Game.Match;
 using Sinkhole.Game.Progress;
+using Sinkhole.Game.Ads;
 
 namespace Sinkhole.Game.Content;
 
@@ -46,6 +47,7 @@ public static class MatchHud
 
         ui.gameMenuPanel = BuildStartMenu(canvas, director);
         ui.pausePanel = BuildPauseMenu(canvas, ui, director);
+        AdPlacements.MRecWhileOpen(ui.pausePanel, new Vector2(640f, 0f));
         BuildOffer(canvas, ui, director);
         ui.failPanel = BuildLossPanel(canvas, director, ranking, "TimeOutPanel", "Time Out!", true, out var reason, out var skinFail);
         ui.failPanel.AddComponent<TimeOutPanel>();

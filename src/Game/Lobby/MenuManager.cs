@@ -59,6 +59,7 @@ public sealed class MenuManager : Behaviour
 
     private IEnumerator Opening()
     {
+        if (Ads != null) Ads.Showcollasbanner();
         if (playerSkinManager != null) playerSkinManager.setSkins(MyGamePrefs.getSelectedPlayer);
         FixLevelIndex();
         yield return Wait.Seconds(0.4f);

@@ -130,6 +130,7 @@ public sealed class GameplayManager : Behaviour
         checkPlayerSize();
         updatePowerUps();
         checkPowerUpsState();
+        if (AdsManager.Instance != null) AdsManager.Instance.Showcollasbanner();
         yield return Wait.Seconds(1f);
         if (startCloudTween != null) startCloudTween.startAnim();
         yield return Wait.Seconds(0.4f);

@@ -5,6 +5,7 @@ using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Lobby;
 using Sinkhole.Game.Progress;
+using Sinkhole.Game.Ads;
 
 namespace Sinkhole.Game.Content.Menu;
 
@@ -49,6 +50,7 @@ public static class LobbyProgress
         Place(card.Find("PrivacyButton"), new Vector2(0f, -320f));
         LobbyKit.Button("MoreGamesButton", card, LobbyKit.Centre, new Vector2(230f, 100f), new Vector2(250f, -320f), LobbyKit.Blue, "More Games", 34, menu.MoreGames);
         ui.Panels[(int)MenuPanels.settingPanel] = settings.sceneObject;
+        AdPlacements.MRecWhileOpen(settings.sceneObject, new Vector2(700f, 0f));
         LobbyKit.Button("SettingsButton", lobby.header, new Vector2(1f, 1f), new Vector2(100f, 100f), new Vector2(-40f, -25f), LobbyKit.Pill, "\u2699", 60, ui.openSettingPanel);
     }
 

@@ -4,6 +4,7 @@ using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Ads;
 
 namespace Sinkhole.Game.Content.Menu;
 
@@ -82,6 +83,7 @@ public static class LobbyScreens
             u.powerUpTweenManager = rewinders[(int)MenuPanels.PowerUpsPanel];
         });
         BuildFooter(footer.transform, ui);
+        AdPlacements.KeepAboveBanner(footer);
         BuildBalances(header.transform, ui);
         return new Built { ui = ui, canvas = canvas, screens = screens.transform, header = header.transform, popups = popups.transform, content = content };
     }
