@@ -21,12 +21,9 @@ public static class AdsSetup
             return;
         }
         var presenter = new AdStagePresenter();
-        // Each run answers differently, as real networks do; a headless run's fixed clock keeps tests repeatable.
-        int run = (int)(Sinkhole.Engine.Hosting.Platform.current.UtcNow.Ticks / TimeSpan.TicksPerSecond);
+        // The networks' own seeds (settings) keep a run with the same seed and frames the same picture.
         var main = settings.mainNetwork.Copy();
         var second = settings.secondNetwork.Copy();
-        main.seed ^= run;
-        second.seed ^= run * 31;
         sdks.Install(new SimulatedMediationSdk(main, sdks, presenter), new SimulatedSecondSdk(second, sdks, presenter));
     }
 
