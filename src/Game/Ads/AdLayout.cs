@@ -19,11 +19,15 @@ public sealed class AdLayout : WorldSystem
 }
 
 /// <summary>
-/// Lifts its element (a footer, a bottom bar) above the bottom banner while one is on screen, so the
-/// banner never covers the buttons under it.
+/// Keeps its element clear of the bottom banner while one is on screen, so the banner never covers the
+/// buttons under it: a placed element (a footer) is lifted above it; a stretched one (the area the screens
+/// fill) gives up its bottom edge to it, so what is anchored to its bottom rises with the footer.
 /// </summary>
 public sealed class BannerInset : Behaviour
 {
+    /// <summary>Give up the bottom edge instead of moving (for elements that fill their parent).</summary>
+    public bool shrink;
+
     private float _applied;
 
     protected override void LateUpdate()
@@ -33,14 +37,20 @@ public sealed class BannerInset : Behaviour
         float scale = canvas != null ? canvas.scaleFactor : 1f;
         float lift = scale > 0f ? world.GetSystem<AdLayout>().bottomInsetPixels / scale : 0f;
         if (MathF.Abs(lift - _applied) < 0.01f) return;
-        rt.anchoredPosition += new System.Numerics.Vector2(0f, lift - _applied);
+        Move(rt, lift - _applied);
         _applied = lift;
+    }
+
+    private void Move(RectTransform rt, float by)
+    {
+        if (shrink) rt.offsetMin += new System.Numerics.Vector2(0f, by);
+        else rt.anchoredPosition += new System.Numerics.Vector2(0f, by);
     }
 
     protected override void OnDisable()
     {
         if (_applied == 0f || transform is not RectTransform rt) return;
-        rt.anchoredPosition -= new System.Numerics.Vector2(0f, _applied);
+        Move(rt, -_applied);
         _applied = 0f;
     }
 }

@@ -23,4 +23,7 @@ public static class AdPlacements
 
     /// <summary>The element rises above the bottom banner while one shows.</summary>
     public static BannerInset KeepAboveBanner(SceneObject element) => element.AddComponent<BannerInset>();
+
+    /// <summary>The stretched element gives up its bottom edge to the bottom banner while one shows.</summary>
+    public static BannerInset LeaveRoomForBanner(SceneObject stretched) => stretched.AddComponent<BannerInset>(b => b.shrink = true);
 }

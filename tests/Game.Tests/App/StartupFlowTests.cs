@@ -34,8 +34,10 @@ public sealed class StartupFlowTests
     private static void PlayFromTheLobby(HeadlessHost host)
     {
         host.RunFor(0.5f); // the lobby's opening
+        AdsKit.DismissAd(host); // the interstitial that came with the last match, if it is still up
         Assert.True(UiTestDriver.Click(MenuKit.Main + "/PlayButton", host));
         host.RunFor(0.6f);
+        AdsKit.FoldBanner(host); // the lobby opens with the collapsible banner over the screen's bottom
         Assert.True(UiTestDriver.Click(HolePlay, host));
         Assert.True(host.RunUntil(() => GameplayManager.instance is { isReady: true } && !SceneLoader.Instance!.isLoading, 6f), "the match opened");
     }

@@ -1,5 +1,6 @@
 using Sinkhole.Engine.Hosting;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
 using Sinkhole.Game.Ads;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Lobby;
@@ -324,6 +325,26 @@ internal static class AdsKit
         s.loadSecondsMin = 0.1f;
         s.loadSecondsMax = 0.3f;
         s.initSeconds = 0.1f;
+    }
+
+    /// <summary>Folds an open collapsible banner with its own button, as a player does before pressing what lies under it.</summary>
+    public static void FoldBanner(HeadlessHost host)
+    {
+        var stage = Stage(host);
+        if (stage == null || !stage.views.TryGetValue(AdViewSlot.SecondCollapsibleBanner, out var view)) return;
+        if (!view.sceneObject.activeInHierarchy || view.folded || view.collapseButton == null) return;
+        Assert.True(UiTestDriver.Click(view.collapseButton, host), "the banner's fold button takes the tap");
+        host.Step(2);
+    }
+
+    /// <summary>Closes the full-screen ad on screen, if any, with its close button once it is offered.</summary>
+    public static void DismissAd(HeadlessHost host)
+    {
+        var stage = Stage(host);
+        if (stage == null || !stage.isShowingFullScreen) return;
+        Assert.True(host.RunUntil(() => stage.closeButton.activeInHierarchy, 20f), "the ad offers its close button");
+        Assert.True(UiTestDriver.Click(stage.closeButton, host), "the close button takes the tap");
+        host.Step(2);
     }
 
     /// <summary>The ad stage the local networks draw on, built on first show.</summary>
