@@ -9,6 +9,7 @@ public static class Program
     // dotnet run -c Release --project bench/Sinkhole.Bench -- match    (whole matches on levels 0, 25 and 49, headless)
     // dotnet run -c Release --project bench/Sinkhole.Bench -- balance  (every level, idle and autopilot, over seeds)
     // dotnet run -c Release --project bench/Sinkhole.Bench -- launch   (launch to the lobby, Play to the match, through the built game)
+    // dotnet run -c Release --project bench/Sinkhole.Bench -- showcase (the lobby's street for ten simulated minutes)
     public static void Main(string[] args)
     {
         if (args is ["render", ..]) { Environment.ExitCode = RenderBench.Run(args[1..]); return; }
@@ -16,6 +17,7 @@ public static class Program
         if (args is ["balance", ..]) { Environment.ExitCode = BalanceBench.Run(args[1..]); return; }
         if (args is [BalanceBench.WorkerCommand, ..]) { Environment.ExitCode = BalanceBench.RunLevel(args[1..]); return; }
         if (args is ["launch", ..]) { Environment.ExitCode = LaunchBench.Run(args[1..]); return; }
+        if (args is ["showcase", ..]) { Environment.ExitCode = ShowcaseBench.Run(args[1..]); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

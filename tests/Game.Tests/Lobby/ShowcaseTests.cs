@@ -42,7 +42,8 @@ public sealed class ShowcaseTests
     public void AMinuteOfDriving_SwallowsAndPutsBackProps_RecyclingSegments_WithoutMakingOrLosingObjects()
     {
         using var kit = new MenuKit();
-        int objects = kit.host.world.FindObjectsOfType<SceneObject>(includeInactive: true).Count;
+        int objects = kit.host.world.FindObjectsOfType<Transform>(includeInactive: true).Count;
+        Assert.True(objects > 200, "the lobby's objects are counted");
         var props = Ring.levels.SelectMany(s => s.obj).ToList();
         int swallowedAtSomePoint = 0;
         float last = Hole(kit).position.Z;
@@ -60,7 +61,7 @@ public sealed class ShowcaseTests
         Assert.True(swallowedAtSomePoint > 0, "the hole swallowed props");
         int recycled = kit.host.log.entries.Count(e => e.message.StartsWith("Platform ", StringComparison.Ordinal));
         Assert.InRange(recycled, 8, 12); // 300 units of street at 5 a second is ten segments
-        Assert.Equal(objects, kit.host.world.FindObjectsOfType<SceneObject>(includeInactive: true).Count);
+        Assert.Equal(objects, kit.host.world.FindObjectsOfType<Transform>(includeInactive: true).Count);
         Assert.All(props, p => Assert.False(p == null));
         // Every prop of a segment that came round again and lies ahead stands where it was first put.
         var ahead = Ring.levels.Where(s => s.transform.localPosition.Z >= ManuInfinteLevel.RingLength && s.transform.position.Z > last + 3f).ToList();
