@@ -53,7 +53,40 @@ public sealed class DesktopSettings
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning($"Settings file '{path}' could not be read ({e.Message}); using the defaults and leaving the file untouched.");
-            return new DesktopSettings();
+            return new DesktopSettings { _unreadableFileKept = true };
+        }
+    }
+
+    // The file on disk could not be read: the first save puts it aside rather than over it.
+    private bool _unreadableFileKept;
+
+    /// <summary>
+    /// Writes the settings (a choice the player made in the window, such as full screen), through a temporary file
+    /// so a failed write never leaves half a file. An unreadable file found at start is kept beside it as
+    /// ".unreadable". False, with a warning, when the folder refuses; the game goes on with the choice in memory.
+    /// </summary>
+    public bool Save(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        var temporary = path + ".tmp";
+        try
+        {
+            if (_unreadableFileKept && File.Exists(path))
+            {
+                File.Move(path, path + ".unreadable", overwrite: true);
+                Log.Info($"The unreadable settings file was kept as '{path}.unreadable'.");
+            }
+            _unreadableFileKept = false;
+            File.WriteAllText(temporary, JsonSerializer.Serialize(this, DesktopSettingsJson.Default.DesktopSettings));
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning($"Settings could not be saved to '{path}' ({e.Message}); the choice holds until the game closes.");
+            try { File.Delete(temporary); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
 }

@@ -200,6 +200,9 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _graphics.IsFullScreen = !_graphics.IsFullScreen;
         _graphics.ApplyChanges();
         Log.Info(_graphics.IsFullScreen ? "Full screen." : "Windowed.");
+        // The player's choice is remembered for the next start (a --fullscreen or --windowed run is not).
+        _settings.fullscreen = _graphics.IsFullScreen;
+        _settings.Save(_world.dataPath);
     }
 
     private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key);

@@ -82,6 +82,7 @@ public sealed class BackStack : Behaviour
         if (_panels.Count > 0)
         {
             var (panel, onBack) = _panels[^1];
+            Log.Info($"Back key: '{panel.name}'.");
             if (onBack == null)
             {
                 _panels.RemoveAt(_panels.Count - 1);
@@ -95,6 +96,7 @@ public sealed class BackStack : Behaviour
             var (owner, onBack) = _fallbacks[i];
             if (owner == null) continue;
             if (!owner.isActiveAndEnabled) continue;
+            Log.Info($"Back key: '{owner.name}' takes it with no panel open.");
             onBack();
             return true;
         }

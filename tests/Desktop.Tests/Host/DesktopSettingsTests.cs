@@ -57,4 +57,35 @@ public class DesktopSettingsTests : IDisposable
         var fixedFour = System.Text.Json.JsonSerializer.Serialize(new DesktopSettings { antialiasing = 4 }, DesktopSettingsJson.Default.DesktopSettings);
         Assert.Contains("\"antialiasing\": 4", fixedFour);
     }
+
+    [Fact]
+    public void Save_RemembersTheFullScreenChoice_AndKeepsTheOtherSettings()
+    {
+        var s = LoadWith("{ \"vsync\": false, \"antialiasing\": 2 }");
+        s.fullscreen = true;
+        Assert.True(s.Save(_dir));
+        var again = DesktopSettings.Load(_dir);
+        Assert.Equal((true, false, 2), (again.fullscreen, again.vsync, again.multiSampleCount));
+        Assert.False(File.Exists(Path.Combine(_dir, DesktopSettings.FileName + ".tmp")));
+    }
+
+    [Fact]
+    public void Save_OverAnUnreadableFile_KeepsThatFileAside()
+    {
+        const string damaged = "{ \"fullscreen\": tru";
+        var s = LoadWith(damaged);
+        s.fullscreen = true;
+        Assert.True(s.Save(_dir));
+        Assert.Equal(damaged, File.ReadAllText(Path.Combine(_dir, DesktopSettings.FileName + ".unreadable")));
+        Assert.True(DesktopSettings.Load(_dir).fullscreen);
+    }
+
+    [Fact]
+    public void Save_WhereTheFolderCannotBeWritten_SaysSoAndThrowsNothing()
+    {
+        // A plain file where the folder should be.
+        var blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        Assert.False(new DesktopSettings { fullscreen = true }.Save(blocker));
+    }
 }
