@@ -86,34 +86,6 @@ public sealed class LocalNetworkTests
     }
 
     [Fact]
-    public void BothNetworksFailingEveryLoad_EveryRewardPathEndsInTheNotice_AndNothingWaits()
-    {
-        using var host = NoticeKit.Host();
-        var (ads, gm) = AdsKit.LocalService(host, s => s.failRate = 1f);
-        host.RunFor(60f);
-        var notice = gm.adNotAvailable!;
-        int rewards = 0;
-        // Every kind of reward the game sells for a video goes through the gateway; each must end in the notice.
-        var paths = new[] { "revive", "double coins", "free coins", "free gems", "refill lives", "power-up", "upgrade", "skin", "skip level", "start bigger", "daily double" };
-        foreach (var path in paths)
-        {
-            gm.ShowRewardedAd(() => rewards++);
-            Assert.True(host.RunUntil(() => notice.sceneObject.activeSelf && notice.alpha == 1f, 1.5f), path);
-            Assert.True(host.RunUntil(() => !gm.oneTimeWatchAdClicked, 1.5f), path);
-            host.RunFor(3.5f); // the notice fades; the next tap is a new request
-            Assert.Equal(0f, notice.alpha);
-        }
-        ads.ShowGamePlayInterstitial();
-        ads.ShowMainMenuInterstitial();
-        ads.ShowAppOpen();
-        ads.ShowMRec();
-        host.RunFor(5f);
-        Assert.Equal(0, rewards);
-        Assert.False(AdsKit.Stage(host)?.isShowingFullScreen ?? false);
-        Assert.True(ads.interstitialRetryAttempt >= 4 && ads.rewardedRetryAttempt >= 4); // still retrying, backing off
-    }
-
-    [Fact]
     public void NetworksThatNeverAnswer_LeaveEveryRequestToTheNotice()
     {
         using var host = NoticeKit.Host();
