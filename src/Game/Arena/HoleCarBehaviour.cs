@@ -75,10 +75,13 @@ public class HoleCarBehaviour : Behaviour
         Invoke(ClimbBack, 0.5f);
     }
 
+    internal static bool IsCredited(Component prop) => prop.GetComponent<EatableObject>() is { isEatemn: true };
+
     private void ClimbBack()
     {
         // Checked again: in the half second the car may have dropped to the deep trigger or met another mouth.
-        if (isReachMid || _mouths > 0) return;
+        // A car already counted as swallowed is out of play: it must not drive its road again as a ghost.
+        if (isReachMid || _mouths > 0 || IsCredited(this)) return;
         var rig = GetComponent<Rigidbody>();
         if (rig != null)
         {

@@ -75,7 +75,8 @@ public sealed class HumanSplineBehaviour : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GetComponent<LayerManager>() == null || isReachMid) return;
+        // Someone already counted as swallowed is out of play: they must not walk their path again as a ghost.
+        if (other.GetComponent<LayerManager>() == null || isReachMid || HoleCarBehaviour.IsCredited(this)) return;
         var rig = GetComponent<Rigidbody>();
         if (rig == null || Vector3.Distance(transform.position, upPosCheck) >= 0.5f) return;
         if (anim != null && beforeFall != null) anim.runtimeAnimatorController = beforeFall;

@@ -5,8 +5,8 @@ namespace Sinkhole.Game.Arena;
 
 /// <summary>
 /// The kill plane far below the level: an edible prop that touches it is destroyed, and no hole is credited.
-/// A prop a mouth had taken but let go of below the floor still counts toward its group's objective, or a
-/// level that lost one of its props that way could never be cleared.
+/// A group prop lost this way still counts toward its group's objective, whether or not a mouth had taken it:
+/// a level that lost one of its props could otherwise never be cleared.
 /// </summary>
 public sealed class PropDestroyer : Behaviour
 {
@@ -14,10 +14,16 @@ public sealed class PropDestroyer : Behaviour
     {
         var eat = collision.collider.GetComponent<EatableObject>();
         if (eat == null) return;
-        if (eat.hole != null && !eat.isEatemn)
+        Lose(eat);
+    }
+
+    /// <summary>Takes a prop out of play for good: counted toward its group once if it never was, then destroyed.</summary>
+    public static void Lose(EatableObject eat)
+    {
+        if (!eat.isEatemn)
         {
             eat.isEatemn = true;
-            eat.checkCounter();
+            if (eat.allHoleLevelData != null) eat.checkCounter();
         }
         Destroy(eat.sceneObject);
     }

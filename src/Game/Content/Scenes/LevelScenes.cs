@@ -52,6 +52,11 @@ public static class LevelScenes
         var root = new SceneObject(layout.name);
         BuildGround(layout, root.transform);
         BuildKillPlane(layout, root.transform);
+        root.AddComponent<LevelBounds>(b =>
+        {
+            b.halfExtents = new Vector2(layout.width / 2f, layout.depth / 2f);
+            b.floor = KillPlaneTop;
+        });
 
         var start = new SceneObject("StartPos", root.transform);
         start.transform.SetPositionAndRotation(layout.startPosition, Rotation.Euler(0f, layout.startYaw, 0f));
