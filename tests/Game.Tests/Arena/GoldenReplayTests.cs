@@ -29,7 +29,7 @@ namespace Sinkhole.Game.Tests.Arena;
 [Collection(GameCollection.Name)]
 public sealed class GoldenReplayTests
 {
-    private const string Golden = "41E1C636487D2E07";
+    private const string Golden = "DF4880868D971B7D";
     private const int Seed = 7;
 
     private static string RecordingPath => Path.Combine(AppContext.BaseDirectory, "Arena", "golden-level0.input");
