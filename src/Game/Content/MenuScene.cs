@@ -45,7 +45,7 @@ public static class MenuScene
         });
         LobbyMainMenu.Build(screens.content[(int)MenuPanels.mainMenu], ui, menu);
         LobbyProgress.Build(screens, screens.popups, menu);
-        LobbyShops.Build(screens, menu, holeCanvas);
+        ui.dailyRewardsInterface = LobbyShops.Build(screens, menu, holeCanvas).dailyRewards;
         LobbyPopups.BuildBonusPanels(screens.popups, ui);
         RewardPanelsView.EnsureBuilt(gm);
         var main = screens.content[(int)MenuPanels.mainMenu];

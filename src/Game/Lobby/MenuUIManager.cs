@@ -37,6 +37,7 @@ public sealed partial class MenuUIManager : Behaviour
     public InputField? playerNameInputField;
     public Text? heartAvalibleText;
     public Text? levelText;
+    public DailyRewardsInterface? dailyRewardsInterface;
     public Camera? maincam;
     public SceneObject? holeCanvas;
     public CanvasGroup? maincanvasGroup;
@@ -126,11 +127,15 @@ public sealed partial class MenuUIManager : Behaviour
     public void openHomePanel()
     {
         SwitchTo(mainMenuManager, MenuPanels.mainMenu, 0, showRewinder: false);
+        ShopHandler.IsFromShop = false;
     }
 
     public void openHoleScreen()
     {
         SwitchTo(holeShopTweenManager, MenuPanels.holePanel, 1, showRewinder: false);
+        // The character shop shows the selected character.
+        if (ShopHandler.instance != null) ShopHandler.instance.SetCharacter();
+        ShopHandler.IsFromShop = true;
     }
 
     public void openShopPanel() => SwitchTo(shopTweenManager, MenuPanels.shopPanel, 2, showRewinder: true);
@@ -212,11 +217,13 @@ public sealed partial class MenuUIManager : Behaviour
             if (b != null) b.interactable = on;
     }
 
-    /// <summary>Shows the screen's panel; hides nothing.</summary>
+    /// <summary>Shows the screen's panel; hides nothing. The daily rewards also start their entry animation.</summary>
     public void OnMenuButtonPressed(int id)
     {
         if (id < 0 || id >= Panels.Count) return;
         Show((MenuPanels)id, true);
+        if (id == (int)MenuPanels.dailyRewardPanel && dailyRewardsInterface != null && dailyRewardsInterface.isActiveAndEnabled)
+            dailyRewardsInterface.scrollerAnim();
     }
 
     private void Show(MenuPanels panel, bool shown)

@@ -140,4 +140,15 @@ public sealed class LobbyDirectorTests
         kit.Click(LobbyKitPaths.Popups + "/SettingsPanel/Card/MoreGamesButton");
         Assert.Equal(new[] { kit.menu.storePagePrefix + kit.menu.applicationId, kit.menu.privacyPolicyUrl, kit.menu.moreGamesUrl }, kit.clock.openedUrls);
     }
+
+    [Fact]
+    public void WithAllAdsOff_TheShopEntryAndEveryVideoOfferAreGone()
+    {
+        using var kit = new MenuKit(k => k.ads!.disableallads1 = true, withAds: true);
+        Assert.False(kit.Shown(MenuKit.Footer + "/ShopButton"));
+        foreach (var offer in new[] { MenuKit.Main + "/StartBiggerButton", MenuKit.Main + "/FreeCoinsButton", MenuKit.Main + "/SkipLevelButton" })
+            Assert.False(kit.Shown(offer), offer);
+        Assert.Equal(kit.menu.rewardedButtons.Count, kit.menu.rewardedButtons.Count(o => !o!.activeSelf));
+        Assert.True(kit.Shown(MainPlay));
+    }
 }

@@ -104,8 +104,10 @@ public sealed class LobbyScreensTests
         kit.host.RunFor(0.1f);
         Assert.Equal(new[] { MenuPanels.holePanel }, Up(kit));
 
+        Assert.True(ShopHandler.IsFromShop);
         kit.Click(MenuKit.Footer + "/HomeButton");
         kit.host.Step();
+        Assert.False(ShopHandler.IsFromShop);
         Assert.True(camera.activeSelf);
         Assert.False(kit.ui.holeCanvas.activeSelf);
         kit.host.RunFor(0.6f);
