@@ -94,8 +94,12 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         Sinkhole.Game.Ads.AdsSetup.InstallLocalNetworks();
         _loop = new GameLoop(_world);
         // A scene loaded behind the loading screen builds a few milliseconds a frame, so the screen keeps drawing.
-        var buildClock = System.Diagnostics.Stopwatch.StartNew();
-        _world.scenes.buildClock = () => buildClock.Elapsed.TotalSeconds;
+        // A replay builds each scene within one frame, as the headless run it must match does.
+        if (options.replayPath == null)
+        {
+            var buildClock = System.Diagnostics.Stopwatch.StartNew();
+            _world.scenes.buildClock = () => buildClock.Elapsed.TotalSeconds;
+        }
         _loadTimings = new LoadTimings(_world);
         // The game opens in the lobby (after start-up, once there is one); a match is started from there.
         _startScene = options.scene ?? (options.level != null ? "Game" : new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains));

@@ -29,14 +29,17 @@ public static class LevelScenes
     public static SceneRegistry Register(SceneRegistry registry, GameContent content)
     {
         var meshes = new Lazy<PropMeshes>(() => new PropMeshes(content.props), LazyThreadSafetyMode.ExecutionAndPublication);
-        registry.RegisterPattern(name =>
+        registry.RegisterStagedPattern(name =>
         {
             var number = LevelNames.ParseSceneName(name);
             if (number == null || !content.recipes.ContainsKey(number.Value)) return null;
-            return scene => Build(content.Layout(number.Value), meshes.Value);
+            return scene => BuildInStages(content.Layout(number.Value), meshes.Value, _ => { });
         });
         return registry;
     }
+
+    /// <summary>Props placed between two pauses of a staged build: a few milliseconds of work.</summary>
+    public const int PropsPerStage = 250;
 
     /// <summary>The largest ground cell, of 16, 8 or 4 units, that divides both sides of the level.</summary>
     internal static float GroundCell(float width, float depth)
@@ -49,7 +52,20 @@ public static class LevelScenes
     /// <summary>Builds a level's objects into the active scene; returns the root.</summary>
     public static SceneObject Build(LevelLayout layout, PropMeshes meshes)
     {
+        SceneObject? root = null;
+        foreach (var _ in BuildInStages(layout, meshes, r => root = r)) { }
+        return root!;
+    }
+
+    /// <summary>
+    /// Builds a level in stages (the ground, the props a batch at a time, then the rest), yielding the share done
+    /// after each, so a loading screen keeps drawing while a large level is put together. The objects are the
+    /// same, made in the same order, as in one go.
+    /// </summary>
+    public static IEnumerable<float> BuildInStages(LevelLayout layout, PropMeshes meshes, Action<SceneObject> rootMade)
+    {
         var root = new SceneObject(layout.name);
+        rootMade(root);
         BuildGround(layout, root.transform);
         BuildKillPlane(layout, root.transform);
         root.AddComponent<LevelBounds>(b =>
@@ -69,8 +85,11 @@ public static class LevelScenes
         var props = new SceneObject("Props", root.transform);
         var groupParents = layout.groups.Select(g => new SceneObject(g.itemName, props.transform)).ToArray();
         var decor = new SceneObject("Decor", props.transform);
-        foreach (var p in layout.props)
+        yield return 0.1f;
+        for (int i = 0; i < layout.props.Count; i++)
         {
+            if (i > 0 && i % PropsPerStage == 0) yield return 0.1f + 0.8f * i / layout.props.Count;
+            var p = layout.props[i];
             var parent = p.group >= 0 ? groupParents[p.group].transform : decor.transform;
             var obj = EngineObject.Instantiate(templates.For(p.kind), p.position, Rotation.Euler(0f, p.yaw, 0f), parent);
             obj.name = p.kind.id;
@@ -131,7 +150,7 @@ public static class LevelScenes
         var routes = new SceneObject("Routes", root.transform);
         for (int i = 0; i < layout.carRoads.Count; i++) AddRoute(routes.transform, $"CarRoad {i}", layout.carRoads[i], true);
         for (int i = 0; i < layout.footPaths.Count; i++) AddRoute(routes.transform, $"FootPath {i}", layout.footPaths[i], false);
-        return root;
+        yield return 1f;
     }
 
     /// <summary>
