@@ -116,6 +116,15 @@ public sealed class LevelWinManager : Behaviour
         if (!_paid) StartCoroutine(RearmWhenUnpaid(gm));
     }
 
+    /// <summary>
+    /// Closing the game on the reward screen keeps the win: the plain reward is paid and the level moves on, as
+    /// "No Thanks" would (without its interstitial), before the preferences are written at quit.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!_paid) Pay(rewardAmount, false);
+    }
+
     /// <summary>The plain reward, after an interstitial.</summary>
     public void nothankxClicked()
     {

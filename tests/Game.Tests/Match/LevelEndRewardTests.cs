@@ -138,6 +138,23 @@ public sealed class LevelEndRewardTests
         Assert.Equal(2 * w.win.rewardAmount, MyGamePrefs.getCoins());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // already paid by a tap: closing pays nothing more
+    public void ClosingTheGameOnTheRewardScreen_KeepsTheWin_AndSavesIt(bool tappedFirst)
+    {
+        using var w = new Won();
+        int reward = w.win.rewardAmount;
+        if (tappedFirst) UiTestDriver.Click(Panel + "/NoThanksButton", w.kit.host);
+
+        w.kit.host.world.SendApplicationQuit();
+
+        var saved = new Sinkhole.Engine.Storage.PreferenceStore(System.IO.Path.Combine(w.kit.host.world.dataPath, Sinkhole.Engine.Storage.PreferenceSystem.FileName));
+        Assert.Equal(reward, saved.GetInt(MyGamePrefs.ownCoins));
+        Assert.Equal(1, saved.GetInt(MyGamePrefs.selectedLevelId));
+        Assert.Equal(3, saved.GetInt(MyGamePrefs.GetStarLevelChestKey));
+    }
+
     [Fact]
     public void TappingFiveTimes_OrBothButtons_PaysOnce_AndAdvancesOneLevel()
     {

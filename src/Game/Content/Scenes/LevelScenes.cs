@@ -68,6 +68,7 @@ public static class LevelScenes
         rootMade(root);
         BuildGround(layout, root.transform);
         BuildKillPlane(layout, root.transform);
+        root.AddComponent<TrafficPause>();
         root.AddComponent<LevelBounds>(b =>
         {
             b.halfExtents = new Vector2(layout.width / 2f, layout.depth / 2f);
