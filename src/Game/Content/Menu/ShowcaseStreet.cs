@@ -143,6 +143,18 @@ public static class ShowcaseStreet
             });
             sign.AddComponent<Rotate>(r => r.speed = 45f);
         }
+        else if (index % 3 == 2)
+        {
+            // A roadside board that keeps its face to the passing camera.
+            var board = new SceneObject("Billboard", segment.transform);
+            board.transform.localPosition = new Vector3(11.5f, 4.5f, SegmentLength / 2f);
+            board.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = MeshBuilder.Box(new Vector3(4f, 2.2f, 0.2f), new Color(0.25f, 0.5f, 0.9f));
+                r.sharedMaterial = ground;
+            });
+            board.AddComponent<alwaysFaceCamera>();
+        }
         return behaviour;
     }
 

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Input;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Rendering;
+using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
+using Sinkhole.Game.Lobby;
+using Sinkhole.Game.Tests.Kits;
+
+namespace Sinkhole.Game.Tests.Lobby;
+
+/// <summary>The small scene utilities of the lobby, each on a fixture of its own.</summary>
+[Collection(GameCollection.Name)]
+public sealed class SceneUtilityTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(frameTime: 0.01f);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Billboard_TurnsToTheCamera_AndFollowsANewMainCameraWhenItsOwnIsGone()
+    {
+        var first = new SceneObject("Cam A") { tag = "MainCamera" }.AddComponent<Camera>();
+        first.transform.position = new Vector3(0f, 0f, -10f);
+        var board = new SceneObject("Board").AddComponent<alwaysFaceCamera>();
+        _host.Step(2);
+        Assert.True(Vector3.Dot(board.transform.forward, -Vector3.UnitZ) > 0.99f, "faces the first camera");
+
+        first.sceneObject.SetActive(false);
+        var second = new SceneObject("Cam B") { tag = "MainCamera" }.AddComponent<Camera>();
+        second.transform.position = new Vector3(10f, 0f, 0f);
+        _host.Step(3);
+        Assert.True(Vector3.Dot(board.transform.forward, Vector3.UnitX) > 0.99f, "faces the camera that took over");
+    }
+
+    [Fact]
+    public void Decal_ShowsOnlyOverTheRoad()
+    {
+        var road = new SceneObject("Road") { layer = LayerMask.Ground };
+        road.AddComponent<BoxCollider>(b => b.size = new Vector3(4f, 0.2f, 4f));
+        var decal = new SceneObject("Decal");
+        decal.transform.position = new Vector3(0f, 1f, 0f);
+        var look = decal.AddComponent<MeshRenderer>(r => r.mesh = MeshBuilder.Plane(1f, 1f));
+        decal.AddComponent<SpriteVisibility>(s => s.sprite = look);
+        _host.Step(2);
+        Assert.True(look.enabled);
+        decal.transform.position = new Vector3(10f, 1f, 0f);
+        _host.Step(2);
+        Assert.False(look.enabled);
+    }
+
+    [Fact]
+    public void FlipManager_SlidesTheShownChildrenToTheMiddle_AndLeavesHiddenOnes()
+    {
+        var row = new SceneObject("Row").AddComponent<FlipManager>();
+        var shown = new SceneObject("Shown", row.transform);
+        var hidden = new SceneObject("Hidden", row.transform);
+        shown.transform.localPosition = hidden.transform.localPosition = new Vector3(5f, 1f, 0f);
+        hidden.SetActive(false);
+        _host.Step();
+        row.UpdateLayout();
+        _host.RunFor(0.6f);
+        Assert.Equal(new Vector3(0f, 1f, 0f), shown.transform.localPosition);
+        Assert.Equal(5f, hidden.transform.localPosition.X);
+    }
+
+    [Fact]
+    public void EventObjects_FireOnEveryShowing_AndTheStartEventOnce()
+    {
+        int enabled = 0, started = 0, disabled = 0;
+        var so = new SceneObject("Events");
+        var caller = so.AddComponent<EventCaller>();
+        caller.onEnable.AddListener(() => enabled++);
+        caller.onStart.AddListener(() => started++);
+        var handler = so.AddComponent<HandlerObject>();
+        handler.Disable.AddListener(() => disabled++);
+        _host.Step();
+        for (int i = 0; i < 2; i++)
+        {
+            so.SetActive(false);
+            so.SetActive(true);
+            _host.Step();
+        }
+        Assert.Equal((2, 1, 2), (enabled, started, disabled));
+    }
+}
