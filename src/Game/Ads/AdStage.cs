@@ -46,8 +46,8 @@ public sealed class AdStage : Behaviour, IAdPresenter
         ArgumentNullException.ThrowIfNull(ad);
         if (_current != null)
         {
+            // The networks check before showing; one that did not gets no callbacks, so nothing is paid for it.
             Log.Warning("A full-screen ad was asked for while another is on screen; it is dropped.");
-            ad.closed?.Invoke(false);
             return;
         }
         _current = ad;

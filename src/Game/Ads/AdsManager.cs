@@ -17,8 +17,14 @@ public sealed partial class AdsManager : Behaviour
 {
     public static AdsManager? Instance;
 
+    private static Action? s_rewardedAdDone;
+
     /// <summary>Listeners may join and leave; the service itself never raises it.</summary>
-    public static event Action? RewardedAdDoneEvent;
+    public static event Action? RewardedAdDoneEvent
+    {
+        add => s_rewardedAdDone += value;
+        remove => s_rewardedAdDone -= value;
+    }
 
     // ---- switches: constructor defaults, then the scene, then the remote settings ----
 
@@ -105,9 +111,6 @@ public sealed partial class AdsManager : Behaviour
         _unsubscribe.Clear();
         if (Instance == this) Instance = null;
     }
-
-    /// <summary>Listeners of the reward-done notice, for those who ask (nothing raises it).</summary>
-    public static bool HasRewardedAdDoneListeners => RewardedAdDoneEvent != null;
 
     // ---- start-up of the main network ----
 

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Sinkhole.Engine.Runtime;
 
@@ -59,6 +58,4 @@ public sealed class JsonLinesFile
         foreach (var (k, v) in values) w.WriteString(k, v);
         w.WriteEndObject();
     }
-
-    internal static readonly Encoding Utf8 = new UTF8Encoding(false);
 }
