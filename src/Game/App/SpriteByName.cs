@@ -14,6 +14,14 @@ public sealed class SpriteByName : Behaviour
 
     protected override void Awake() => _image = GetComponent<Image>();
 
+    /// <summary>Puts the named sprite on <paramref name="image"/> as soon as it exists (switching from any it was waiting for).</summary>
+    public static void Show(Image image, string name)
+    {
+        var show = image.GetComponent<SpriteByName>() ?? image.sceneObject.AddComponent<SpriteByName>();
+        show.spriteName = name;
+        show.enabled = true;
+    }
+
     protected override void Update()
     {
         if (_image == null || string.IsNullOrEmpty(spriteName)) { enabled = false; return; }

@@ -40,10 +40,7 @@ public sealed class DailyRewardUI : Behaviour
         if (textReward != null) textReward.text = RewardText(reward, showRewardName);
         if (rewardImage != null && spriteNameOf != null)
         {
-            var name = spriteNameOf(reward.type, reward.rewardIndex);
-            var show = rewardImage.GetComponent<SpriteByName>() ?? rewardImage.sceneObject.AddComponent<SpriteByName>();
-            show.spriteName = name;
-            show.enabled = true;
+            SpriteByName.Show(rewardImage, spriteNameOf(reward.type, reward.rewardIndex));
         }
     }
 

@@ -213,14 +213,10 @@ public sealed class DailyRewardsInterface : Behaviour
     {
         if (dailyRewards.availableReward < 1) return;
         var reward = dailyRewards.GetReward(dailyRewards.availableReward);
-        if (reward.type != RewardType.Holes && spriteNameOf != null)
+        if (spriteNameOf != null)
         {
             SetSprite(doubleRewardImage, spriteNameOf(reward.type, reward.rewardIndex));
-            SetSprite(coingemImage, reward.type == RewardType.Coins ? coin : gem);
-        }
-        else if (reward.type == RewardType.Holes && spriteNameOf != null)
-        {
-            SetSprite(doubleRewardImage, spriteNameOf(reward.type, reward.rewardIndex));
+            if (reward.type != RewardType.Holes) SetSprite(coingemImage, reward.type == RewardType.Coins ? coin : gem);
         }
         if (doublRewardText != null)
         {
@@ -236,9 +232,7 @@ public sealed class DailyRewardsInterface : Behaviour
     private static void SetSprite(Image? image, string name)
     {
         if (image == null || string.IsNullOrEmpty(name)) return;
-        var show = image.GetComponent<SpriteByName>() ?? image.sceneObject.AddComponent<SpriteByName>();
-        show.spriteName = name;
-        show.enabled = true;
+        SpriteByName.Show(image, name);
     }
 
     public void doubleRewardClicked()

@@ -47,9 +47,7 @@ public sealed class ObjectButtonBehaviour : Behaviour
         objectDetail = detail;
         if (objectImage != null && !string.IsNullOrEmpty(image))
         {
-            var show = objectImage.GetComponent<SpriteByName>() ?? objectImage.sceneObject.AddComponent<SpriteByName>();
-            show.spriteName = image;
-            show.enabled = true;
+            SpriteByName.Show(objectImage, image);
         }
         if (nameText != null) nameText.text = detail._name;
         // The gem variant is a look only: the skin is bought with coins, so the badge shows the coin price that is

@@ -256,9 +256,7 @@ public sealed partial class PlayerMenuManager : Behaviour
         if (previewPrice != null) previewPrice.text = StringFormatNumber.FormatNumberAbbreviated(skin.playerPrice);
         if (previewImage != null)
         {
-            var show = previewImage.GetComponent<SpriteByName>() ?? previewImage.sceneObject.AddComponent<SpriteByName>();
-            show.spriteName = skin.playerSprite;
-            show.enabled = true;
+            SpriteByName.Show(previewImage, skin.playerSprite);
         }
     }
 

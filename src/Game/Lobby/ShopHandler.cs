@@ -47,8 +47,11 @@ public sealed class ShopHandler : Behaviour
     public SceneObject? rotateCam;
     public float smoothSpeed = 1f;
 
-    /// <summary>Set, the play button does not replace the select button after a tap on a character.</summary>
-    public bool DisableHomeToPlayerSelection = true;
+    /// <summary>
+    /// The ad service's switch: clear (or no service), a tap on an owned character selects it and offers play at
+    /// once, since the lobby's play control leads through this screen.
+    /// </summary>
+    private static bool DisableHomeToPlayerSelection => AdsManager.Instance != null && AdsManager.Instance.DisableHomeToPlayerSelection;
 
     private static PlayerProfile[] Skins
         => GameManager.instance != null && GameManager.instance.playerData != null
@@ -110,9 +113,7 @@ public sealed class ShopHandler : Behaviour
             if (buyLabel != null) buyLabel.text = "Buy  " + StringFormatNumber.FormatNumberAbbreviated(Skins[index].playerPrice);
         }
         if (mainImage == null || index < 0 || index >= playerImage.Count) return;
-        var show = mainImage.GetComponent<SpriteByName>() ?? mainImage.sceneObject.AddComponent<SpriteByName>();
-        show.spriteName = playerImage[index];
-        show.enabled = true;
+        SpriteByName.Show(mainImage, playerImage[index]);
     }
 
     public void SetCharacter()
@@ -125,9 +126,7 @@ public sealed class ShopHandler : Behaviour
         {
             var image = AllPlayersBtn[i].buttonImage;
             if (image == null) continue;
-            var show = image.GetComponent<SpriteByName>() ?? image.sceneObject.AddComponent<SpriteByName>();
-            show.spriteName = playerImage[i];
-            show.enabled = true;
+            SpriteByName.Show(image, playerImage[i]);
         }
         Preview(CharacterId);
         bool owned = IsOwned(CharacterId);

@@ -10,8 +10,7 @@ namespace Sinkhole.Game.Content.Menu;
 
 /// <summary>
 /// The main menu's content ("MenuCanvas/Screens/MainMenu/Content/..."): the title, the level label, the
-/// name field and the play controls; and the hole-skin screen's play button while that screen has no
-/// shop of its own yet.
+/// name field and the play controls.
 /// </summary>
 public static class LobbyMainMenu
 {
@@ -37,18 +36,6 @@ public static class LobbyMainMenu
 
         var bigger = LobbyKit.Button("StartBiggerButton", content, LobbyKit.Centre, new Vector2(520f, 100f), new Vector2(0f, -230f), LobbyKit.Blue, "Start Bigger \u25B6", 44, menu.startBiggerButtonClicked);
         menu.rewardedButtons.Add(bigger.sceneObject);
-    }
-
-    /// <summary>The hole-skin screen's own play button, under its placeholder.</summary>
-    public static void BuildHoleScreen(Transform content, MenuManager menu)
-    {
-        LobbyKit.Placeholder(content, "Hole Skins", "Skins for your hole will be sold and chosen here");
-        var play = LobbyKit.Button("PlayButton", content, LobbyKit.Centre, new Vector2(520f, 150f), new Vector2(0f, -200f), LobbyKit.Green, "PLAY", 80, guarded: true);
-        play.onClick.AddListener(() =>
-        {
-            menu.LoadGameScene();
-            if (!menu.isLoadingMatch) play.Rearm();
-        });
     }
 
     private static InputField NameField(Transform content, Vector2 position)
