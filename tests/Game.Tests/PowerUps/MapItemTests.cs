@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sinkhole.Engine.Physics;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.App;
 using Sinkhole.Game.Arena;
 using Sinkhole.Game.Lobby;
 using Sinkhole.Game.Match;
@@ -56,7 +57,17 @@ public sealed class MapItemTests
         var item = ItemOf(type);
         var before = item.transform.position;
         int startLevel = kit.record.currentLevel;
+        var sounds = AudioManager.instance!;
+        var pick = type switch
+        {
+            EGameItemType.Magnet => sounds.magnetPick!,
+            EGameItemType.SizeIncrease => sounds.shrinkPick!,
+            EGameItemType.Shield => sounds.shieldPick!,
+            _ => sounds.speedPick!,
+        };
 
+        kit.hole.transform.position = item.transform.position;
+        Assert.True(kit.host.RunUntil(() => pick.isPlaying, 1f), "the pickup sound of the type plays as the item drops in");
         TakeWithThePlayer(kit, item, badge);
         // Away from the area, so the item's new point is not under the mouth (or in the magnet's reach) again.
         kit.hole.transform.position = LevelBehaviour.instance!.startPosBehaviour!.position;
@@ -108,7 +119,7 @@ public sealed class MapItemTests
         var rival = PlayersManager.instance!.players.First(p => !p.isPlayer);
         rival.controller!.StopMoving();
         rival.transform.position = at;
-        kit.host.RunFor(2f);
+        Assert.False(kit.host.RunUntil(() => AudioManager.instance!.magnetPick!.isPlaying, 2f), "no pickup sound for a rival's mouth");
 
         Assert.True(item.sceneObject.activeSelf);
         Assert.Equal(at, item.transform.position);
