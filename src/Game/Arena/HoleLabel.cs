@@ -15,6 +15,9 @@ public sealed class HoleLabel : Behaviour
     /// <summary>The label's panel, a rectangle on a screen canvas, anchored to its centre.</summary>
     public RectTransform? panel;
 
+    /// <summary>The smallest the label is drawn (canvas scale): a far rival's name stays readable in a small window.</summary>
+    public float minScale = 0.9f;
+
     protected override void LateUpdate()
     {
         if (panel == null) return;
@@ -34,7 +37,7 @@ public sealed class HoleLabel : Behaviour
         float unitsPerWorld = canvasHeight / (2f * vp.Z * tanHalf);
         panel.anchorMin = panel.anchorMax = new Vector2(vp.X, vp.Y);
         panel.anchoredPosition = Vector2.Zero;
-        float s = transform.lossyScale.X * unitsPerWorld;
+        float s = MathF.Max(minScale, transform.lossyScale.X * unitsPerWorld);
         panel.localScale = new Vector3(s, s, 1f);
     }
 

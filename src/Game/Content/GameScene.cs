@@ -37,7 +37,18 @@ public static class GameScene
         var ui = hud.AddComponent<GameplayUiManager>();
         UiKit.Stretch("Markers", hud.transform).AddComponent<MarkerHud>();
         ui.joystick = BuildJoystick(hud.transform);
-        ui.killCountText = UiKit.Label("KillCount", hud.transform, new Vector2(1f, 1f), new Vector2(220f, 60f), "X0", 40, Color.white, true, new Vector2(-130f, -60f));
+        // The kill count on a dark pill of its own, with a small hole beside it: readable over light ground.
+        var kills = UiKit.Panel("Kills", hud.transform, new Vector2(1f, 1f), new Vector2(240f, 70f), MatchHud.s_pill, new Vector2(-30f, -20f), 35);
+        kills.raycastTarget = false;
+        var killIcon = UiKit.Panel("Icon", kills.transform, new Vector2(0f, 0.5f), new Vector2(48f, 48f), Color.white, new Vector2(14f, 0f), 24);
+        killIcon.sprite = UiSprites.Circle(64);
+        killIcon.type = ImageType.Simple;
+        killIcon.raycastTarget = false;
+        var opening = UiKit.Panel("Opening", killIcon.transform, new Vector2(0.5f, 0.5f), new Vector2(36f, 36f), new Color(0.03f, 0.03f, 0.06f), Vector2.Zero, 18);
+        opening.sprite = UiSprites.Circle(64);
+        opening.type = ImageType.Simple;
+        opening.raycastTarget = false;
+        ui.killCountText = UiKit.Label("KillCount", kills.transform, new Vector2(1f, 0.5f), new Vector2(150f, 60f), "X0", 40, Color.white, true, new Vector2(-26f, 0f), TextAnchor.MiddleRight);
 
         var directorObj = new SceneObject("GameplayManager");
         var director = directorObj.AddComponent<GameplayManager>(d => d.gameplayUiManager = ui);

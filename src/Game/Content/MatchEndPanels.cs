@@ -23,21 +23,20 @@ public static class MatchEndPanels
 
     // ---- live ranking ----
 
-    /// <summary>One line per hole on the left of the HUD, under the pause button.</summary>
+    /// <summary>
+    /// One line per hole on the right of the HUD, below the objectives row (which a five-group level stretches
+    /// towards the right edge of a 4:3 view) and clear of the power-up tray on the left.
+    /// </summary>
     public static LeaderboardUI BuildLiveRanking(Transform parent, Leaderboard ranking)
     {
-        const float rowHeight = 44f, width = 380f;
-        var panel = UiKit.Panel("LiveRanking", parent, new Vector2(0f, 1f), new Vector2(width, RankingRows * rowHeight + 20f), MatchHud.s_pill, new Vector2(30f, -150f), 22);
-        var rt = (RectTransform)panel.transform;
-        rt.pivot = new Vector2(0f, 1f);
-        rt.anchoredPosition = new Vector2(30f, -150f);
+        const float rowHeight = 48f, width = 420f;
+        var panel = UiKit.Panel("LiveRanking", parent, new Vector2(1f, 1f), new Vector2(width, RankingRows * rowHeight + 20f), MatchHud.s_pill, new Vector2(-30f, -376f), 22);
         panel.raycastTarget = false;
         var rows = UiKit.Rect("Rows", panel.transform, new Vector2(0f, 1f), new Vector2(width, RankingRows * rowHeight), new Vector2(0f, -10f), new Vector2(0f, 1f));
         for (int i = 0; i < RankingRows; i++)
         {
             var row = UiKit.Rect("Row " + i, rows.transform, new Vector2(0f, 1f), new Vector2(width - 36f, rowHeight), new Vector2(18f, -i * rowHeight), new Vector2(0f, 1f));
-            var line = UiKit.Label("Line", row.transform, new Vector2(0f, 0.5f), new Vector2(width - 36f, rowHeight), "", 30, Color.white, true, Vector2.Zero, TextAnchor.MiddleLeft);
-            line.rectTransform.pivot = new Vector2(0f, 0.5f);
+            var line = UiKit.Label("Line", row.transform, new Vector2(0f, 0.5f), new Vector2(width - 36f, rowHeight), "", 34, Color.white, true, Vector2.Zero, TextAnchor.MiddleLeft);
             row.AddComponent<LeaderboardElement>(e => e.leaderboardText = line);
         }
         // The panel fits the holes of the match: its height follows the rows shown.
@@ -60,12 +59,12 @@ public static class MatchEndPanels
     /// <summary>The final ranking of a won match, held by the director's companion; hidden until the win.</summary>
     public static void BuildFinalRanking(Transform canvas, GameManager_Old old, Leaderboard ranking)
     {
-        var panel = MatchHud.Overlay("FinalLeaderboard", canvas, new Vector2(900f, 900f), out var card);
+        var panel = MatchHud.Overlay("FinalLeaderboard", canvas, new Vector2(900f, 950f), out var card);
         var group = panel.AddComponent<CanvasGroup>();
         UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(860f, 110f), "Final Ranking", 80, MatchHud.s_gold, true, new Vector2(0f, -70f));
 
         const float rowHeight = 72f;
-        var rows = UiKit.Rect("Rows", card, new Vector2(0.5f, 1f), new Vector2(780f, RankingRows * rowHeight), new Vector2(0f, -140f), new Vector2(0.5f, 1f));
+        var rows = UiKit.Rect("Rows", card, new Vector2(0.5f, 1f), new Vector2(780f, RankingRows * rowHeight), new Vector2(0f, -190f), new Vector2(0.5f, 1f));
         for (int i = 0; i < RankingRows; i++)
         {
             var face = UiKit.Panel("Row " + i, rows.transform, new Vector2(0.5f, 1f), new Vector2(780f, rowHeight - 8f), s_row, new Vector2(0f, -i * rowHeight), 18);
@@ -79,18 +78,17 @@ public static class MatchEndPanels
             var last = UiKit.Panel("Last", t, new Vector2(0f, 0.5f), new Vector2(10f, rowHeight - 20f), s_red, new Vector2(8f, 0f), 5);
             last.raycastTarget = false;
             last.sceneObject.SetActive(false);
-            var pos = UiKit.Label("Pos", t, new Vector2(0f, 0.5f), new Vector2(100f, 60f), "", 40, Color.white, true, new Vector2(74f, 0f));
-            var pic = UiKit.Rect("Picture", t, new Vector2(0f, 0.5f), new Vector2(52f, 52f), new Vector2(160f, 0f));
+            // Edge-anchored pieces are placed by their left edges: place 24–124, picture 140–192, name from 212.
+            var pos = UiKit.Label("Pos", t, new Vector2(0f, 0.5f), new Vector2(100f, 60f), "", 40, Color.white, true, new Vector2(24f, 0f));
+            var pic = UiKit.Rect("Picture", t, new Vector2(0f, 0.5f), new Vector2(52f, 52f), new Vector2(140f, 0f));
             var picture = pic.AddComponent<Image>(img =>
             {
                 img.sprite = UiSprites.SoftCircle(64);
                 img.preserveAspect = true;
                 img.raycastTarget = false;
             });
-            var name = UiKit.Label("Name", t, new Vector2(0f, 0.5f), new Vector2(330f, 60f), "", 40, Color.white, true, new Vector2(200f, 0f), TextAnchor.MiddleLeft);
-            name.rectTransform.pivot = new Vector2(0f, 0.5f);
+            var name = UiKit.Label("Name", t, new Vector2(0f, 0.5f), new Vector2(320f, 60f), "", 40, Color.white, true, new Vector2(212f, 0f), TextAnchor.MiddleLeft);
             var points = UiKit.Label("Points", t, new Vector2(1f, 0.5f), new Vector2(220f, 60f), "", 40, MatchHud.s_gold, true, new Vector2(-24f, 0f), TextAnchor.MiddleRight);
-            points.rectTransform.pivot = new Vector2(1f, 0.5f);
             face.sceneObject.AddComponent<LeaderboardElement>(e =>
             {
                 e.posText = pos;
@@ -106,8 +104,15 @@ public static class MatchEndPanels
             f.leaderboard = ranking;
             f.leaderboardElementsParent = rows.transform;
         });
+        // The card is as tall as the match has holes: title and rows above, the next button below.
+        card.sceneObject.AddComponent<FitToRows>(f =>
+        {
+            f.rows = rows.transform;
+            f.rowHeight = rowHeight;
+            f.padding = 190f + 200f;
+        });
 
-        var burstArea = UiKit.Rect("CoinBurst", card, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), new Vector2(0f, 40f));
+        var burstArea = UiKit.Rect("CoinBurst", card, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), new Vector2(0f, 0f));
         var burst = burstArea.AddComponent<CoinBurst>();
         var next = MatchHud.Button("NextButton", card, new Vector2(0.5f, 0f), new Vector2(380f, 110f), new Vector2(0f, 70f), "Next", MatchHud.s_green, old.finalNextClicked);
         var nextButton = next.GetComponent<Button>()!;
@@ -128,21 +133,20 @@ public static class MatchEndPanels
 
     public static SceneObject BuildLevelComplete(Transform canvas, GameplayUiManager ui, GameplayManager director, int rewardAmount)
     {
-        var panel = MatchHud.Overlay("LevelCompletePanel", canvas, new Vector2(1000f, 940f), out var card);
-        UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(940f, 120f), "Level Complete!", 92, MatchHud.s_gold, true, new Vector2(0f, -80f));
-        ui.skinCompImage = HoleSkin(card, new Vector2(0f, 250f), 150f);
+        var panel = MatchHud.Overlay("LevelCompletePanel", canvas, new Vector2(1000f, 980f), out var card);
+        UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(940f, 120f), "Level Complete!", 92, MatchHud.s_gold, true, new Vector2(0f, -50f));
+        ui.skinCompImage = HoleSkin(card, new Vector2(0f, 235f), 140f);
 
         // The plain reward: a coin and its amount.
-        var reward = UiKit.Rect("Reward", card, new Vector2(0.5f, 0.5f), new Vector2(420f, 80f), new Vector2(0f, 120f));
+        var reward = UiKit.Rect("Reward", card, new Vector2(0.5f, 0.5f), new Vector2(420f, 80f), new Vector2(0f, 118f));
         var coin = UiKit.Panel("Coin", reward.transform, new Vector2(0f, 0.5f), new Vector2(62f, 62f), MatchHud.s_gold, new Vector2(60f, 0f), 31);
         coin.sprite = UiSprites.Circle(64);
         coin.type = ImageType.Simple;
         coin.raycastTarget = false;
-        var amount = UiKit.Label("Amount", reward.transform, new Vector2(0f, 0.5f), new Vector2(300f, 80f), rewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.white, true, new Vector2(110f, 0f), TextAnchor.MiddleLeft);
-        amount.rectTransform.pivot = new Vector2(0f, 0.5f);
+        var amount = UiKit.Label("Amount", reward.transform, new Vector2(0f, 0.5f), new Vector2(260f, 80f), rewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.white, true, new Vector2(140f, 0f), TextAnchor.MiddleLeft);
 
         // The multiplier bar: five tiles laid over the lever's range, zone by zone.
-        var bar = UiKit.Rect("MultiplierBar", card, new Vector2(0.5f, 0.5f), new Vector2(594f, 90f), new Vector2(0f, -20f));
+        var bar = UiKit.Rect("MultiplierBar", card, new Vector2(0.5f, 0.5f), new Vector2(594f, 90f), new Vector2(0f, -30f));
         var tiles = new Transform[5];
         Color[] tints = { MatchHud.s_green, MatchHud.s_blue, s_red, MatchHud.s_blue, MatchHud.s_green };
         for (int z = 0; z < 5; z++)
@@ -154,14 +158,15 @@ public static class MatchEndPanels
             tiles[z] = tile.transform;
         }
         // The lever: a pointer over the bar that swings end to end.
-        var leverObj = UiKit.Rect("Lever", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), new Vector2(-LevelWinManager.LeverRange, 78f));
+        var leverObj = UiKit.Rect("Lever", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(64f, 64f), new Vector2(-LevelWinManager.LeverRange, 78f));
         leverObj.AddComponent<Image>(i =>
         {
             i.sprite = UiSprites.Arrow(96);
-            i.color = Color.white;
+            i.color = MatchHud.s_gold;
             i.raycastTarget = false;
         });
-        leverObj.transform.localRotation = Rotation.Euler(0f, 0f, 180f);
+        // The arrow is drawn pointing right; turned a quarter, it points down at the zone under it.
+        leverObj.transform.localRotation = Rotation.Euler(0f, 0f, -90f);
         var lever = leverObj.AddComponent<TweenAnimation>(a =>
         {
             a.animationType = TweenAnimationType.LocalMove;
@@ -171,11 +176,11 @@ public static class MatchEndPanels
             a.loops = -1;
             a.loopType = LoopType.Yoyo;
         });
-        var multiplier = UiKit.Label("Multiplier", card, new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), "", 84, MatchHud.s_gold, true, new Vector2(0f, -140f));
+        var multiplier = UiKit.Label("Multiplier", card, new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), "", 76, MatchHud.s_gold, true, new Vector2(0f, -130f));
 
-        var video = MatchHud.Button("DoubleRewardButton", card, new Vector2(0.5f, 0f), new Vector2(460f, 120f), new Vector2(0f, 200f), "", MatchHud.s_blue, null);
+        var video = MatchHud.Button("DoubleRewardButton", card, new Vector2(0.5f, 0f), new Vector2(460f, 120f), new Vector2(0f, 180f), "", MatchHud.s_blue, null);
         var videoLabel = UiKit.Label("Label", video.transform, new Vector2(0.5f, 0.5f), new Vector2(440f, 120f), "Claim", 50, Color.white);
-        var noThanks = MatchHud.Button("NoThanksButton", card, new Vector2(0.5f, 0f), new Vector2(340f, 90f), new Vector2(0f, 70f), "No Thanks", MatchHud.s_grey, null);
+        var noThanks = MatchHud.Button("NoThanksButton", card, new Vector2(0.5f, 0f), new Vector2(340f, 90f), new Vector2(0f, 60f), "No Thanks", MatchHud.s_grey, null);
         var videoButton = video.GetComponent<Button>()!;
         var noThanksButton = noThanks.GetComponent<Button>()!;
         // Both pay and leave the level: one tap each, however fast the taps come.
@@ -218,11 +223,10 @@ public static class MatchEndPanels
             var mark = UiKit.Panel("You", t, new Vector2(0.5f, 0.5f), new Vector2(width, rowHeight - 6f), new Color(1f, 0.8f, 0.25f, 0.35f), Vector2.Zero, 16);
             mark.raycastTarget = false;
             mark.sceneObject.SetActive(false);
-            var pos = UiKit.Label("Pos", t, new Vector2(0f, 0.5f), new Vector2(120f, 50f), "", 36, Color.white, true, new Vector2(80f, 0f));
+            // Placed by their edges: place 24–144, name from 170, score to 24 from the right.
+            var pos = UiKit.Label("Pos", t, new Vector2(0f, 0.5f), new Vector2(120f, 50f), "", 36, Color.white, true, new Vector2(24f, 0f));
             var name = UiKit.Label("Name", t, new Vector2(0f, 0.5f), new Vector2(360f, 50f), "", 36, Color.white, true, new Vector2(170f, 0f), TextAnchor.MiddleLeft);
-            name.rectTransform.pivot = new Vector2(0f, 0.5f);
             var score = UiKit.Label("Score", t, new Vector2(1f, 0.5f), new Vector2(220f, 50f), "", 36, MatchHud.s_gold, true, new Vector2(-24f, 0f), TextAnchor.MiddleRight);
-            score.rectTransform.pivot = new Vector2(1f, 0.5f);
             lead[i] = face.sceneObject.AddComponent<fAILcOMlEADERbOARD>(r =>
             {
                 r.playerPos = mark.sceneObject;

@@ -92,6 +92,8 @@ public static class MatchHud
             timers.timerFillImage = fillImage;
             text.text = TimersManager.FormatSeconds(timers.gameTime);
         }
+        // Each digit in a cell of its own: the clock's digits no longer shift as they count down.
+        ClockDigits.Build(text, "00:00", 35f, 18f);
 
         // The frozen look: an icy sheen over the pill and a stripe under it, shown while the clock is frozen.
         var frost = UiKit.Panel("FreezePanel", pill.transform, new Vector2(0.5f, 0.5f), new Vector2(330f, 104f), new Color(0.55f, 0.85f, 1f, 0.45f), Vector2.Zero, 52);
@@ -110,7 +112,7 @@ public static class MatchHud
 
     private static void BuildObjectives(Transform parent, PlayerEatmanager eat)
     {
-        var row = UiKit.Rect("Objectives", parent, new Vector2(0.5f, 1f), new Vector2(1300f, 160f), new Vector2(0f, -186f));
+        var row = UiKit.Rect("Objectives", parent, new Vector2(0.5f, 1f), new Vector2(1300f, 160f), new Vector2(0f, -196f));
         var layout = row.AddComponent<HorizontalLayoutGroup>(l =>
         {
             l.spacing = 18f;
@@ -146,7 +148,8 @@ public static class MatchHud
 
     private static void BuildPointsBar(Transform parent, GameplayUiManager ui)
     {
-        var bar = UiKit.Panel("LevelPoints", parent, new Vector2(0.5f, 1f), new Vector2(560f, 40f), s_pill, new Vector2(0f, -362f), 20);
+        // Right under the clock, above the objectives: clear of the hole and its label in the middle of the view.
+        var bar = UiKit.Panel("LevelPoints", parent, new Vector2(0.5f, 1f), new Vector2(600f, 46f), s_pill, new Vector2(0f, -132f), 23);
         var fill = UiKit.Panel("Fill", bar.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0f), s_green, Vector2.Zero, 20);
         fill.raycastTarget = false;
         ui.expSlider = bar.sceneObject.AddComponent<Slider>(s =>
@@ -155,7 +158,7 @@ public static class MatchHud
             s.interactable = false;
             s.wholeNumbers = true;
         });
-        ui.expText = UiKit.Label("Points", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(560f, 40f), "0/0", 30, Color.white);
+        ui.expText = UiKit.Label("Points", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(600f, 46f), "0/0", 34, Color.white);
         // Shown once the match sets an objective.
         bar.sceneObject.SetActive(false);
     }
@@ -173,7 +176,7 @@ public static class MatchHud
         ui.homeButtonTest = home;
 
         // The coin balance, under the kill count.
-        var coins = UiKit.Panel("Coins", parent, new Vector2(1f, 1f), new Vector2(240f, 70f), s_pill, new Vector2(-30f, -150f), 35);
+        var coins = UiKit.Panel("Coins", parent, new Vector2(1f, 1f), new Vector2(240f, 70f), s_pill, new Vector2(-30f, -104f), 35);
         coins.raycastTarget = false;
         var coin = UiKit.Panel("Coin", coins.transform, new Vector2(0f, 0.5f), new Vector2(48f, 48f), s_gold, new Vector2(38f, 0f), 24);
         coin.sprite = UiSprites.Circle(64);
@@ -190,10 +193,10 @@ public static class MatchHud
         var shade = menu.AddComponent<Image>(i => i.color = new Color(0f, 0f, 0f, 0.35f));
         // The whole screen is the tap to start.
         menu.AddComponent<Button>(b => b.targetGraphic = shade).onClick.AddListener(director.startGameClicked);
-        var label = UiKit.Label("GetReady", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1200f, 160f), "Get Ready!", 110, Color.white);
-        label.rectTransform.anchoredPosition = new Vector2(0f, 120f);
-        UiKit.Label("Hint", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1400f, 80f), "Swallow every group before the clock runs out", 48, s_soft, false, new Vector2(0f, 10f));
-        UiKit.Label("TapToStart", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1200f, 90f), "Tap to start", 64, s_gold, true, new Vector2(0f, -160f));
+        // In the lower part of the view: the hole, its label and the points bar stay readable above.
+        UiKit.Label("GetReady", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1200f, 140f), "Get Ready!", 100, Color.white, true, new Vector2(0f, -170f));
+        UiKit.Label("Hint", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1400f, 70f), "Swallow every group before the clock runs out", 46, s_soft, false, new Vector2(0f, -265f));
+        UiKit.Label("TapToStart", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1200f, 90f), "Tap to start", 64, s_gold, true, new Vector2(0f, -370f));
         return group;
     }
 
@@ -214,7 +217,7 @@ public static class MatchHud
 
     private static void BuildOffer(Transform canvas, GameplayUiManager ui, GameplayManager director)
     {
-        var panel = Overlay("BreakOffer", canvas, new Vector2(1100f, 760f), out var card);
+        var panel = Overlay("BreakOffer", canvas, new Vector2(1100f, 780f), out var card);
         var pop = card.sceneObject.AddComponent<TweenAnimation>(a =>
         {
             a.animationType = TweenAnimationType.Scale;
@@ -224,13 +227,13 @@ public static class MatchHud
             a.easeType = Ease.OutBack;
             a.isIndependentUpdate = true;
         });
-        UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(1000f, 110f), "Break Time!", 80, s_gold, true, new Vector2(0f, -70f));
+        UiKit.Label("Title", card, new Vector2(0.5f, 1f), new Vector2(1000f, 110f), "Break Time!", 80, s_gold, true, new Vector2(0f, -40f));
 
         // The reel: picture panels that spin past and settle on one.
-        var reel = UiKit.Panel("Reel", card, new Vector2(0.5f, 1f), new Vector2(900f, 240f), new Color(0f, 0f, 0f, 0.35f), new Vector2(0f, -270f), 20);
+        var reel = UiKit.Panel("Reel", card, new Vector2(0.5f, 1f), new Vector2(900f, 240f), new Color(0f, 0f, 0f, 0.35f), new Vector2(0f, -165f), 20);
         reel.sceneObject.AddComponent<RectMask>();
         var content = UiKit.Rect("Content", reel.transform, new Vector2(0f, 0.5f), new Vector2(0f, 240f), Vector2.Zero, new Vector2(0f, 0.5f));
-        content.AddComponent<HorizontalLayoutGroup>(l =>
+        var reelLayout = content.AddComponent<HorizontalLayoutGroup>(l =>
         {
             l.spacing = 30f;
             l.fitToChildren = true;
@@ -239,7 +242,8 @@ public static class MatchHud
         });
         string[] pictures = { "Magnet", "Grow", "Compass", "Freeze", "Coins", "Shield", "Speed", "Gems" };
         Color[] tints = { new(0.9f, 0.3f, 0.3f), s_green, s_blue, new(0.5f, 0.85f, 1f), s_gold, new(0.7f, 0.45f, 1f), new(1f, 0.55f, 0.2f), new(0.3f, 0.85f, 0.8f) };
-        for (int i = 0; i < 3 * pictures.Length; i++)
+        // Long enough that a spin coasts to rest inside it (it runs about 11,000 units), started from its far end.
+        for (int i = 0; i < 8 * pictures.Length; i++)
         {
             var pic = UiKit.Panel("Picture " + i, content.transform, new Vector2(0f, 1f), new Vector2(200f, 200f), tints[i % tints.Length], Vector2.Zero, 24);
             pic.raycastTarget = false;
@@ -253,10 +257,16 @@ public static class MatchHud
             s.movementType = ScrollMovement.Clamped;
         });
         ui.scrollSnap = reel.sceneObject.AddComponent<SnapScrollView>();
+        panel.AddComponent<ReelStart>(r =>
+        {
+            r.view = view;
+            r.layout = reelLayout;
+            r.itemWidth = 200f;
+        });
 
-        Button("MoreTimeButton", card, new Vector2(0.5f, 0f), new Vector2(460f, 120f), new Vector2(-250f, 230f), "No More Breaks", s_blue, () => OfferReward(director, true));
-        Button("BiggerButton", card, new Vector2(0.5f, 0f), new Vector2(460f, 120f), new Vector2(250f, 230f), "Get Bigger", s_green, () => OfferReward(director, false));
-        Button("NoThanksButton", card, new Vector2(0.5f, 0f), new Vector2(360f, 90f), new Vector2(0f, 80f), "No Thanks", s_grey, ui.noThanksIngameClicked);
+        Button("MoreTimeButton", card, new Vector2(0.5f, 0f), new Vector2(460f, 120f), new Vector2(-250f, 200f), "No More Breaks", s_blue, () => OfferReward(director, true));
+        Button("BiggerButton", card, new Vector2(0.5f, 0f), new Vector2(460f, 120f), new Vector2(250f, 200f), "Get Bigger", s_green, () => OfferReward(director, false));
+        Button("NoThanksButton", card, new Vector2(0.5f, 0f), new Vector2(360f, 90f), new Vector2(0f, 60f), "No Thanks", s_grey, ui.noThanksIngameClicked);
 
         ui.inGmeTimer = panel.AddComponent<ChildTweenRewinder>(r =>
         {
@@ -328,8 +338,8 @@ public static class MatchHud
             board = UiKit.Stretch("Board", card);
             // Where the player stands among the holes, climbing to its place as the board opens.
             MatchEndPanels.BuildClimbBoard(board.transform, ranking, new Vector2(0f, -25f));
-            UiKit.Label("Line", board.transform, new Vector2(0.5f, 0.5f), new Vector2(980f, 60f), "Better luck next time", 42, s_soft, false, new Vector2(0f, -245f));
-            Button("HomeButton", board.transform, new Vector2(0.5f, 0.5f), new Vector2(380f, 110f), new Vector2(0f, -345f), "Home", s_blue, director.homeFailButtonClicked);
+            UiKit.Label("Line", board.transform, new Vector2(0.5f, 0.5f), new Vector2(980f, 60f), "Better luck next time", 42, s_soft, false, new Vector2(0f, -262f));
+            Button("HomeButton", board.transform, new Vector2(0.5f, 0.5f), new Vector2(380f, 110f), new Vector2(0f, -360f), "Home", s_blue, director.homeFailButtonClicked);
             board.SetActive(false);
         }
         panel.SetActive(false);

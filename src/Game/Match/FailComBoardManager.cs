@@ -89,11 +89,15 @@ public sealed class FailComBoardManager : Behaviour
         int s = playerScore, p = playerPos;
         if (p <= 5)
         {
+            // Each rival's score is drawn in its band (above: s + 250…799, below: s − 9…5); within a band the
+            // draws are handed out best first, so the board reads in order from top to bottom.
+            var above = Draws(p, () => s + Rng.Range(250, 800));
+            var below = Draws(5 - p, () => s - Rng.Range(5, 10));
             for (int r = 0; r <= 5; r++)
             {
                 if (r == p) lead[r].setPlayerProfile(r, true, s, "YOU");
-                else if (r < p) lead[r].setPlayerProfile(r, false, s + Rng.Range(250, 800), RivalName());
-                else lead[r].setPlayerProfile(r, false, s - Rng.Range(5, 10), RivalName());
+                else if (r < p) lead[r].setPlayerProfile(r, false, above[r], RivalName());
+                else lead[r].setPlayerProfile(r, false, below[r - p - 1], RivalName());
             }
         }
         else
@@ -108,6 +112,15 @@ public sealed class FailComBoardManager : Behaviour
             lead[5].setPlayerProfile(p, true, s, "YOU");
         }
         _climb = StartCoroutine(Climb());
+    }
+
+    private static int[] Draws(int n, Func<int> draw)
+    {
+        var values = new int[Math.Max(0, n)];
+        for (int i = 0; i < values.Length; i++) values[i] = draw();
+        Array.Sort(values);
+        Array.Reverse(values);
+        return values;
     }
 
     private static string RivalName() => RivalNames[Rng.Range(0, RivalNames.Length)];

@@ -86,6 +86,8 @@ public sealed class ClimbBoardTests
         Assert.Equal(100, b.Score(2));
         foreach (int r in new[] { 0, 1 }) Assert.InRange(b.Score(r), 350, 899);
         foreach (int r in new[] { 3, 4, 5 }) Assert.InRange(b.Score(r), 91, 95);
+        // The board reads in order: scores fall from the top row to the bottom one.
+        Assert.Equal(Enumerable.Range(0, 6).Select(b.Score).OrderByDescending(x => x), Enumerable.Range(0, 6).Select(b.Score));
         Assert.All(new[] { 0, 1, 3, 4, 5 }, r =>
         {
             Assert.Contains(b.rows[r].nameText!.text, FailComBoardManager.RivalNames);

@@ -171,11 +171,14 @@ public sealed class MatchHudSceneTests
         Assert.True(offer.activeInHierarchy);
         int stood = m.clock.timer;
         string shown = m.clockText;
-        m.host.RunFor(2f);
+        // The spin runs back from the reel's far end and comes to rest on a picture inside it, not at either end
+        // (where the reel's margin would leave an empty slot beside it).
+        var reel = m.hud.scrollSnap!;
+        Assert.True(m.host.RunUntil(() => m.hud.lastReelPanel >= 0 && reel.isSettled, 5f), "the reel came to rest on a panel");
+        Assert.InRange(m.hud.lastReelPanel, 1, reel.panelCount - 2);
+        Assert.Equal(m.hud.lastReelPanel, reel.currentPanel);
         Assert.Equal(shown, m.clockText);
         Assert.All(m.holes, h => Assert.False(Moving(h)));
-        Assert.True(m.hud.lastReelPanel >= 0, "the reel came to rest on a panel");
-        Assert.True(m.hud.scrollSnap!.isSettled);
 
         Assert.True(UiTestDriver.Click($"{Canvas}/BreakOffer/Card/NoThanksButton"));
         m.host.Step();
