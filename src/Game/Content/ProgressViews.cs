@@ -3,6 +3,7 @@ using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
+using Sinkhole.Game.Content.Menu;
 using Sinkhole.Game.Lobby;
 using Sinkhole.Game.Progress;
 
@@ -15,20 +16,16 @@ namespace Sinkhole.Game.Content;
 /// </summary>
 public static class ProgressViews
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Color s_card = new(0.12f, 0.14f, 0.22f, 0.96f);
-    private static readonly Color s_pill = new(0f, 0f, 0f, 0.45f);
-    private static readonly Color s_green = new(0.25f, 0.75f, 0.4f);
-    private static readonly Color s_gold = new(1f, 0.8f, 0.25f);
-    private static readonly Color s_red = new(0.85f, 0.3f, 0.3f);
-    private static readonly Color s_dim = new(0f, 0f, 0f, 0.6f);
+    // The lobby's look, shared with its other screens.
+    private static Vector2 Centre => LobbyKit.Centre;
+    private static Color s_card => LobbyKit.Card;
+    private static Color s_pill => LobbyKit.Pill;
+    private static Color s_green => LobbyKit.Green;
+    private static Color s_gold => LobbyKit.Gold;
+    private static Color s_red => LobbyKit.Red;
 
     private static Button ButtonWith(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, string caption, int fontSize)
-    {
-        var face = UiKit.Panel(name, parent, anchor, size, color, position, 28);
-        UiKit.Label("Label", face.transform, Centre, size, caption, fontSize, Color.white);
-        return face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face);
-    }
+        => LobbyKit.Button(name, parent, anchor, size, position, color, caption, fontSize);
 
     private static Slider Bar(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
     {
@@ -42,20 +39,8 @@ public static class ProgressViews
         });
     }
 
-    /// <summary>A full-screen dimmed card, hidden; its close button hides it again.</summary>
     private static (SceneObject panel, Transform card) Popup(string name, Transform parent, Vector2 cardSize, string title)
-    {
-        var panel = UiKit.Stretch(name, parent);
-        panel.AddComponent<Image>(i => i.color = s_dim);
-        var card = UiKit.Panel("Card", panel.transform, Centre, cardSize, s_card);
-        UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(cardSize.X, 90f), title, 56, s_gold, true, new Vector2(0f, -60f));
-        var close = ButtonWith("CloseButton", card.transform, new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-50f, -50f), s_red, "X", 44);
-        close.onClick.AddListener(() => panel.SetActive(false));
-        // The back key closes it as its own close button does.
-        panel.AddComponent<BackPanel>(b => b.backButton = close);
-        panel.SetActive(false);
-        return (panel, card.transform);
-    }
+        => LobbyKit.Popup(name, parent, cardSize, title);
 
     /// <summary>The run-wide lives keeper; a second call in the same run gives back the one already alive.</summary>
     public static LifeManager BuildLifeManager()

@@ -69,4 +69,36 @@ public sealed class RewardPanelsTests
         Assert.Equal(0f, notice.alpha, 3);
         Assert.False(notice.blocksRaycasts);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UnlockedItemPanel_PopsIn_WithThePictureWhereItBelongs(bool isTrail)
+    {
+        using var kit = new MenuKit();
+        var gm = GameManager.instance!;
+        var picture = kit.host.world.GetSystem<Engine.UI.SpriteRegistry>().RegisterSolid("test:unlocked", 8, 8, Engine.Runtime.Color.white);
+        gm.unlockItem(picture, 3, isTrail);
+        kit.host.Step();
+        Assert.True(gm.unlockItemPanel!.activeSelf);
+        Assert.Equal(!isTrail, gm.unlockItemImage!.sceneObject.activeSelf);
+        Assert.Same(picture, isTrail ? gm.trailImage!.sprite : gm.unlockItemImage.sprite);
+        var card = gm.unlockItemPanel.transform.GetChild(0);
+        Assert.True(card.localScale.X < 1f, "the card grows in");
+        kit.host.RunFor(0.6f);
+        Assert.Equal(Vector3.One, card.localScale);
+        kit.Click(Panels + "/UnlockItemPanel/Card/OkButton");
+        Assert.False(gm.unlockItemPanel.activeSelf);
+    }
+
+    [Fact]
+    public void GrantedPanels_ShowTheAmountAbbreviated()
+    {
+        using var kit = new MenuKit();
+        var gm = GameManager.instance!;
+        gm.showGrantedRewardPanel(1500);
+        gm.showGrantedGemsRewardPanel(2_000_000);
+        Assert.Equal(("1.5K", "2M"), (gm.rewardText!.text, gm.rewardGemText!.text));
+        Assert.True(gm.rewardPanel!.activeSelf && gm.rewardGemsPanel!.activeSelf);
+    }
 }
