@@ -10,6 +10,7 @@ public static class Program
     // dotnet run -c Release --project bench/Sinkhole.Bench -- balance  (every level, idle and autopilot, over seeds)
     // dotnet run -c Release --project bench/Sinkhole.Bench -- launch   (launch to the lobby, Play to the match, through the built game)
     // dotnet run -c Release --project bench/Sinkhole.Bench -- showcase (the lobby's street for ten simulated minutes)
+    // dotnet run -c Release --project bench/Sinkhole.Bench -- fuzz     (damaged saves and content, random matches on every level)
     public static void Main(string[] args)
     {
         if (args is ["render", ..]) { Environment.ExitCode = RenderBench.Run(args[1..]); return; }
@@ -18,6 +19,8 @@ public static class Program
         if (args is [BalanceBench.WorkerCommand, ..]) { Environment.ExitCode = BalanceBench.RunLevel(args[1..]); return; }
         if (args is ["launch", ..]) { Environment.ExitCode = LaunchBench.Run(args[1..]); return; }
         if (args is ["showcase", ..]) { Environment.ExitCode = ShowcaseBench.Run(args[1..]); return; }
+        if (args is ["fuzz", ..]) { Environment.ExitCode = FuzzBench.Run(args[1..]); return; }
+        if (args is [FuzzBench.MatchWorkerCommand, ..]) { Environment.ExitCode = FuzzBench.RunMatches(args[1..]); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -49,7 +49,7 @@ internal static class PreferenceFileReader
             }
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                string name = reader.GetString() ?? "";
+                string name = reader.ValueTextEquals("version"u8) ? "version" : reader.ValueTextEquals("entries"u8) ? "entries" : "";
                 reader.Read();
                 if (name == "version")
                 {
@@ -83,6 +83,12 @@ internal static class PreferenceFileReader
             result.damage = $"it is damaged near byte {reader.BytesConsumed} ({FirstSentence(e.Message)})";
             return result;
         }
+        catch (InvalidOperationException e)
+        {
+            // A name that is not valid UTF-8 (bytes damaged on disk) cannot be turned into text.
+            result.damage = $"it is damaged near byte {reader.BytesConsumed} ({FirstSentence(e.Message)})";
+            return result;
+        }
         if (version == null) result.damage = "it has no version";
         else if (!sawEntries) result.damage = "it has no entries";
         return result;
@@ -103,7 +109,10 @@ internal static class PreferenceFileReader
             var entry = new EntryReader();
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                string name = reader.GetString() ?? "";
+                // Field names are compared as bytes: a damaged name is one the entry does not know.
+                string name = reader.ValueTextEquals("k"u8) ? "k" : reader.ValueTextEquals("k16"u8) ? "k16"
+                    : reader.ValueTextEquals("i"u8) ? "i" : reader.ValueTextEquals("f"u8) ? "f"
+                    : reader.ValueTextEquals("s"u8) ? "s" : reader.ValueTextEquals("s16"u8) ? "s16" : "";
                 reader.Read();
                 entry.Take(name, ref reader);
             }
@@ -174,7 +183,8 @@ internal static class PreferenceFileReader
         private static string? PlainText(ref Utf8JsonReader reader)
         {
             if (reader.TokenType != JsonTokenType.String) { reader.Skip(); return null; }
-            return reader.GetString();
+            try { return reader.GetString(); }
+            catch (InvalidOperationException) { return null; } // not valid UTF-8: the entry is dropped
         }
 
         // Text with lone surrogates is written as base64 of its UTF-16 code units.
@@ -183,7 +193,7 @@ internal static class PreferenceFileReader
             if (reader.TokenType != JsonTokenType.String) { reader.Skip(); return null; }
             byte[] bytes;
             try { bytes = Convert.FromBase64String(reader.GetString() ?? ""); }
-            catch (FormatException) { return null; }
+            catch (Exception e) when (e is FormatException or InvalidOperationException) { return null; }
             if (bytes.Length % 2 != 0) return null;
             return new string(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(bytes));
         }

@@ -57,6 +57,34 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Contains(host.log.entries, e => e.level == LogLevel.Warning && e.message.Contains("dropped and the rest kept"));
     }
 
+    [Theory]
+    [InlineData("in a text value", "{\"k\":\"coins\",\"s\":\"ab\u00FF\"}")]
+    [InlineData("in a key", "{\"k\":\"co\u00FFins\",\"i\":4}")]
+    [InlineData("in a field name", "{\"k\":\"coins\",\"\u00FF\":4}")]
+    public void BytesThatAreNotUtf8_LoseOnlyTheirEntry(string where, string entry)
+    {
+        // A disk that damaged a byte: 0xFF can never appear in UTF-8 text (written here as \u00FF, then made raw).
+        var text = Save(entry);
+        var bytes = Encoding.Latin1.GetBytes(text);
+        File.WriteAllBytes(File_, bytes);
+
+        var store = new PreferenceStore(File_);
+
+        Assert.Equal((7, "Ana"), (store.GetInt("gems"), store.GetString("name")));
+        Assert.False(store.HasKey("coins"), where);
+    }
+
+    [Fact]
+    public void BytesThatAreNotUtf8_InAFieldNameOfTheFile_AreSkippedWithTheField()
+    {
+        File.WriteAllBytes(File_, Encoding.Latin1.GetBytes("{\"version\":1,\"\u00FF\":5,\"entries\":[{\"k\":\"gems\",\"i\":7}]}"));
+
+        var store = new PreferenceStore(File_);
+
+        Assert.Equal("file", store.loadedFrom);
+        Assert.Equal(7, store.GetInt("gems"));
+    }
+
     [Fact]
     public void AHandEditedFile_WithByteOrderMarkCommentsAndTrailingCommas_IsReadWhole()
     {
