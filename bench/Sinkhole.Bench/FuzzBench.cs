@@ -176,12 +176,13 @@ internal static class FuzzBench
             {
                 var victim = keys[rng.Next(keys.Count)];
                 var bad = BadValue(rng);
-                var marker = "\"k\": " + System.Text.Json.JsonSerializer.Serialize(victim);
-                int at = text.IndexOf(marker, StringComparison.Ordinal);
-                if (at < 0) return (whole, keys, "unchanged");
-                int valueAt = text.IndexOf(',', at) + 1;
-                int end = text.IndexOf('}', valueAt);
-                var damaged = text[..valueAt] + " \"i\": " + bad + "\n    " + text[end..];
+                // The writer puts each field on its own line: the line after the key's is its value's.
+                var lines = text.Split('\n').ToList();
+                var keyLine = "\"k\": " + System.Text.Json.JsonSerializer.Serialize(victim) + ",";
+                int at = lines.FindIndex(l => l.Trim() == keyLine);
+                if (at < 0 || at + 1 >= lines.Count) return (whole, keys, "unchanged");
+                lines[at + 1] = "      \"i\": " + bad;
+                var damaged = string.Join('\n', lines);
                 return (Encoding.UTF8.GetBytes(damaged), keys.Where(k => k != victim).ToList(), "one bad value");
             }
             case 4: // random bytes
