@@ -24,13 +24,13 @@ public static class MatchEndPanels
     // ---- live ranking ----
 
     /// <summary>
-    /// One line per hole on the right of the HUD, below the objectives row (which a five-group level stretches
-    /// towards the right edge of a 4:3 view) and clear of the power-up tray on the left.
+    /// One line per hole at the top left of the HUD, under the pause button: above the pickup badges, across the
+    /// view from the power-up tray.
     /// </summary>
     public static LeaderboardUI BuildLiveRanking(Transform parent, Leaderboard ranking)
     {
         const float rowHeight = 48f, width = 420f;
-        var panel = UiKit.Panel("LiveRanking", parent, new Vector2(1f, 1f), new Vector2(width, RankingRows * rowHeight + 20f), MatchHud.s_pill, new Vector2(-30f, -376f), 22);
+        var panel = UiKit.Panel("LiveRanking", parent, new Vector2(0f, 1f), new Vector2(width, RankingRows * rowHeight + 20f), MatchHud.s_pill, new Vector2(30f, -150f), 22);
         panel.raycastTarget = false;
         var rows = UiKit.Rect("Rows", panel.transform, new Vector2(0f, 1f), new Vector2(width, RankingRows * rowHeight), new Vector2(0f, -10f), new Vector2(0f, 1f));
         for (int i = 0; i < RankingRows; i++)
