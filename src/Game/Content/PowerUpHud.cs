@@ -28,13 +28,14 @@ public static class PowerUpHud
     /// <summary>Where the first pickup badge sits: on the left, under the live ranking's tallest list.</summary>
     public static readonly Vector2 FirstBadge = new(30f, -570f);
 
-    private static readonly Color s_card = new(0.12f, 0.14f, 0.22f, 0.97f);
-    private static readonly Color s_pill = new(0.08f, 0.09f, 0.14f, 0.82f);
-    private static readonly Color s_gold = new(1f, 0.8f, 0.25f);
-    private static readonly Color s_soft = new(0.8f, 0.84f, 0.92f);
-    private static readonly Color s_blue = new(0.25f, 0.55f, 0.95f);
-    private static readonly Color s_grey = new(0.4f, 0.43f, 0.5f);
-    private static readonly Color s_green = new(0.25f, 0.75f, 0.4f);
+    // The HUD's own palette, so the tray and its cards match the rest of the match screen.
+    private static Color s_card => MatchHud.s_card;
+    private static Color s_pill => MatchHud.s_pill;
+    private static Color s_gold => MatchHud.s_gold;
+    private static Color s_soft => MatchHud.s_soft;
+    private static Color s_blue => MatchHud.s_blue;
+    private static Color s_grey => MatchHud.s_grey;
+    private static Color s_green => MatchHud.s_green;
 
     private sealed record SlotLook(string name, string title, Color color, string hintText);
 
