@@ -29,6 +29,7 @@ public sealed class AdStage : Behaviour, IAdPresenter
     public readonly Dictionary<AdViewSlot, AdViewPanel> views = new();
 
     private FullScreenAd? _current;
+    private float _timeScaleBefore = 1f;
     private float _elapsed;
     private bool _earned;
     private int _shownSeconds = -1;
@@ -62,6 +63,9 @@ public sealed class AdStage : Behaviour, IAdPresenter
         accent.color = look.accent;
         closeButton.SetActive(ad.kind == FullScreenAdKind.Rewarded || ad.closeDelaySeconds <= 0f);
         fullScreen.SetActive(true);
+        // A full-screen ad holds the game as a real one pauses the app: nothing moves, eats or counts down behind it.
+        _timeScaleBefore = Time.timeScale;
+        Time.timeScale = 0f;
         Refresh();
         ad.opened?.Invoke();
     }
@@ -150,6 +154,8 @@ public sealed class AdStage : Behaviour, IAdPresenter
         if (ad == null) return;
         _current = null;
         fullScreen.SetActive(false);
+        // Given back as it was, unless something set it while the ad was up.
+        if (Time.timeScale == 0f) Time.timeScale = _timeScaleBefore;
         ad.closed?.Invoke(_earned);
     }
 

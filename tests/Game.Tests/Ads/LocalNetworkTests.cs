@@ -77,9 +77,11 @@ public sealed class LocalNetworkTests
         Assert.False(UiTestDriver.Click(under.sceneObject, host)); // the card is in front
         host.Step(2);
         Assert.Equal(0, pressed);
+        Assert.Equal(0f, Time.timeScale); // the game stands still behind the ad
 
         host.RunFor(AdsSettings.Current.mainNetwork.interstitialCloseDelay);
         TapClose(host, stage);
+        Assert.Equal(1f, Time.timeScale);
         Assert.True(UiTestDriver.Click(under.sceneObject, host));
         host.Step(2);
         Assert.Equal(1, pressed);

@@ -39,6 +39,8 @@ public sealed class StartupFlowTests
         host.RunFor(0.6f);
         AdsKit.FoldBanner(host); // the lobby opens with the collapsible banner over the screen's bottom
         Assert.True(UiTestDriver.Click(HolePlay, host));
+        host.RunFor(0.2f);
+        AdsKit.DismissAd(host); // the interstitial that comes with a match; the match waits behind it
         Assert.True(host.RunUntil(() => GameplayManager.instance is { isReady: true } && !SceneLoader.Instance!.isLoading, 6f), "the match opened");
     }
 
