@@ -264,8 +264,9 @@ public static class MatchHud
             r.itemWidth = 200f;
         });
 
-        Button("MoreTimeButton", card, new Vector2(0.5f, 0f), new Vector2(460f, 120f), new Vector2(-250f, 200f), "No More Breaks", s_blue, () => OfferReward(director, true));
-        Button("BiggerButton", card, new Vector2(0.5f, 0f), new Vector2(460f, 120f), new Vector2(250f, 200f), "Get Bigger", s_green, () => OfferReward(director, false));
+        // The offer's rewards are granted once per break, however fast the taps come.
+        Guarded(Button("MoreTimeButton", card, new Vector2(0.5f, 0f), new Vector2(460f, 120f), new Vector2(-250f, 200f), "No More Breaks", s_blue, () => OfferReward(director, true)));
+        Guarded(Button("BiggerButton", card, new Vector2(0.5f, 0f), new Vector2(460f, 120f), new Vector2(250f, 200f), "Get Bigger", s_green, () => OfferReward(director, false)));
         Button("NoThanksButton", card, new Vector2(0.5f, 0f), new Vector2(360f, 90f), new Vector2(0f, 60f), "No Thanks", s_grey, ui.noThanksIngameClicked);
 
         ui.inGmeTimer = panel.AddComponent<ChildTweenRewinder>(r =>
@@ -316,8 +317,9 @@ public static class MatchHud
         var aiLine = UiKit.Label("AiText", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(980f, 70f), "A rival swallowed you!", 48, s_soft, false, new Vector2(0f, -90f));
         var timeLine = UiKit.Label("TimerText", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(980f, 70f), "The clock ran out!", 48, s_soft, false, new Vector2(0f, -90f));
         var revive = Button("ReviveButton", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(-320f, -210f), "Watch Video", s_blue, null);
-        var coins = Button("CoinReviveButton", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(0f, -210f), "900 Coins", s_gold, null);
-        Button("HeartReviveButton", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(320f, -210f), "Use Heart", s_green, director.RevivieWithHeartBeat);
+        // Paid revives charge once per loss: the panel re-arms them when it opens for the next one.
+        var coins = Guarded(Button("CoinReviveButton", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(0f, -210f), "900 Coins", s_gold, null));
+        Guarded(Button("HeartReviveButton", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(300f, 110f), new Vector2(320f, -210f), "Use Heart", s_green, director.RevivieWithHeartBeat));
         var noThanks = Button("NoThanksButton", offerObj.transform, new Vector2(0.5f, 0.5f), new Vector2(320f, 84f), new Vector2(0f, -340f), "No Thanks", s_grey, null);
         var offer = offerObj.AddComponent<ReviveUiManager>(r =>
         {
@@ -339,7 +341,8 @@ public static class MatchHud
             // Where the player stands among the holes, climbing to its place as the board opens.
             MatchEndPanels.BuildClimbBoard(board.transform, ranking, new Vector2(0f, -25f));
             UiKit.Label("Line", board.transform, new Vector2(0.5f, 0.5f), new Vector2(980f, 60f), "Better luck next time", 42, s_soft, false, new Vector2(0f, -262f));
-            Button("HomeButton", board.transform, new Vector2(0.5f, 0.5f), new Vector2(380f, 110f), new Vector2(0f, -360f), "Home", s_blue, director.homeFailButtonClicked);
+            // Leaving from the fail board spends a life: once.
+            Guarded(Button("HomeButton", board.transform, new Vector2(0.5f, 0.5f), new Vector2(380f, 110f), new Vector2(0f, -360f), "Home", s_blue, director.homeFailButtonClicked));
             board.SetActive(false);
         }
         panel.SetActive(false);
@@ -370,6 +373,13 @@ public static class MatchHud
         var face = UiKit.Panel("Card", panel.transform, new Vector2(0.5f, 0.5f), cardSize, s_card, Vector2.Zero, 36);
         card = face.transform;
         return panel;
+    }
+
+    /// <summary>Makes a control that pays, charges or spends act on its first tap only, until its panel opens again.</summary>
+    private static SceneObject Guarded(SceneObject control)
+    {
+        control.GetComponent<Button>()!.guardOnce = true;
+        return control;
     }
 
     internal static SceneObject Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string label, Color color, Action? onClick)
