@@ -15,9 +15,12 @@ namespace Sinkhole.Bench;
 /// </summary>
 public static class ShowcaseBench
 {
-    // dotnet run -c Release --project bench/Sinkhole.Bench -- showcase [minutes]
+    // dotnet run -c Release --project bench/Sinkhole.Bench -- showcase [minutes] [--allocations]
+    // --allocations also samples the types the lobby allocates (for finding them, not for timing).
     public static int Run(string[] args)
     {
+        using var allocations = args.Contains("--allocations") ? new AllocationWatch() : null;
+        args = args.Where(a => a != "--allocations").ToArray();
         int minutes = args.Length > 0 && int.TryParse(args[0], out var m) && m > 0 ? m : 10;
         using var host = new HeadlessHost(seed: 1, scenes: DevScenes.RegisterAll(new SceneRegistry()));
         host.throwOnError = true;
@@ -33,7 +36,9 @@ public static class ShowcaseBench
         for (int minute = 1; minute <= minutes; minute++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            AllocationWatch.listening = allocations != null;
             host.Step(frames);
+            AllocationWatch.listening = false;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             recycled += host.world.logBuffer.entries.Count(e => e.message.StartsWith("Platform ", StringComparison.Ordinal));
             host.world.logBuffer.Clear();
@@ -49,6 +54,8 @@ public static class ShowcaseBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  minute {minute,2}: {objects} objects, heap {heap / 1024.0 / 1024.0:0.00} MB, {allocated / (double)frames:0} bytes a frame, {recycled} segments recycled, hole at z {z:0}, ring at {ManuInfinteLevel.instance!.currentLevel}"));
         }
+        if (allocations != null)
+            foreach (var (type, samples) in allocations.Top(15)) Console.WriteLine($"    allocated in the lobby (samples of 100 KB): {samples,4} {type}");
         double growth = firstHeap > 0 ? (double)lastHeap / firstHeap : 1.0;
         bool ok = lastObjects == firstObjects && growth <= 1.05;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
