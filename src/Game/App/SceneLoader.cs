@@ -54,7 +54,8 @@ public sealed class SceneLoader : Behaviour
     public static void Load(string sceneName)
     {
         if (Instance != null) Instance.LoadScene(sceneName);
-        else World.Current.scenes.LoadSceneAsync(sceneName);
+        else if (World.Current.scenes.registry.Contains(sceneName)) World.Current.scenes.LoadSceneAsync(sceneName);
+        else Log.Error($"No scene named '{sceneName}' exists; the game stays in the scene it is in.");
     }
 
     /// <summary>Loads a scene by name through this loader, replacing the current one; ignored while another load runs.</summary>
@@ -63,6 +64,11 @@ public sealed class SceneLoader : Behaviour
         if (_main != null)
         {
             Log.Warning($"'{sceneName}' was asked for while '{_main.name}' is still loading; the second request is ignored.");
+            return;
+        }
+        if (!world.scenes.registry.Contains(sceneName))
+        {
+            Log.Error($"No scene named '{sceneName}' exists; the game stays in the scene it is in.");
             return;
         }
         Begin(world.scenes.LoadSceneAsync(sceneName));

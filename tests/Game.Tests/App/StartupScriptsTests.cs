@@ -3,6 +3,7 @@ using Sinkhole.Engine.Audio;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.Scenes;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.Ads;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Progress;
 using Sinkhole.Game.Tests.Kits;
@@ -62,6 +63,29 @@ public sealed class StartupScriptsTests
         Assert.Equal(sound, source.isPlaying);
         host.Step(2);
         Assert.True(InNext(host));
+    }
+
+    [Fact]
+    public void AdsStarter_ShowBanner_ShowsTheMainNetworksBanner()
+    {
+        using var host = NoticeKit.Host();
+        var (_, main, _, _) = AdsKit.FakeService(host);
+        // Switched off, so it only serves the call (its own timed step would change the scene).
+        var starter = new SceneObject("AdsStarter").AddComponent<AdsStarter>(a => a.enabled = false);
+        starter.ShowBanner();
+        host.RunFor(1.5f);
+        Assert.True(main.banner.created && main.banner.shown);
+    }
+
+    [Fact]
+    public void ALoadOfASceneThatDoesNotExist_IsRefusedWithAMessage_AndTheGameStaysWhereItIs()
+    {
+        using var host = Host();
+        new SceneObject("AdsStarter").AddComponent<AdsStarter>(); // still naming its placeholder scene
+        host.RunFor(1.5f);
+        Assert.True(host.scenes.IsLoaded("Start"));
+        Assert.False(SceneLoader.Instance!.isLoading);
+        Assert.Contains(host.log.entries, e => e.level == LogLevel.Error && e.message.Contains("No scene named 'AdsTesting'", StringComparison.Ordinal));
     }
 
     [Fact]

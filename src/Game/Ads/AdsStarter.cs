@@ -1,8 +1,9 @@
 using Sinkhole.Engine.Audio;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.App;
 using Sinkhole.Game.Progress;
 
-namespace Sinkhole.Game.App;
+namespace Sinkhole.Game.Ads;
 
 /// <summary>
 /// The start-up script that waits a second for the ad service: then it plays the start-up sound (when music is
@@ -22,5 +23,11 @@ public sealed class AdsStarter : Behaviour
         if (MyGamePrefs.getMusic == 1 && StarterAudio != null) StarterAudio.Play();
         if (SceneLoader.Instance != null) SceneLoader.Instance.LoadScene(nextSceneName);
         else SceneLoader.Load(nextSceneName);
+    }
+
+    /// <summary>Shows the main network's banner; for controls and animation events of the start-up scene.</summary>
+    public void ShowBanner()
+    {
+        if (AdsManager.Instance != null) AdsManager.Instance.ShowBanner();
     }
 }
