@@ -86,7 +86,7 @@ public static partial class RenderBench
             return 2;
         }
 
-        string setting = antialiasing == "auto" ? "\"auto\"" : antialiasing;
+        string setting = antialiasing == "auto" ? "left at each build's default (\"auto\" from this change on, 4 before)" : antialiasing;
         Console.WriteLine($"Settings: antialiasing {setting}, vsync off, {frames} frames a run (steady state = the second half), {rounds} rounds, sizes {string.Join(", ", sizes.Select(s => $"{s.w}x{s.h}"))}, on {Environment.ProcessorCount} processors{LoadAverage()}.");
         using var xvfb = StartXvfb(out var display);
         Console.WriteLine(display != null ? $"Display: Xvfb {display}" : "Display: SDL's offscreen driver (no Xvfb found)");
@@ -134,8 +134,9 @@ public static partial class RenderBench
         Directory.CreateDirectory(data);
         try
         {
-            string aa = antialiasing == "auto" ? "\"auto\"" : antialiasing;
-            File.WriteAllText(Path.Combine(data, "desktop-settings.json"), $"{{ \"vsync\": false, \"pauseWhenUnfocused\": false, \"antialiasing\": {aa} }}");
+            // "auto" is the default: left out, so that each build compared runs with its own default.
+            string aa = antialiasing == "auto" ? "" : $", \"antialiasing\": {antialiasing}";
+            File.WriteAllText(Path.Combine(data, "desktop-settings.json"), $"{{ \"vsync\": false, \"pauseWhenUnfocused\": false{aa} }}");
             if (c.level is { } level)
                 File.WriteAllText(Path.Combine(data, "preferences.json"), $"{{ \"version\": 1, \"entries\": [ {{ \"k\": \"selectedLevelId\", \"i\": {level} }} ] }}");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
