@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
 using Sinkhole.Game.Platform;
 
 namespace Sinkhole.Game.Ads;
@@ -66,6 +67,11 @@ public sealed class AdStage : Behaviour, IAdPresenter
         // A full-screen ad holds the game as a real one pauses the app: nothing moves, eats or counts down behind it.
         _timeScaleBefore = Time.timeScale;
         Time.timeScale = 0f;
+        // The back key closes the ad once it may be closed, and never reaches the screen behind it.
+        BackStack.Push(fullScreen, () =>
+        {
+            if (closeButton.activeSelf) Close();
+        });
         Refresh();
         ad.opened?.Invoke();
     }

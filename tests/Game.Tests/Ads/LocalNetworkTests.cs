@@ -58,7 +58,7 @@ public sealed class LocalNetworkTests
     }
 
     [Fact]
-    public void Interstitial_OffersItsCloseButtonOnlyAfterItsDelay_AndTakesEveryTapMeanwhile()
+    public void Interstitial_OffersItsCloseButtonOnlyAfterItsDelay_HoldsTheGame_AndTakesEveryTapAndTheBackKeyMeanwhile()
     {
         using var host = NoticeKit.Host();
         var (ads, gm) = AdsKit.LocalService(host, AdsKit.Reliable);
@@ -68,6 +68,7 @@ public sealed class LocalNetworkTests
         under.sceneObject.AddComponent<Button>().onClick.AddListener(() => pressed++);
         host.Step();
 
+        var back = new SceneObject("BackStack").AddComponent<BackStack>();
         gm.ShowGamePlayInterstitial();
         host.RunFor(0.7f);
         var stage = AdsKit.Stage(host)!;
@@ -78,9 +79,13 @@ public sealed class LocalNetworkTests
         host.Step(2);
         Assert.Equal(0, pressed);
         Assert.Equal(0f, Time.timeScale); // the game stands still behind the ad
+        Assert.True(back.GoBack());
+        Assert.True(stage.isShowingFullScreen); // the back key waits for the close button too
 
         host.RunFor(AdsSettings.Current.mainNetwork.interstitialCloseDelay);
-        TapClose(host, stage);
+        Assert.True(back.GoBack());
+        host.Step(2);
+        Assert.False(stage.isShowingFullScreen);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(UiTestDriver.Click(under.sceneObject, host));
         host.Step(2);
