@@ -67,6 +67,7 @@ public static class LevelScenes
         var root = new SceneObject(layout.name);
         rootMade(root);
         BuildGround(layout, root.transform);
+        LevelBackdrop.Build(layout, root.transform);
         BuildKillPlane(layout, root.transform);
         root.AddComponent<TrafficPause>();
         root.AddComponent<LevelBounds>(b =>
