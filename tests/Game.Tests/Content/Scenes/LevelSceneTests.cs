@@ -67,8 +67,10 @@ public class LevelSceneTests
     {
         using var host = HostWithLevel(2);
         var layout = Content.Layout(2);
-        var placed = SceneObject.Find("Level 2")!.GetComponentsInChildren<MeshRenderer>()
-            .Where(r => !r.isGround && r.enabled)
+        var root = SceneObject.Find("Level 2")!;
+        var backdrop = root.transform.Find("Backdrop")!; // what lies beyond the level is no prop
+        var placed = root.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => !r.isGround && r.enabled && !r.transform.IsChildOf(backdrop))
             .Select(r => r.sceneObject.name == MoverAnimations.BodyPath ? r.transform.parent!.sceneObject : r.sceneObject).ToList();
         Assert.Equal(layout.props.Count, placed.Count);
         foreach (var (p, obj) in layout.props.Zip(placed))
