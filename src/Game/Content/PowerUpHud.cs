@@ -19,16 +19,16 @@ public static class PowerUpHud
     public const float SlotSpacing = 22f;
 
     /// <summary>
-    /// The tray's top-left corner when down, under the pause button (the live ranking keeps to the right);
-    /// when up it waits above the screen.
+    /// The tray's top-right corner when down, on the right under the coin display (the live ranking holds the top
+    /// left); when up it waits above the screen.
     /// </summary>
-    public static readonly Vector2 TrayDown = new(26f, -150f);
-    public static readonly Vector2 TrayUp = new(26f, 760f);
+    public static readonly Vector2 TrayDown = new(-26f, -240f);
+    public static readonly Vector2 TrayUp = new(-26f, 760f);
 
-    /// <summary>Where the first pickup badge sits: bottom left, in a row below the tray, clear of the ranking on the right.</summary>
-    public static readonly Vector2 FirstBadge = new(30f, 40f);
+    /// <summary>Where the pickup badges start: on the left, under the live ranking's tallest list.</summary>
+    public static readonly Vector2 FirstBadge = new(30f, -570f);
     public const float BadgeWidth = 250f;
-    public const float BadgeSpacing = 20f;
+    public const float BadgeSpacing = 12f;
 
     // The HUD's own palette, so the tray and its cards match the rest of the match screen.
     private static Color s_card => MatchHud.s_card;
@@ -50,7 +50,7 @@ public static class PowerUpHud
     {
         var root = UiKit.Stretch("PowerUps", gamePanel);
         // The layer itself takes no tap; only its buttons and cards do.
-        var tray = UiKit.Rect(TrayName, root.transform, new Vector2(0f, 1f), new Vector2(SlotSize + 20f, 4 * SlotSize + 3 * SlotSpacing + 20f), TrayUp, new Vector2(0f, 1f));
+        var tray = UiKit.Rect(TrayName, root.transform, new Vector2(1f, 1f), new Vector2(SlotSize + 20f, 4 * SlotSize + 3 * SlotSpacing + 20f), TrayUp, new Vector2(1f, 1f));
         UiKit.Panel("Back", tray.transform, new Vector2(0.5f, 0.5f), ((RectTransform)tray.transform).sizeDelta, s_pill, Vector2.Zero, 30).raycastTarget = false;
 
         var size = Slot<SizeIncreaseButtonManager>(tray.transform, 0, s_size);
@@ -64,8 +64,8 @@ public static class PowerUpHud
         ui.campusPanel = RefillPanel(root.transform, s_compass, compass.nitroButtonAd, compass.NitroAddThroughCash);
         ui.freezePanel = RefillPanel(root.transform, s_freeze, freeze.AdFreezeButtonClicked, freeze.ShieldThroughCash);
 
-        var handle = UiKit.Panel("DropDownButton", root.transform, new Vector2(0f, 1f), new Vector2(250f, 90f), s_pill, TrayDown, 40);
-        ((RectTransform)handle.transform).pivot = new Vector2(0f, 1f);
+        var handle = UiKit.Panel("DropDownButton", root.transform, new Vector2(1f, 1f), new Vector2(250f, 90f), s_pill, TrayDown, 40);
+        ((RectTransform)handle.transform).pivot = new Vector2(1f, 1f);
         UiKit.Label("Label", handle.transform, new Vector2(0f, 0.5f), new Vector2(180f, 80f), "Power-ups", 38, Color.white, true, new Vector2(20f, 0f), TextAnchor.MiddleLeft)
             .rectTransform.pivot = new Vector2(0f, 0.5f);
         // An arrow pointing down: the tray drops from here.
@@ -169,11 +169,11 @@ public static class PowerUpHud
         });
     }
 
-    /// <summary>The refill card beside the tray, to its right: three more for a video or for coins. The match goes on behind it.</summary>
+    /// <summary>The refill card beside the tray, to its left: three more for a video or for coins. The match goes on behind it.</summary>
     private static SceneObject RefillPanel(Transform root, SlotLook look, Action video, Action coins)
     {
-        var card = UiKit.Panel(look.name.Replace("Slot", "Panel", StringComparison.Ordinal), root, new Vector2(0f, 0.5f), new Vector2(600f, 440f), s_card, new Vector2(240f, -100f), 36);
-        ((RectTransform)card.transform).pivot = new Vector2(0f, 0.5f);
+        var card = UiKit.Panel(look.name.Replace("Slot", "Panel", StringComparison.Ordinal), root, new Vector2(1f, 0.5f), new Vector2(600f, 440f), s_card, new Vector2(-240f, -100f), 36);
+        ((RectTransform)card.transform).pivot = new Vector2(1f, 0.5f);
         UiKit.Label("Title", card.transform, new Vector2(0.5f, 1f), new Vector2(560f, 80f), look.title, 56, look.color, true, new Vector2(0f, -40f));
         UiKit.Label("Line", card.transform, new Vector2(0.5f, 1f), new Vector2(560f, 60f), "None left. Get " + PowerUpManager.RefillUnits + " more:", 36, s_soft, false, new Vector2(0f, -125f));
         var panel = card.sceneObject;
@@ -196,15 +196,15 @@ public static class PowerUpHud
         UiKit.Label("Label", face.transform, new Vector2(0.5f, 0.5f), size, label, guard ? 38 : 32, Color.white);
     }
 
-    /// <summary>The map pickups' badges, in a row at the bottom left: a draining ring with the seconds, and the power's name.</summary>
+    /// <summary>The map pickups' badges, in a column on the left under the live ranking: a draining ring with the seconds, and the power's name.</summary>
     private static void BuildBadges(Transform root, GameplayManager director)
     {
-        // A row that packs the running badges to the left: one boost reads as one badge in the corner.
-        var row = UiKit.Rect("Badges", root, new Vector2(0f, 0f), new Vector2(4 * BadgeWidth + 3 * BadgeSpacing, 84f), FirstBadge, new Vector2(0f, 0f));
-        row.AddComponent<HorizontalLayoutGroup>(l =>
+        // A column that packs the running badges to its top: one boost reads as one badge under the ranking.
+        var row = UiKit.Rect("Badges", root, new Vector2(0f, 1f), new Vector2(BadgeWidth, 4 * 84f + 3 * BadgeSpacing), FirstBadge, new Vector2(0f, 1f));
+        row.AddComponent<VerticalLayoutGroup>(l =>
         {
             l.spacing = BadgeSpacing;
-            l.childAlignment = TextAnchor.LowerLeft;
+            l.childAlignment = TextAnchor.UpperLeft;
         });
         director.shrinkEnv = Badge(row.transform, "ShrinkBadge", s_size);
         director.magnetEnv = Badge(row.transform, "MagnetBadge", s_magnet);
