@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sinkhole.Engine.Audio;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
@@ -31,6 +32,7 @@ public sealed class AdStage : Behaviour, IAdPresenter
 
     private FullScreenAd? _current;
     private float _timeScaleBefore = 1f;
+    private float _volumeBefore = 1f;
     private float _elapsed;
     private bool _earned;
     private int _shownSeconds = -1;
@@ -67,6 +69,9 @@ public sealed class AdStage : Behaviour, IAdPresenter
         // A full-screen ad holds the game as a real one pauses the app: nothing moves, eats or counts down behind it.
         _timeScaleBefore = Time.timeScale;
         Time.timeScale = 0f;
+        var audio = world.GetSystem<AudioSystem>();
+        _volumeBefore = audio.volume;
+        audio.volume = 0f; // and its music and sounds fall silent
         // The back key closes the ad once it may be closed, and never reaches the screen behind it.
         BackStack.Push(fullScreen, () =>
         {
@@ -162,6 +167,8 @@ public sealed class AdStage : Behaviour, IAdPresenter
         fullScreen.SetActive(false);
         // Given back as it was, unless something set it while the ad was up.
         if (Time.timeScale == 0f) Time.timeScale = _timeScaleBefore;
+        var audio = world.GetSystem<AudioSystem>();
+        if (audio.volume == 0f) audio.volume = _volumeBefore;
         ad.closed?.Invoke(_earned);
     }
 

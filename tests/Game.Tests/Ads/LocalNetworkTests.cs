@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sinkhole.Engine.Audio;
 using Sinkhole.Engine.Hosting;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
@@ -79,6 +80,7 @@ public sealed class LocalNetworkTests
         host.Step(2);
         Assert.Equal(0, pressed);
         Assert.Equal(0f, Time.timeScale); // the game stands still behind the ad
+        Assert.Equal(0f, host.world.GetSystem<AudioSystem>().volume); // and is silent
         Assert.True(back.GoBack());
         Assert.True(stage.isShowingFullScreen); // the back key waits for the close button too
 
@@ -87,6 +89,7 @@ public sealed class LocalNetworkTests
         host.Step(2);
         Assert.False(stage.isShowingFullScreen);
         Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, host.world.GetSystem<AudioSystem>().volume);
         Assert.True(UiTestDriver.Click(under.sceneObject, host));
         host.Step(2);
         Assert.Equal(1, pressed);
