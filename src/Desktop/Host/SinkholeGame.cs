@@ -99,6 +99,9 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         {
             var buildClock = System.Diagnostics.Stopwatch.StartNew();
             _world.scenes.buildClock = () => buildClock.Elapsed.TotalSeconds;
+            // Each frame of a load also pays for drawing the screen and waiting for the display: a budget of about
+            // a frame's length keeps the screen moving (30 or more frames a second) without adding many of them.
+            _world.scenes.buildSecondsPerFrame = 0.016;
         }
         _loadTimings = new LoadTimings(_world);
         // The game opens in the lobby (after start-up, once there is one); a match is started from there.
