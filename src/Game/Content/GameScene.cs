@@ -21,6 +21,12 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        foreach (var _ in BuildInStages(scene)) { }
+    }
+
+    /// <summary>The scene in three stages (camera and HUD, the player's hole, cameras and sound), for a load that keeps its screen drawing.</summary>
+    public static IEnumerable<float> BuildInStages(Scene scene)
+    {
         HoleFactory.ConfigureLayers();
         // A match opened directly (development, tests) brings up the run-wide objects as start-up does; they wake
         // when the scene is built.
@@ -71,6 +77,8 @@ public static class GameScene
         });
         win = ui.compPanel != null ? ui.compPanel.GetComponentInChildren<LevelWinManager>(includeInactive: true) : null;
 
+        yield return 0.5f;
+
         var rosterObj = new SceneObject("Players");
         var roster = rosterObj.AddComponent<PlayersManager>();
         director.playerManager = roster;
@@ -88,6 +96,7 @@ public static class GameScene
         roster.player = player.controller;
         camObj.AddComponent<CameraCollider>(c => { c.player = player; c.transparentMaterial = new Material("SeeThrough", new Color(1f, 1f, 1f, 0.3f), RenderMode.Transparent); });
         roster.players.Add(player);
+        yield return 0.8f;
 
         var vcamObj = new SceneObject("PlayerVCam");
         var vcam = vcamObj.AddComponent<VirtualCamera>(v =>

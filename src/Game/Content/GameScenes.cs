@@ -16,7 +16,7 @@ public static class GameScenes
             BootScene.WarmSelectedLevel();
             MenuScene.Build(scene);
         });
-        registry.Register(GameScene.Name, GameScene.Build);
+        registry.RegisterStaged(GameScene.Name, GameScene.BuildInStages);
         LevelScenes.Register(registry, GameContent.Shipped);
         return registry;
     }
