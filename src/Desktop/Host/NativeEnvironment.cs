@@ -67,6 +67,42 @@ internal static unsafe class NativeEnvironment
         return (s_getWindowFlags(sdlWindow) & SdlWindowMinimized) != 0;
     }
 
+    private static delegate* unmanaged<int*, int*, uint> s_getMouseState;
+    private static delegate* unmanaged<IntPtr> s_getMouseFocus;
+    private static bool s_mouseLooked;
+
+    /// <summary>
+    /// The pointer over the window as SDL's own window events left it: position in window pixels and the button
+    /// mask (1 left, 2 middle, 4 right). MonoGame reads the desktop-wide position, which some X servers (Xvfb)
+    /// do not move while a button is held; the window's motion events always do. False when the window does not
+    /// have the pointer or SDL cannot be asked.
+    /// </summary>
+    public static bool TryGetWindowMouse(IntPtr sdlWindow, out int x, out int y, out uint buttons)
+    {
+        x = y = 0;
+        buttons = 0;
+        if (!s_mouseLooked)
+        {
+            s_mouseLooked = true;
+            foreach (var name in SdlNames())
+            {
+                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+                if (NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var state) && NativeLibrary.TryGetExport(lib, "SDL_GetMouseFocus", out var focus))
+                {
+                    s_getMouseState = (delegate* unmanaged<int*, int*, uint>)state;
+                    s_getMouseFocus = (delegate* unmanaged<IntPtr>)focus;
+                    break;
+                }
+            }
+        }
+        if (s_getMouseState == null || sdlWindow == IntPtr.Zero || s_getMouseFocus() != sdlWindow) return false;
+        int mx, my;
+        buttons = s_getMouseState(&mx, &my);
+        x = mx;
+        y = my;
+        return true;
+    }
+
     /// <summary>Lets the screen saver run or keeps it off; false when SDL cannot be asked.</summary>
     public static bool SetScreenSaver(bool enabled)
     {

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Sinkhole.Dev;
 using Sinkhole.Engine.Input;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.Arena;
 
 namespace Sinkhole.Desktop.Host;
 
@@ -76,6 +77,10 @@ internal sealed class RunControl : IDisposable
     {
         if (_input == null) return;
         if (_replay != null) Log.Info($"State hash after the replay: {MatchStateHash.Compute()}.");
+        // Where the player's hole got to, for a counted run driven from outside (a test steering by mouse).
+        if (frameLimit != null && PlayersManager.instance?.player is { } hole && LevelBehaviour.instance?.startPosBehaviour is { } start)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"The player's hole ended {System.Numerics.Vector3.Distance(start.position, hole.transform.position):0.0} m from its start."));
         if (_options.recordPath == null) return;
         var recording = _input.StopRecording();
         if (recording == null) return;

@@ -88,14 +88,24 @@ internal sealed class MonoGameInputBridge : IDisposable
         }
 
         var mouse = Mouse.GetState(_window);
-        if (mouse.Position != _mouse)
+        var position = mouse.Position;
+        ButtonState left = mouse.LeftButton, right = mouse.RightButton, middle = mouse.MiddleButton;
+        // Where the window's own events put the pointer, when SDL can say: a drag steers under any X server.
+        if (Host.NativeEnvironment.TryGetWindowMouse(_window.Handle, out int wx, out int wy, out uint held))
         {
-            _mouse = mouse.Position;
-            _feed.MouseMove(new NVector2(mouse.X, mouse.Y));
+            position = new Point(wx, wy);
+            left = (held & 1) != 0 ? ButtonState.Pressed : ButtonState.Released;
+            middle = (held & 2) != 0 ? ButtonState.Pressed : ButtonState.Released;
+            right = (held & 4) != 0 ? ButtonState.Pressed : ButtonState.Released;
         }
-        Button(EngineMouseButton.Left, mouse.LeftButton);
-        Button(EngineMouseButton.Right, mouse.RightButton);
-        Button(EngineMouseButton.Middle, mouse.MiddleButton);
+        if (position != _mouse)
+        {
+            _mouse = position;
+            _feed.MouseMove(new NVector2(position.X, position.Y));
+        }
+        Button(EngineMouseButton.Left, left);
+        Button(EngineMouseButton.Right, right);
+        Button(EngineMouseButton.Middle, middle);
         if (_wheelKnown && mouse.ScrollWheelValue != _wheel)
             _feed.Scroll(new NVector2(0f, (mouse.ScrollWheelValue - _wheel) / 120f));
         _wheel = mouse.ScrollWheelValue;
