@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Sinkhole.Desktop.Host;
+using Sinkhole.Game.Lobby;
 using Sinkhole.Game.PowerUps;
 
 namespace Sinkhole.Desktop;
@@ -38,7 +39,7 @@ public static class Program
             if (text != null && !HostOptions.TryParseSize(text, out _, out _, out var error)) r.AddError(error);
         });
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
-        var debugKeys = new Option<bool>("--debug-keys") { Description = "Development keys on (L draws a new point on each map-item spawn area)." };
+        var debugKeys = new Option<bool>("--debug-keys") { Description = "Development keys on (L draws a new point on each map-item spawn area) and the daily rewards' clock controls." };
 
         var root = new RootCommand("Sinkhole: steer a hole through the city and swallow everything that fits.")
         {
@@ -74,6 +75,7 @@ public static class Program
                 replayPath = parsed.GetValue(replay),
             };
             FindRandomPoint.debugRedrawKey = parsed.GetValue(debugKeys);
+            DailyRewards.debugSetting = parsed.GetValue(debugKeys);
             return DesktopHost.Run(options);
         });
         return root.Parse(args).Invoke();

@@ -20,9 +20,10 @@ public sealed class DailyRewards : Behaviour
 
     /// <summary>
     /// The test controls and their saved "DebugTime" offset take effect only while this is set; off by default,
-    /// so an offset left in the store by a test session never shifts a player's clock.
+    /// so an offset left in the store by a test session never shifts a player's clock. The desktop sets it from its
+    /// development switch (--debug-keys) before the game starts.
     /// </summary>
-    [ResetOnHostStart] public static bool debugSetting;
+    public static bool debugSetting;
 
     public List<Reward> rewards = new();
     public DateTime lastRewardTime;

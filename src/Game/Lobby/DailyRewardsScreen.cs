@@ -77,6 +77,14 @@ public static class DailyRewardsScreen
         });
         offer.SetActive(false);
 
+        // The clock controls for testing, only with the development switch on.
+        var debug = UiKit.Panel("DebugControls", root.transform, new Vector2(1f, 0f), new Vector2(560f, 90f), s_dark, new Vector2(0f, 0f), 24);
+        var advanceDay = Button("AdvanceDayButton", debug.transform, new Vector2(0f, 0.5f), new Vector2(130f, 70f), new Vector2(10f, 0f), s_grey, "+1 day", 28);
+        var advanceHour = Button("AdvanceHourButton", debug.transform, new Vector2(0f, 0.5f), new Vector2(130f, 70f), new Vector2(148f, 0f), s_grey, "+1 h", 28);
+        var reset = Button("ResetButton", debug.transform, new Vector2(0f, 0.5f), new Vector2(130f, 70f), new Vector2(286f, 0f), s_grey, "Reset", 28);
+        var reload = Button("ReloadButton", debug.transform, new Vector2(0f, 0.5f), new Vector2(130f, 70f), new Vector2(424f, 0f), s_grey, "Reload", 28);
+        debug.sceneObject.SetActive(false);
+
         DailyRewardUI Tile(Transform at)
         {
             var tile = UiKit.Panel("Day", at, new Vector2(0f, 1f), s_tile, new Color(0.2f, 0.23f, 0.33f), Vector2.Zero, 26);
@@ -134,6 +142,12 @@ public static class DailyRewardsScreen
             s.buttonNoThanks = once;
             s.spriteNameOf = SpriteOf;
             s.closeMa = closed;
+            s.isDebug = DailyRewards.debugSetting;
+            s.panelDebug = debug.sceneObject;
+            s.buttonAdvanceDay = advanceDay;
+            s.buttonAdvanceHour = advanceHour;
+            s.buttonReset = reset;
+            s.buttonReloadScene = reload;
         });
         return screen;
     }

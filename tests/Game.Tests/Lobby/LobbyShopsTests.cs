@@ -162,4 +162,31 @@ public sealed class LobbyShopsTests
         Assert.True(UiTestDriver.Click(chest.freeCoinButton, kit.host));
         Assert.Equal(2 * FreeCurrencyScreen.FreeCoins, MyGamePrefs.getCoins());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DailyClockControls_AreThereOnlyWithTheDevelopmentSwitch_AndMoveTheClockForTheStreak(bool debug)
+    {
+        DailyRewards.debugSetting = debug;
+        try
+        {
+            using var kit = new MenuKit();
+            Open(kit, "DailyButton");
+            Assert.Equal(debug, kit.Shown(Daily + "/DailyRewards/DebugControls"));
+            if (!debug) return;
+            var rewards = DailyRewardsInterface.instance!.dailyRewards;
+            rewards.ClaimPrize(rewards.GetReward(1).reward);
+            Close(kit, Granted);
+            Assert.Equal(0, rewards.availableReward);
+            kit.Click(Daily + "/DailyRewards/DebugControls/AdvanceDayButton");
+            kit.host.Step();
+            Assert.Equal(2, rewards.availableReward);
+            Assert.Equal(TimeSpan.FromHours(24), rewards.debugTime);
+        }
+        finally
+        {
+            DailyRewards.debugSetting = false;
+        }
+    }
 }
