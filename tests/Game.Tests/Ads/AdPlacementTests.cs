@@ -44,3 +44,68 @@ public sealed class AdPlacementTests
         Assert.Equal(shown + 1, network.interstitialsShown);
     }
 }
+
+/// <summary>The panel placement components on their own: what they ask of the service, and when.</summary>
+[Collection(GameCollection.Name)]
+public sealed class PanelPlacementTests
+{
+    [Fact]
+    public void StartUpMRec_ShowsTheRectangleAfterFiveSeconds_TheAppOpenAdAfterSix_AndHidesWithItsPanel()
+    {
+        using var host = NoticeKit.Host();
+        var (ads, main, second, _) = AdsKit.FakeService(host);
+        ads.mainAppOpenPriorty = true;
+        main.appOpen.ready = true;
+        var panel = new SceneObject("StartPanel");
+        panel.SetActive(false);
+        panel.AddComponent<StartUpMRec>();
+        FakeBanner? Big() => second.banners.SingleOrDefault(b => b.size == BannerSize.MediumRectangle);
+
+        panel.SetActive(true);
+        host.RunFor(4.9f);
+        Assert.Null(Big());
+        host.RunFor(0.2f);
+        Assert.True(Big()!.shown);
+        Assert.Equal(0, main.appOpen.shownCount);
+        host.RunFor(1f);
+        Assert.Equal(1, main.appOpen.shownCount);
+
+        panel.SetActive(false);
+        Assert.False(Big()!.shown);
+    }
+
+    [Fact]
+    public void StartUpMRec_ClosedBeforeItsTime_AsksForNothing()
+    {
+        using var host = NoticeKit.Host();
+        var (ads, main, second, _) = AdsKit.FakeService(host);
+        ads.mainAppOpenPriorty = true;
+        main.appOpen.ready = true;
+        var panel = new SceneObject("StartPanel");
+        panel.AddComponent<StartUpMRec>();
+
+        host.RunFor(3f);
+        panel.SetActive(false);
+        host.RunFor(5f);
+        Assert.DoesNotContain(second.banners, b => b.size == BannerSize.MediumRectangle && b.shown);
+        Assert.Equal(0, main.appOpen.shownCount);
+    }
+
+    [Fact]
+    public void ShowInterOnEnable_ShowsAGameplayInterstitialEachTimeItsPanelOpens()
+    {
+        using var host = NoticeKit.Host();
+        var (_, main, _, _) = AdsKit.FakeService(host);
+        var panel = new SceneObject("FailBoard");
+        panel.SetActive(false);
+        panel.AddComponent<ShowInterOnEnable>();
+
+        for (int i = 1; i <= 2; i++)
+        {
+            panel.SetActive(true);
+            Assert.Equal(i, main.interstitial.shownCount);
+            main.interstitial.Close(earned: false);
+            panel.SetActive(false);
+        }
+    }
+}
