@@ -93,7 +93,12 @@ public sealed class LevelEndRewardTests
         Assert.False(w.win.doubleRewardButton!.interactable);
         Assert.False(w.win.noThanksClicked!.interactable);
         Assert.Equal("540", w.kit.hud.coins[0].coinText!.text);
-        Assert.True(w.kit.host.RunUntil(() => w.kit.host.scenes.IsLoaded("Menu"), 3f));
+        Assert.True(w.kit.host.RunUntil(() => w.kit.host.scenes.IsLoaded("Menu") && Sinkhole.Game.Lobby.MenuUIManager.instance != null, 5f));
+        w.kit.host.Step(3);
+        // The lobby's coin display shows the saved balance.
+        var lobbyCoins = Sinkhole.Game.Lobby.MenuUIManager.instance!.coins;
+        Assert.NotEmpty(lobbyCoins);
+        Assert.All(lobbyCoins, c => Assert.Equal("540", c.coinText!.text));
     }
 
     [Fact]
