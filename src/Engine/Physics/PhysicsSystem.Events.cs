@@ -135,6 +135,12 @@ public sealed partial class PhysicsSystem
         public bool isSphere;     // then tested here directly, against the centre and radius below
         public Vector3 centre;
         public float radius;
+        // A capsule standing upright (a hole's mouth) or a box (the zones below it): candidates clearly apart or
+        // clearly inside are told by their boxes, and only the others go to the library's exact test.
+        public bool isUpright;    // an upright capsule: its axis from centre.Y - half to centre.Y + half
+        public float half;
+        public bool isBox;        // a box: its axes and half extents in the world
+        public Vector3 axisX, axisY, axisZ, halfExtents;
 
         public readonly bool Enters(in TreeBox nodeBox) => !TreeBox.Disjoint(nodeBox, query);
 
@@ -146,10 +152,31 @@ public sealed partial class PhysicsSystem
             box = triggerShape.WorldBoundingBox;
             query = new TreeBox(box);
             isSphere = triggerShape is OwnedShape { kind: OwnedShape.Kind.Sphere };
-            if (!isSphere) return;
-            var sphere = (OwnedShape)triggerShape;
-            centre = position.ToN() + Vector3.Transform(sphere.offset, orientation.ToN());
-            radius = sphere.halfExtents.X;
+            isUpright = false;
+            isBox = false;
+            if (triggerShape is not OwnedShape owned) return;
+            var q = orientation.ToN();
+            centre = position.ToN() + Vector3.Transform(owned.offset, q);
+            if (isSphere)
+            {
+                radius = owned.halfExtents.X;
+                return;
+            }
+            var turn = q * owned.rotation;
+            if (owned.kind == OwnedShape.Kind.Box)
+            {
+                isBox = true;
+                axisX = Vector3.Transform(Vector3.UnitX, turn);
+                axisY = Vector3.Transform(Vector3.UnitY, turn);
+                axisZ = Vector3.Transform(Vector3.UnitZ, turn);
+                halfExtents = owned.halfExtents;
+            }
+            else if (owned.inner is Jitter2.Collision.Shapes.CapsuleShape capsule && MathF.Abs(Vector3.Transform(Vector3.UnitY, turn).Y) > 0.99999f)
+            {
+                isUpright = true;
+                radius = capsule.Radius;
+                half = capsule.Length * 0.5f;
+            }
         }
     }
 
@@ -190,6 +217,16 @@ public sealed partial class PhysicsSystem
                 throw new InvalidOperationException($"The kept pose of a shape of '{primitive.owner.name}' is not its body's.");
 #endif
         }
+        else if (QuickVerdict(probe, otherBox) is { } verdict)
+        {
+            overlaps = verdict;
+#if DEBUG
+            // The quick verdicts must agree with the exact test: checked in every test run.
+            ref var d = ref otherHost.Data;
+            if (overlaps != Overlaps(probe.shape, otherShape, probe.orientation, d.Orientation, probe.position, d.Position))
+                throw new InvalidOperationException($"A trigger's quick test of '{(primitive != null ? primitive.owner.name : "a mesh")}' disagrees with the exact one (quick {overlaps}, upright {probe.isUpright}, box {probe.isBox}, r {probe.radius}, half {probe.half}, c {probe.centre}, he {probe.halfExtents}, other box {otherBox.Min} {otherBox.Max}, kind {primitive?.kind}).");
+#endif
+        }
         else
         {
             ref var data = ref otherHost.Data;
@@ -204,6 +241,65 @@ public sealed partial class PhysicsSystem
         _foundKeys[_foundCount] = (otherId << SlotBits) | (uint)_foundCount;
         _foundColliders[_foundCount] = primitive != null ? primitive.owner : ((OwnedTriangle)proxy).owner;
         _foundCount++;
+    }
+
+    // The box tests below judge a candidate by its world box, which holds it: apart from the box is apart from
+    // the shape, and a box held wholly is a shape held. The exact test has a tolerance of its own (seen at about
+    // 1 % of a capsule's radius), so what lies within a margin of the trigger's surface is left to it.
+    private static float QuickMargin(float size) => 0.05f + 0.03f * size;
+
+    /// <summary>Apart (false) or held (true) when an upright capsule's or a box's test can tell from the box; null otherwise.</summary>
+    private static bool? QuickVerdict(in TriggerProbe p, in JBoundingBox box)
+    {
+        if (p.isUpright) return UprightCapsuleApart(p, box) ? false : UprightCapsuleHolds(p, box) ? true : null;
+        if (p.isBox) return BoxApart(p, box) ? false : BoxHolds(p, box) ? true : null;
+        return null;
+    }
+
+    /// <summary>An upright capsule's axis lies farther than its radius from every point of the box.</summary>
+    private static bool UprightCapsuleApart(in TriggerProbe p, in JBoundingBox box)
+    {
+        var c = p.centre;
+        float dx = MathF.Max(MathF.Max(box.Min.X - c.X, c.X - box.Max.X), 0f);
+        float dz = MathF.Max(MathF.Max(box.Min.Z - c.Z, c.Z - box.Max.Z), 0f);
+        float dy = MathF.Max(MathF.Max(box.Min.Y - (c.Y + p.half), (c.Y - p.half) - box.Max.Y), 0f);
+        float reach = p.radius + QuickMargin(p.radius);
+        return dx * dx + dy * dy + dz * dz > reach * reach;
+    }
+
+    /// <summary>Every corner of the box lies within an upright capsule's radius of its axis.</summary>
+    private static bool UprightCapsuleHolds(in TriggerProbe p, in JBoundingBox box)
+    {
+        var c = p.centre;
+        float fx = MathF.Max(MathF.Abs(box.Min.X - c.X), MathF.Abs(box.Max.X - c.X));
+        float fz = MathF.Max(MathF.Abs(box.Min.Z - c.Z), MathF.Abs(box.Max.Z - c.Z));
+        float fy = MathF.Max(MathF.Max(box.Max.Y - (c.Y + p.half), (c.Y - p.half) - box.Min.Y), 0f);
+        float inside = MathF.Max(0f, p.radius - QuickMargin(p.radius));
+        return fx * fx + fy * fy + fz * fz <= inside * inside;
+    }
+
+    /// <summary>Along one of a box trigger's own axes the world box lies wholly outside it.</summary>
+    private static bool BoxApart(in TriggerProbe p, in JBoundingBox box)
+    {
+        float m = QuickMargin(MathF.Max(p.halfExtents.X, MathF.Max(p.halfExtents.Y, p.halfExtents.Z)));
+        var centre = (box.Min.ToN() + box.Max.ToN()) * 0.5f;
+        var extent = (box.Max.ToN() - box.Min.ToN()) * 0.5f;
+        var d = centre - p.centre;
+        return MathF.Abs(Vector3.Dot(d, p.axisX)) > p.halfExtents.X + m + Vector3.Dot(extent, Vector3.Abs(p.axisX))
+            || MathF.Abs(Vector3.Dot(d, p.axisY)) > p.halfExtents.Y + m + Vector3.Dot(extent, Vector3.Abs(p.axisY))
+            || MathF.Abs(Vector3.Dot(d, p.axisZ)) > p.halfExtents.Z + m + Vector3.Dot(extent, Vector3.Abs(p.axisZ));
+    }
+
+    /// <summary>Along each of a box trigger's own axes the world box lies wholly inside it.</summary>
+    private static bool BoxHolds(in TriggerProbe p, in JBoundingBox box)
+    {
+        float m = QuickMargin(MathF.Max(p.halfExtents.X, MathF.Max(p.halfExtents.Y, p.halfExtents.Z)));
+        var centre = (box.Min.ToN() + box.Max.ToN()) * 0.5f;
+        var extent = (box.Max.ToN() - box.Min.ToN()) * 0.5f;
+        var d = centre - p.centre;
+        return MathF.Abs(Vector3.Dot(d, p.axisX)) + Vector3.Dot(extent, Vector3.Abs(p.axisX)) <= p.halfExtents.X - m
+            && MathF.Abs(Vector3.Dot(d, p.axisY)) + Vector3.Dot(extent, Vector3.Abs(p.axisY)) <= p.halfExtents.Y - m
+            && MathF.Abs(Vector3.Dot(d, p.axisZ)) + Vector3.Dot(extent, Vector3.Abs(p.axisZ)) <= p.halfExtents.Z - m;
     }
 
     /// <summary>A sphere against a sphere or box shape at the pose the shape keeps.</summary>
