@@ -45,6 +45,27 @@ public sealed partial class RunOptionsTests(VirtualDisplay display)
     }
 
     [Fact]
+    public void ARecordedRun_WritesItsInput_AndEveryReplayOfItEndsInTheSameState()
+    {
+        var data = DesktopRunner.NewDataDir();
+        var file = Path.Combine(data, "run.input");
+        var recorded = DesktopRunner.Run(display, ["--level", "1", "--seed", "3", "--frames", "240", "--record", file, "--data-dir", data]);
+        Assert.True(recorded.exitCode == 0, recorded.output);
+        Assert.Equal(240, InputRecording.Load(file).frameCount);
+
+        var hashes = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            var replayed = DesktopRunner.Run(display, ["--level", "1", "--seed", "3", "--replay", file, "--data-dir", DesktopRunner.NewDataDir()]);
+            Assert.True(replayed.exitCode == 0, replayed.output);
+            var hash = ReplayHash().Match(replayed.output);
+            Assert.True(hash.Success, replayed.output);
+            hashes.Add(hash.Groups[1].Value);
+        }
+        Assert.Equal(hashes[0], hashes[1]);
+    }
+
+    [Fact]
     public void TheSameSeedAndFrameCount_GiveTheSamePicture_AndLevelOpensTheLevelAsked()
     {
         var shots = new List<byte[]>();
