@@ -15,9 +15,10 @@ public sealed class FitToRows : Behaviour
     protected override void LateUpdate()
     {
         if (rows == null) return;
+        // Counted by index: this runs every frame and must not allocate an enumerator.
         int shown = 0;
-        foreach (var row in rows.children)
-            if (row.sceneObject.activeSelf) shown++;
+        for (int i = 0; i < rows.childCount; i++)
+            if (rows.GetChild(i).sceneObject.activeSelf) shown++;
         if (shown == _shown) return;
         _shown = shown;
         var rt = (RectTransform)transform;
