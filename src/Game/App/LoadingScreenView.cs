@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sinkhole.Engine.Runtime;
-using Sinkhole.Engine.Tweens;
 using Sinkhole.Engine.UI;
 
 namespace Sinkhole.Game.App;
@@ -56,17 +55,7 @@ public static class LoadingScreenView
             i.color = new Color(0.2f, 0.8f, 1f);
             i.raycastTarget = false;
         });
-        rim.AddComponent<TweenAnimation>(a =>
-        {
-            a.animationType = TweenAnimationType.LocalRotate;
-            a.endValueV3 = new Vector3(0f, 0f, -360f);
-            a.rotateMode = RotateMode.FastBeyond360;
-            a.isRelative = true;
-            a.duration = 1.2f;
-            a.easeType = Ease.Linear;
-            a.loops = -1;
-            a.isIndependentUpdate = true;
-        });
+        NoticeViews.Spin(rim, 1.2f);
 
         UiKit.Label("Title", root.transform, new Vector2(0.5f, 0.5f), new Vector2(1400f, 170f), "Sinkhole", 130, s_gold, true, new Vector2(0f, 40f));
 

@@ -102,17 +102,7 @@ public static class NoticeViews
             i.sprite = NoticeSprites.SpinnerSprite();
             i.raycastTarget = false;
         });
-        spinner.AddComponent<TweenAnimation>(a =>
-        {
-            a.animationType = TweenAnimationType.LocalRotate;
-            a.endValueV3 = new Vector3(0f, 0f, -360f);
-            a.rotateMode = RotateMode.FastBeyond360;
-            a.isRelative = true;
-            a.duration = 0.9f;
-            a.easeType = Ease.Linear;
-            a.loops = -1;
-            a.isIndependentUpdate = true;
-        });
+        Spin(spinner, 0.9f);
         var text = Label("Text", card.transform, caption, 46);
         text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 70f), new Vector2(0f, -90f));
         panel.SetActive(false);
@@ -192,6 +182,19 @@ public static class NoticeViews
         a.autoPlay = false;
         a.isIndependentUpdate = true;
     }
+
+    /// <summary>Turns the object clockwise for ever, a turn per <paramref name="seconds"/> of real time (a spinner).</summary>
+    internal static void Spin(SceneObject so, float seconds) => so.AddComponent<TweenAnimation>(a =>
+    {
+        a.animationType = TweenAnimationType.LocalRotate;
+        a.endValueV3 = new Vector3(0f, 0f, -360f);
+        a.rotateMode = RotateMode.FastBeyond360;
+        a.isRelative = true;
+        a.duration = seconds;
+        a.easeType = Ease.Linear;
+        a.loops = -1;
+        a.isIndependentUpdate = true;
+    });
 
     internal static SceneObject Element(string name, Transform parent) => UiBuild.Element(name, parent).sceneObject;
 
