@@ -93,16 +93,10 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         // The desktop build's ad SDKs are the two local networks, drawn in this window.
         Sinkhole.Game.Ads.AdsSetup.InstallLocalNetworks();
         _loop = new GameLoop(_world);
-        // A scene loaded behind the loading screen builds a few milliseconds a frame, so the screen keeps drawing.
-        // A replay builds each scene within one frame, as the headless run it must match does.
-        if (options.replayPath == null)
-        {
-            var buildClock = System.Diagnostics.Stopwatch.StartNew();
-            _world.scenes.buildClock = () => buildClock.Elapsed.TotalSeconds;
-            // Each frame of a load also pays for drawing the screen and waiting for the display: a budget of about
-            // a frame's length keeps the screen moving (30 or more frames a second) without adding many of them.
-            _world.scenes.buildSecondsPerFrame = 0.016;
-        }
+        // A scene loaded behind the loading screen builds two of its stages a frame (each a few milliseconds), so
+        // the screen keeps drawing. Counted in stages, not in milliseconds: the same run gives the same frames on
+        // any machine. A replay builds each scene within one frame, as the headless run it must match does.
+        if (options.replayPath == null) _world.scenes.maxBuildStagesPerFrame = 2;
         _loadTimings = new LoadTimings(_world);
         // The game opens in the lobby (after start-up, once there is one); a match is started from there.
         _startScene = options.scene ?? (options.level != null ? "Game" : new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains));
