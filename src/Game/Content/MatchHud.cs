@@ -370,6 +370,8 @@ public static class MatchHud
     {
         var panel = UiKit.Stretch(name, canvas);
         panel.AddComponent<Image>(i => i.color = s_dim);
+        // The card stands clear of a bottom banner, so the banner never covers the card's lowest buttons.
+        panel.AddComponent<BannerInset>(b => b.shrink = true);
         var face = UiKit.Panel("Card", panel.transform, new Vector2(0.5f, 0.5f), cardSize, s_card, Vector2.Zero, 36);
         card = face.transform;
         return panel;
