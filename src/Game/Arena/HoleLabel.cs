@@ -8,7 +8,9 @@ namespace Sinkhole.Game.Arena;
 /// <summary>
 /// Floats a hole's name-and-level label over it. The label is authored as if it were a small sign in the
 /// world (its size follows this anchor's world scale, in world units per label unit); each frame it is
-/// projected onto the screen canvas, so it faces the camera and shrinks with distance.
+/// projected onto the screen canvas, so it faces the camera and shrinks with distance. The anchor's offset from
+/// its hole is read in the world's axes, not the hole's: a hole turns to face where it drives, and the label
+/// must stay over the rim the camera sees rather than swing round onto the hole's mouth.
 /// </summary>
 public sealed class HoleLabel : Behaviour
 {
@@ -28,7 +30,7 @@ public sealed class HoleLabel : Behaviour
             panel.sceneObject.SetActive(false);
             return;
         }
-        var vp = cam.WorldToViewportPoint(transform.position);
+        var vp = cam.WorldToViewportPoint(Point());
         bool visible = vp.Z > cam.nearClipPlane && vp.X > -0.2f && vp.X < 1.2f && vp.Y > -0.2f && vp.Y < 1.2f;
         if (panel.sceneObject.activeSelf != visible) panel.sceneObject.SetActive(visible);
         if (!visible) return;
@@ -39,6 +41,14 @@ public sealed class HoleLabel : Behaviour
         panel.anchoredPosition = Vector2.Zero;
         float s = MathF.Max(minScale, transform.lossyScale.X * unitsPerWorld);
         panel.localScale = new Vector3(s, s, 1f);
+    }
+
+    /// <summary>Where the label stands in the world: the hole's centre plus the anchor's offset scaled by the hole, unturned.</summary>
+    public Vector3 Point()
+    {
+        var hole = transform.parent;
+        if (hole == null) return transform.position;
+        return hole.position + transform.localPosition * hole.lossyScale;
     }
 
     protected override void OnDestroy()
