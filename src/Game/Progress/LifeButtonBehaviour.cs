@@ -20,6 +20,15 @@ public sealed class LifeButtonBehaviour : Behaviour
     public SceneObject? refillHeartPanel;
     /// <summary>Game time of the last refresh.</summary>
     public float lastUpdateTime;
+    /// <summary>How far the count rises to make room for the countdown under it; with no countdown it sits centred.</summary>
+    public float countLift = 12f;
+
+    // The first frame already shows the right count and plus button, not the built defaults for a second.
+    protected override void Start()
+    {
+        lastUpdateTime = Time.time;
+        UpdateLifeUI();
+    }
 
     protected override void Update()
     {
@@ -56,7 +65,15 @@ public sealed class LifeButtonBehaviour : Behaviour
                 timerText.text = string.Format("{0:D2}:{1:D2}", (int)shown.TotalMinutes, shown.Seconds);
             }
         }
+        PlaceCount();
         lm?.UpdateLifeMaterial();
+    }
+
+    private void PlaceCount()
+    {
+        if (lifeText?.transform is not RectTransform rt) return;
+        bool counting = timerText != null && !string.IsNullOrEmpty(timerText.text);
+        rt.anchoredPosition = new System.Numerics.Vector2(rt.anchoredPosition.X, counting ? countLift : 0f);
     }
 
     public void fillHealthCash()

@@ -65,6 +65,27 @@ public sealed class ProgressViewsTests : IDisposable
         Assert.Same(lm, ProgressViews.BuildLifeManager());
     }
 
+    // The widget is drawn right from its first frame: full lives read FULL in the pill's middle with no plus
+    // button over it; a pending life lifts the count to make room for its countdown.
+    [Fact]
+    public void LivesWidget_FirstFrameIsSettled_AndTheCountMakesRoomForTheCountdownOnlyWhileOneRuns()
+    {
+        var lm = ProgressViews.BuildLifeManager();
+        var widget = ProgressViews.BuildLivesWidget(_canvas.transform, new Vector2(170f, -60f));
+        var count = (RectTransform)widget.lifeText!.transform;
+        _host.Step();
+        Assert.Equal("FULL", widget.lifeText.text);
+        Assert.False(widget.plusButton!.sceneObject.activeSelf);
+        Assert.Equal(0f, count.anchoredPosition.Y);
+
+        lm.UseLife();
+        lm.UseLife();
+        _host.RunFor(1.2f);
+        Assert.Equal("03:00", widget.timerText!.text);
+        Assert.True(widget.plusButton.sceneObject.activeSelf);
+        Assert.True(count.anchoredPosition.Y > 0f);
+    }
+
     [Fact]
     public void StarChest_OpensOnTap_AndCollectPaysOnce()
     {
