@@ -58,7 +58,7 @@ public static class ProgressViews
         var pill = UiKit.Panel("LivesWidget", parent, new Vector2(0f, 1f), new Vector2(300f, 90f), s_pill, position, 45);
         var heart = UiKit.Label("Heart", pill.transform, new Vector2(0f, 0.5f), new Vector2(80f, 80f), "\u2665", 56, s_red, true, new Vector2(45f, 0f));
         heart.raycastTarget = false;
-        var count = UiKit.Label("Count", pill.transform, Centre, new Vector2(160f, 50f), "FULL", 40, Color.white, true, new Vector2(0f, 12f));
+        var count = UiKit.Label("Count", pill.transform, Centre, new Vector2(160f, 50f), "FULL", 40, Color.white, true);
         var timer = UiKit.Label("Timer", pill.transform, Centre, new Vector2(160f, 34f), "", 28, s_gold, false, new Vector2(0f, -24f));
         var plus = ButtonWith("PlusButton", pill.transform, new Vector2(1f, 0.5f), new Vector2(70f, 70f), new Vector2(-45f, 0f), s_green, "+", 48);
 
@@ -88,12 +88,15 @@ public static class ProgressViews
         var face = UiKit.Panel(name, parent, Centre, new Vector2(320f, 260f), s_card, position);
         UiKit.Label("Caption", face.transform, new Vector2(0.5f, 1f), new Vector2(300f, 50f), caption, 36, s_gold, true, new Vector2(0f, -35f));
         var button = face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face);
-        // The empty chest shows as a dim disc that the fill rises in.
+        // The chest stands on a dim disc that the fill rises in.
         UiKit.Panel("FillBack", face.transform, Centre, new Vector2(120f, 120f), s_pill, new Vector2(0f, 10f), 60).raycastTarget = false;
         var fill = UiKit.Panel("Fill", face.transform, Centre, new Vector2(120f, 120f), s_gold, new Vector2(0f, 10f), 60);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Vertical;
         fill.raycastTarget = false;
+        // The chest itself over the disc, so the face says what fills up.
+        UiKit.Rect("Picture", face.transform, Centre, new Vector2(100f, 100f), new Vector2(0f, 12f))
+            .AddComponent<Image>(i => { i.sprite = ChestSprite.Get(); i.raycastTarget = false; });
         var slider = Bar("Progress", face.transform, new Vector2(0.5f, 0f), new Vector2(260f, 34f), new Vector2(0f, 40f));
         var label = UiKit.Label("Label", slider.transform, Centre, new Vector2(260f, 34f), "", 28, Color.white);
         var indicator = UiKit.Panel("Indicator", face.transform, new Vector2(1f, 1f), new Vector2(44f, 44f), s_red, new Vector2(-10f, -10f), 22).sceneObject;
