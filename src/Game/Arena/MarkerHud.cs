@@ -7,8 +7,9 @@ using Sinkhole.Game.App;
 namespace Sinkhole.Game.Arena;
 
 /// <summary>
-/// Draws the shown navigation markers: an icon over each marked prop that is on screen, and an arrow at the
-/// screen's edge pointing toward each one that is not. Arrows are pooled images under this rectangle, which
+/// Draws the shown navigation markers: a pin over each marked prop that is on screen, and an arrow at the
+/// screen's edge pointing toward each one that is not. Each carries its prop group's icon upright in its round
+/// head, so a crowd of arrows says what lies that way. Arrows are pooled images under this rectangle, which
 /// should cover the whole canvas.
 /// </summary>
 public sealed class MarkerHud : Behaviour
@@ -18,6 +19,7 @@ public sealed class MarkerHud : Behaviour
     public float arrowSize = 84f;
 
     private readonly List<Image> _pool = new();
+    private readonly List<Image> _icons = new();
 
     /// <summary>How many arrows and icons are showing now.</summary>
     public int activeCount { get; private set; }
@@ -35,8 +37,10 @@ public sealed class MarkerHud : Behaviour
             {
                 if (marker == null || !marker.isActiveAndEnabled) continue;
                 var vp = cam.WorldToViewportPoint(marker.target);
-                var img = Take(used++);
+                var img = Take(used);
                 Place(img, vp, size, marker.color);
+                ShowIcon(_icons[used], marker.icon);
+                used++;
             }
         }
         for (int i = used; i < _pool.Count; i++)
@@ -68,6 +72,19 @@ public sealed class MarkerHud : Behaviour
             rt.localScale = Vector3.One;
         }
         img.color = color;
+        // The icon sits in the round head (a little behind the image's centre along the arrow) and stays upright.
+        var icon = (RectTransform)img.transform.GetChild(0);
+        icon.anchoredPosition = new Vector2(-0.08f * arrowSize, 0f);
+        icon.localRotation = Quaternion.Inverse(rt.localRotation);
+    }
+
+    // Model icons are drawn by the host a frame or two after a level loads: until then the head stays plain.
+    private void ShowIcon(Image icon, string name)
+    {
+        var sprite = string.IsNullOrEmpty(name) ? null : world.GetSystem<SpriteRegistry>().Find(name);
+        if (icon.sprite != sprite) icon.sprite = sprite;
+        bool show = sprite != null;
+        if (icon.enabled != show) icon.enabled = show;
     }
 
     private Image Take(int index)
@@ -81,6 +98,14 @@ public sealed class MarkerHud : Behaviour
             {
                 i.sprite = UiSprites.Arrow();
                 i.raycastTarget = false;
+            }));
+            var iconObject = new SceneObject("Icon", so.transform, new RectTransform());
+            iconObject.layer = 5;
+            ((RectTransform)iconObject.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(arrowSize * 0.5f, arrowSize * 0.5f));
+            _icons.Add(iconObject.AddComponent<Image>(i =>
+            {
+                i.raycastTarget = false;
+                i.enabled = false;
             }));
         }
         var img = _pool[index];

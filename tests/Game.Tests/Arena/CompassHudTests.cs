@@ -49,4 +49,39 @@ public sealed class CompassHudTests
         host.RunFor(table[MyGamePrefs.setSpeedTimerAmount].secPowerUps + 0.5f);
         Assert.Equal(0, hud.activeCount);
     }
+
+    // A crowd of arrows at the screen's edge must say what lies that way: each carries its prop group's icon,
+    // upright whatever way the arrow points, once the host has drawn the icons.
+    [Fact]
+    public void CompassArrows_CarryTheirGroupsIconUpright_OnceTheIconsAreDrawn()
+    {
+        using var host = new HeadlessHost(seed: 3, scenes: GameScenes.Register(new SceneRegistry()));
+        host.scenes.LoadScene(GameScene.Name);
+        Assert.True(host.RunUntil(() => host.scenes.IsLoaded("Level 0"), 2f));
+        host.RunFor(4f);
+        var hud = EngineObject.FindObjectOfType<MarkerHud>()!;
+        var player = (PlayerController)PlayersManager.instance!.player!;
+        player.startSpeedEffect(0);
+        host.Step();
+        var icons = hud.transform.GetComponentsInChildren<Engine.UI.Image>(includeInactive: false)
+            .Where(i => i.sceneObject.name == "Icon").ToList();
+        Assert.NotEmpty(icons);
+        Assert.All(icons, i => Assert.False(i.enabled)); // no pictures drawn yet: plain heads
+
+        var groupSprites = LevelBehaviour.instance!.eatableObjectsParent.Select(g => g.itemSprite).ToHashSet();
+        var sprites = host.world.GetSystem<Engine.UI.SpriteRegistry>();
+        foreach (var name in groupSprites) sprites.RegisterSolid(name, 4, 4, Color.white);
+        host.Step();
+
+        int shown = 0;
+        foreach (var icon in icons.Where(i => i.sceneObject.activeInHierarchy))
+        {
+            Assert.True(icon.enabled);
+            Assert.Contains(icon.sprite!.name, groupSprites);
+            var upright = icon.transform.parent!.localRotation * icon.transform.localRotation;
+            Assert.True(MathF.Abs(Quaternion.Dot(upright, Quaternion.Identity)) > 0.9999f, $"icon turned by {upright}");
+            shown++;
+        }
+        Assert.Equal(hud.activeCount, shown);
+    }
 }
