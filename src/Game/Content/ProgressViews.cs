@@ -65,7 +65,7 @@ public static class ProgressViews
         var (offer, card) = Popup("RefillHeartPanel", popupParent ?? parent, new Vector2(820f, 520f), "Refill Lives");
         UiKit.Label("Body", card, Centre, new Vector2(760f, 80f), "Get both lives back now", 40, Color.white, false, new Vector2(0f, 60f));
         var coins = ButtonWith("CoinButton", card, Centre, new Vector2(340f, 120f), new Vector2(-185f, -120f), s_gold,
-            StringFormatNumber.FormatNumberAbbreviated(LifeButtonBehaviour.RefillPrice), 48);
+            StringFormatNumber.FormatNumberAbbreviated(LifeButtonBehaviour.RefillPrice) + " coins", 48);
         coins.guardOnce = true; // it charges: a double tap pays once
         var video = ButtonWith("VideoButton", card, Centre, new Vector2(340f, 120f), new Vector2(185f, -120f), s_green, "Free \u25B6", 48);
 
