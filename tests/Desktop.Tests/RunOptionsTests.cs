@@ -24,6 +24,9 @@ public sealed partial class RunOptionsTests(VirtualDisplay display)
     [GeneratedRegex(@"State hash after the replay: ([0-9A-F]{16})")]
     private static partial Regex ReplayHash();
 
+    [GeneratedRegex(@"Recorded \d+ frames of input to '[^']*'; state hash ([0-9A-F]{16})")]
+    private static partial Regex RecordedHash();
+
     [Fact]
     public void AReplayedDesktopRun_EndsInTheStateAHeadlessReplayOfTheSameFileEndsIn()
     {
@@ -45,13 +48,15 @@ public sealed partial class RunOptionsTests(VirtualDisplay display)
     }
 
     [Fact]
-    public void ARecordedRun_WritesItsInput_AndEveryReplayOfItEndsInTheSameState()
+    public void ARecordedRun_WritesItsInput_AndEveryReplayOfItEndsInTheStateTheRecordedRunEndedIn()
     {
         var data = DesktopRunner.NewDataDir();
         var file = Path.Combine(data, "run.input");
         var recorded = DesktopRunner.Run(display, ["--level", "1", "--seed", "3", "--frames", "240", "--record", file, "--data-dir", data]);
         Assert.True(recorded.exitCode == 0, recorded.output);
         Assert.Equal(240, InputRecording.Load(file).frameCount);
+        var original = RecordedHash().Match(recorded.output);
+        Assert.True(original.Success, recorded.output);
 
         var hashes = new List<string>();
         for (int i = 0; i < 2; i++)
@@ -63,6 +68,8 @@ public sealed partial class RunOptionsTests(VirtualDisplay display)
             hashes.Add(hash.Groups[1].Value);
         }
         Assert.Equal(hashes[0], hashes[1]);
+        // Regression: the recorded run built its scenes in stages while the replay built them in one frame.
+        Assert.Equal(original.Groups[1].Value, hashes[0]);
     }
 
     [Fact]

@@ -95,8 +95,9 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _loop = new GameLoop(_world);
         // A scene loaded behind the loading screen builds two of its stages a frame (each a few milliseconds), so
         // the screen keeps drawing. Counted in stages, not in milliseconds: the same run gives the same frames on
-        // any machine. A replay builds each scene within one frame, as the headless run it must match does.
-        if (options.replayPath == null) _world.scenes.maxBuildStagesPerFrame = 2;
+        // any machine. A recorded or replayed run builds each scene within one frame, as the headless replay it
+        // must match does, so a recording replays to the state the run that made it ended in.
+        if (options.replayPath == null && options.recordPath == null) _world.scenes.maxBuildStagesPerFrame = 2;
         _loadTimings = new LoadTimings(_world);
         // The game opens in the lobby (after start-up, once there is one); a match is started from there.
         _startScene = options.scene ?? (options.level != null ? "Game" : new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains));
