@@ -309,16 +309,21 @@ public sealed partial class PhysicsSystem : WorldSystem
     }
 
     /// <summary>
-    /// Replaces a dynamic body with a fresh one. A body kept awake while it rested (a trigger moved over it)
-    /// carries the library's sleep timer, which would put it straight back to sleep when it is woken to fall.
+    /// Keeps an awake dynamic body awake through the coming step. A body kept awake while it rested (a trigger
+    /// moved over it) has its island judged idle from the step before, and the library puts that island to sleep
+    /// at the start of the next step; waking an awake body does not undo that, so a prop woken to fall would
+    /// stop where it is. Marking the island active the way the library wakes one (and clearing the timer) lets
+    /// it fall, with the same body, shapes and ids.
     /// </summary>
-    private void RenewBody(Rigidbody rb)
+    private void KeepAwake(Rigidbody rb)
     {
-        Unregister(rb);
-        Register(rb);
-        foreach (var c in rb.sceneObject.GetComponentsInChildren<Collider>())
-            if (c._system == this && c._needsAttach && FindRigidbody(c, simulatedOnly: true) == rb) Attach(c, rb);
+        var body = rb._body!;
+        body.SetActivationState(true);
+        AddToActiveList(jworld, body.Island);
     }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "AddToActiveList")]
+    private static extern void AddToActiveList(JWorld world, Island island);
 
     internal void UpdateMass(Rigidbody rb)
     {
@@ -588,7 +593,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             ForgetContacts(c, removeArbiters: true);
             var owner = c._hostRigidbody;
             if (owner != null && !owner.isKinematic && owner._body != null && owner._body.IsActive)
-                RenewBody(owner);
+                KeepAwake(owner);
             c._host?.SetActivationState(true);
         }
 
@@ -609,13 +614,19 @@ public sealed partial class PhysicsSystem : WorldSystem
         var scale = t.lossyScale;
         if (rb == null)
         {
+            var body = c._host;
             if (c._shapeDirty || !PhysicsMath.NearlyEqual(scale, c._builtScale))
             {
-                Detach(c);
-                Attach(c, null);
-                return;
+                // A trigger that only grew or shrank (a pickup pulsing) keeps its shapes, as on a body.
+                if (c._shapeDirty || !c._syncedTrigger || !c.TryResize(scale, Vector3.Zero, Quaternion.Identity))
+                {
+                    Detach(c);
+                    Attach(c, null);
+                    return;
+                }
+                c._builtScale = scale;
+                foreach (var shape in c._shapes) jworld.DynamicTree.Update(shape);
             }
-            var body = c._host;
             var pos = t.position;
             var rot = t.rotation;
             if (!PhysicsMath.NearlyEqual(body.Position.ToN(), pos)) body.Position = pos.ToJ();
