@@ -43,15 +43,15 @@ public static class PowerUpgradeScreen
         });
     }
 
-    private static PowerUpgradeBehaviour Row(Transform parent, (string name, string title, string about, Color color) spec, int steps, Vector2 at)
+    private static PowerUpgradeBehaviour Row(Transform parent, (string name, string title, string about, Color color) entry, int steps, Vector2 at)
     {
-        var row = UiKit.Panel(spec.name, parent, Centre, new Vector2(1460f, 128f), s_row, at, 30);
-        var badge = UiKit.Panel("Icon", row.transform, new Vector2(0f, 0.5f), new Vector2(96f, 96f), spec.color, new Vector2(30f, 0f), 48);
+        var row = UiKit.Panel(entry.name, parent, Centre, new Vector2(1460f, 128f), s_row, at, 30);
+        var badge = UiKit.Panel("Icon", row.transform, new Vector2(0f, 0.5f), new Vector2(96f, 96f), entry.color, new Vector2(30f, 0f), 48);
         badge.sprite = UiSprites.Circle(96);
         badge.type = ImageType.Simple;
-        UiKit.Label("Letter", badge.transform, Centre, new Vector2(96f, 96f), spec.title[..1], 52, Color.white);
-        UiKit.Label("Name", row.transform, new Vector2(0f, 0.5f), new Vector2(300f, 56f), spec.title, 44, Color.white, true, new Vector2(150f, 18f), TextAnchor.MiddleLeft);
-        UiKit.Label("About", row.transform, new Vector2(0f, 0.5f), new Vector2(300f, 40f), spec.about, 28, new Color(1f, 1f, 1f, 0.7f), false, new Vector2(150f, -26f), TextAnchor.MiddleLeft);
+        UiKit.Label("Letter", badge.transform, Centre, new Vector2(96f, 96f), entry.title[..1], 52, Color.white);
+        UiKit.Label("Name", row.transform, new Vector2(0f, 0.5f), new Vector2(300f, 56f), entry.title, 44, Color.white, true, new Vector2(150f, 18f), TextAnchor.MiddleLeft);
+        UiKit.Label("About", row.transform, new Vector2(0f, 0.5f), new Vector2(300f, 40f), entry.about, 28, new Color(1f, 1f, 1f, 0.7f), false, new Vector2(150f, -26f), TextAnchor.MiddleLeft);
 
         var markers = new UpgradeButtonBehaviour[steps];
         float width = 560f, gap = steps > 1 ? width / (steps - 1) : 0f;
