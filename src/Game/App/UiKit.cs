@@ -42,6 +42,15 @@ public static class UiKit
         });
     }
 
+    /// <summary>Dark caption ink for light button faces.</summary>
+    public static readonly Color Ink = new(0.12f, 0.13f, 0.2f);
+
+    /// <summary>
+    /// The caption colour for a button face: dark ink on light faces (gold, pale grey), where white words wash
+    /// out; white on the saturated ones.
+    /// </summary>
+    public static Color InkOn(Color face) => 0.2126f * face.r + 0.7152f * face.g + 0.0722f * face.b > 0.7f ? Ink : Color.white;
+
     public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 size, string text, int fontSize, Color color, bool bold = true, Vector2 position = default, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var so = Rect(name, parent, anchor, size, position);

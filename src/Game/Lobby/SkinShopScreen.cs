@@ -84,7 +84,7 @@ public static class SkinShopScreen
     internal static Button Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, string caption, int fontSize)
     {
         var face = UiKit.Panel(name, parent, anchor, size, color, position, 28);
-        UiKit.Label("Label", face.transform, Centre, size, caption, fontSize, Color.white);
+        UiKit.Label("Label", face.transform, Centre, size, caption, fontSize, UiKit.InkOn(color));
         return face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face);
     }
 

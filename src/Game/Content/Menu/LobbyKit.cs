@@ -31,7 +31,7 @@ public static class LobbyKit
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, string caption, int fontSize, Action? onClick = null, bool guarded = false)
     {
         var face = UiKit.Panel(name, parent, anchor, size, color, position, 28);
-        UiKit.Label("Label", face.transform, Centre, size - new Vector2(16f, 0f), caption, fontSize, Color.white);
+        UiKit.Label("Label", face.transform, Centre, size - new Vector2(16f, 0f), caption, fontSize, UiKit.InkOn(color));
         var button = face.sceneObject.AddComponent<Button>(b =>
         {
             b.targetGraphic = face;
