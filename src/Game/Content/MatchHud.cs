@@ -247,7 +247,7 @@ public static class MatchHud
         {
             var pic = UiKit.Panel("Picture " + i, content.transform, new Vector2(0f, 1f), new Vector2(200f, 200f), tints[i % tints.Length], Vector2.Zero, 24);
             pic.raycastTarget = false;
-            UiKit.Label("Name", pic.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 60f), pictures[i % pictures.Length], 38, Color.white);
+            UiKit.Label("Name", pic.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 60f), pictures[i % pictures.Length], 38, UiKit.InkOn(tints[i % tints.Length]));
         }
         var view = reel.sceneObject.AddComponent<ScrollView>(s =>
         {
@@ -389,7 +389,7 @@ public static class MatchHud
         var face = UiKit.Panel(name, parent, anchor, size, color, position, (int)MathF.Min(size.Y / 2f, 40f));
         var button = face.sceneObject.AddComponent<Button>(b => b.targetGraphic = face);
         if (onClick != null) button.onClick.AddListener(onClick);
-        if (label.Length > 0) UiKit.Label("Label", face.transform, new Vector2(0.5f, 0.5f), size, label, (int)MathF.Min(52f, size.Y * 0.45f), Color.white);
+        if (label.Length > 0) UiKit.Label("Label", face.transform, new Vector2(0.5f, 0.5f), size, label, (int)MathF.Min(52f, size.Y * 0.45f), UiKit.InkOn(color));
         return face.sceneObject;
     }
 }

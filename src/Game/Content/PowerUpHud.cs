@@ -193,7 +193,7 @@ public static class PowerUpHud
             b.targetGraphic = face;
             b.guardOnce = guard;
         }).onClick.AddListener(onClick);
-        UiKit.Label("Label", face.transform, new Vector2(0.5f, 0.5f), size, label, guard ? 38 : 32, Color.white);
+        UiKit.Label("Label", face.transform, new Vector2(0.5f, 0.5f), size, label, guard ? 38 : 32, UiKit.InkOn(color));
     }
 
     /// <summary>The map pickups' badges, in a column on the left under the live ranking: a draining ring with the seconds, and the power's name.</summary>

@@ -1,12 +1,15 @@
+using Sinkhole.Engine.Hosting;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Scenes;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.Content;
 using Sinkhole.Game.Tests.Kits;
 
-namespace Sinkhole.Game.Tests.Lobby;
+namespace Sinkhole.Game.Tests.App;
 
-/// <summary>How the built lobby reads, checked over every control rather than one screenshot.</summary>
+/// <summary>Button captions read against their faces, checked over every control of the built screens rather than one screenshot.</summary>
 [Collection(GameCollection.Name)]
-public sealed class LobbyLookTests
+public sealed class ButtonInkTests
 {
     // Relative luminance of a colour, as screens mix it.
     private static double Luminance(Color c)
@@ -21,14 +24,11 @@ public sealed class LobbyLookTests
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
-    // White words on a gold face wash out (about 1.5 : 1); every caption on a solid face, on every screen and
-    // popup, stands at least twice as bright or dark as the face under it.
-    [Fact]
-    public void EveryButtonCaption_StandsOutFromItsFace()
+    // Captions on solid faces standing less than twice as bright or dark as the face under them.
+    private static List<string> FaintCaptions(out int checkedCaptions)
     {
-        using var kit = new MenuKit();
         var faint = new List<string>();
-        int checkedCaptions = 0;
+        checkedCaptions = 0;
         foreach (var button in EngineObject.FindObjectsOfType<Button>(includeInactive: true))
         {
             if (button.targetGraphic is not Image face || face.color.a < 0.95f) continue;
@@ -41,7 +41,28 @@ public sealed class LobbyLookTests
                 if (ratio < 2.0) faint.Add($"{button.sceneObject.name} '{caption.text}' {ratio:0.0}:1");
             }
         }
+        return faint;
+    }
+
+    // White words on a gold face wash out (about 1.5 : 1); every caption on a solid face, on every screen and
+    // popup of the lobby and of a match, stands out from it.
+    [Fact]
+    public void EveryLobbyButtonCaption_StandsOutFromItsFace()
+    {
+        using var kit = new MenuKit();
+        var faint = FaintCaptions(out int checkedCaptions);
         Assert.True(checkedCaptions > 20, $"only {checkedCaptions} captions found");
+        Assert.True(faint.Count == 0, "faint captions: " + string.Join(", ", faint));
+    }
+
+    [Fact]
+    public void EveryMatchButtonCaption_StandsOutFromItsFace()
+    {
+        using var host = new HeadlessHost(seed: 3, scenes: GameScenes.Register(new SceneRegistry()));
+        host.scenes.LoadScene(GameScene.Name);
+        Assert.True(host.RunUntil(() => host.scenes.IsLoaded("Level 0"), 2f));
+        var faint = FaintCaptions(out int checkedCaptions);
+        Assert.True(checkedCaptions > 10, $"only {checkedCaptions} captions found");
         Assert.True(faint.Count == 0, "faint captions: " + string.Join(", ", faint));
     }
 }
