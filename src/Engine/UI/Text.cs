@@ -39,6 +39,28 @@ public sealed class Text : Graphic
 
     public Text() => color = Color.black;
 
+    /// <summary>
+    /// The smallest size, in window pixels, that small print is drawn at: a label authored for the reference
+    /// canvas shrinks with a small window (a 22-unit label is 9 pixels in an 800×600 one) until it cannot be read.
+    /// </summary>
+    public const float MinReadablePixels = 12f;
+
+    /// <summary>How far small print may grow past its authored size to be readable, so it stays in its box.</summary>
+    public const float MaxReadableGrowth = 1.3f;
+
+    /// <summary>
+    /// The drawn size, in window pixels, of text authored at <paramref name="fontSize"/> canvas units under
+    /// <paramref name="scale"/> pixels a unit: as authored, except that small print grows toward
+    /// <see cref="MinReadablePixels"/> by at most <see cref="MaxReadableGrowth"/>. Text shrunk far on purpose (an
+    /// element tweening in from nothing) still shrinks with it.
+    /// </summary>
+    public static float DrawnSize(int fontSize, float scale)
+    {
+        float authored = Math.Max(1, fontSize) * scale;
+        if (authored >= MinReadablePixels) return authored;
+        return MathF.Min(MinReadablePixels, authored * MaxReadableGrowth);
+    }
+
     public string text
     {
         get => _text;
@@ -62,7 +84,7 @@ public sealed class Text : Graphic
             text = _text,
             rect = ctx.screenRect,
             rotation = ctx.rotation,
-            fontSize = Math.Max(1, fontSize) * ctx.scale,
+            fontSize = DrawnSize(fontSize, ctx.scale),
             color = c,
             alignment = alignment,
             bold = bold,

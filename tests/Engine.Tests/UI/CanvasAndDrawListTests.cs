@@ -41,6 +41,28 @@ public class CanvasAndDrawListTests
         Ui.AssertRect(new Rect(0, 0, 800, 800), panel.Rt().screenRect);
     }
 
+    // Small print grows toward a readable size in a small window, but by no more than a third so it stays in
+    // its box; print that is readable already, and text shrinking to nothing with its element, draw as authored.
+    [Theory]
+    [InlineData(22, 800f / 1920f, 11.92f)] // a 22-unit label in an 800×600 window: 9.2 px, grown by the cap
+    [InlineData(26, 800f / 1920f, 12f)]    // 10.8 px: up to the floor
+    [InlineData(36, 800f / 1920f, 15f)]    // readable already
+    [InlineData(22, 1280f / 1920f, 14.67f)] // a 1280×720 window: as authored
+    [InlineData(40, 0.05f, 2.6f)]          // an element tweening in from nothing
+    public void DrawnSize_GrowsSmallPrintTowardReadable_WithinItsCap(int fontSize, float scale, float expected)
+        => Assert.Equal(expected, Text.DrawnSize(fontSize, scale), 2);
+
+    [Fact]
+    public void DrawList_DrawsSmallPrintAtTheReadableSize()
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas("C");
+        var label = new SceneObject("Label", canvas.transform, new RectTransform()).AddComponent<Text>(t => { t.text = "Hi"; t.fontSize = 40; });
+        label.transform.localScale = new System.Numerics.Vector3(0.25f, 0.25f, 1f);
+        var list = host.world.GetSystem<UiSystem>().BuildDrawList();
+        Assert.Equal(Text.MinReadablePixels, list.texts[0].fontSize);
+    }
+
     [Fact]
     public void DrawList_IsInCanvasOrderThenHierarchyOrder_WithGroupAlphaAndClips()
     {
