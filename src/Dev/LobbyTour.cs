@@ -42,11 +42,12 @@ public sealed class LobbyTour : Behaviour
             case "Refill": ui.refillHeartPanel?.SetActive(true); break;
             case "Hearts": Show("MenuCanvas/Popups/HeartRefillPanel"); break;
             case "Modes": Show("MenuCanvas/Popups/ModesPanel"); break;
-            case "Chest": if (Engine.Runtime.World.Current.Find("MenuCanvas/Popups/FreeCashPanel", includeInactive: true) != null) LobbyChestCashOpen(); break;
+            case "Chest": LobbyChestCashOpen(); break;
         }
     }
 
-    private static void LobbyChestCashOpen() => Game.Progress.LobbyChestCash.instance?.playAnim(true);
+    // As the coin pill's plus button opens it: the chest's panel is hidden until then, so it has no instance yet.
+    private static void LobbyChestCashOpen() => Game.Lobby.ShopCoinButtonBehaviour.openFreeCoins?.Invoke();
 
     private static void Show(string path) => Engine.Runtime.World.Current.Find(path, includeInactive: true)?.SetActive(true);
 }
