@@ -137,7 +137,8 @@ public static class ProgressViews
     public static LobbyChestCash BuildFreeCashChest(Transform parent)
     {
         var (panel, card) = Popup("FreeCashPanel", parent, new Vector2(760f, 620f), "Free Rewards");
-        var chest = UiKit.Panel("Chest", card, Centre, new Vector2(220f, 180f), s_gold, new Vector2(0f, 40f), 30).sceneObject;
+        var chest = UiKit.Rect("Chest", card, Centre, new Vector2(240f, 240f), new Vector2(0f, 40f));
+        chest.AddComponent<Image>(i => { i.sprite = ChestSprite.Get(); i.raycastTarget = false; });
         var anim = chest.AddComponent<Animator>();
         var burst = chest.AddComponent<ParticleBurst>();
         var coin = ButtonWith("FreeCoinButton", card, Centre, new Vector2(380f, 120f), new Vector2(0f, -200f), s_green, "Free Coins \u25B6", 44).sceneObject;
