@@ -243,11 +243,15 @@ public static class MatchHud
         string[] pictures = { "Magnet", "Grow", "Compass", "Freeze", "Coins", "Shield", "Speed", "Gems" };
         Color[] tints = { new(0.9f, 0.3f, 0.3f), s_green, s_blue, new(0.5f, 0.85f, 1f), s_gold, new(0.7f, 0.45f, 1f), new(1f, 0.55f, 0.2f), new(0.3f, 0.85f, 0.8f) };
         // Long enough that a spin coasts to rest inside it (it runs about 11,000 units), started from its far end.
+        RewardSprites.Ensure();
         for (int i = 0; i < 8 * pictures.Length; i++)
         {
-            var pic = UiKit.Panel("Picture " + i, content.transform, new Vector2(0f, 1f), new Vector2(200f, 200f), tints[i % tints.Length], Vector2.Zero, 24);
+            var tint = tints[i % tints.Length];
+            string name = pictures[i % pictures.Length];
+            var pic = UiKit.Panel("Picture " + i, content.transform, new Vector2(0f, 1f), new Vector2(200f, 200f), tint, Vector2.Zero, 24);
             pic.raycastTarget = false;
-            UiKit.Label("Name", pic.transform, new Vector2(0.5f, 0.5f), new Vector2(200f, 60f), pictures[i % pictures.Length], 38, UiKit.InkOn(tints[i % tints.Length]));
+            ReelFace(pic.transform, name, tint);
+            UiKit.Label("Name", pic.transform, new Vector2(0.5f, 0f), new Vector2(200f, 44f), name, 32, UiKit.InkOn(tint), true, new Vector2(0f, 10f));
         }
         var view = reel.sceneObject.AddComponent<ScrollView>(s =>
         {
@@ -383,6 +387,25 @@ public static class MatchHud
         control.GetComponent<Button>()!.guardOnce = true;
         return control;
     }
+
+    // A reel picture's face above its name: the coin or gem pile for those rewards, the power's initial for the rest.
+    private static void ReelFace(Transform pic, string name, Color tint)
+    {
+        var at = new Vector2(0f, 30f);
+        if (name is "Coins" or "Gems")
+        {
+            UiKit.Rect("Face", pic, new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), at)
+                .AddComponent<Image>(i => { i.sprite = WorldSprite(RewardSprites.Name(name == "Gems", 1)); i.raycastTarget = false; });
+            return;
+        }
+        var disc = UiKit.Rect("Face", pic, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), at);
+        disc.AddComponent<Image>(i => { i.sprite = UiSprites.Circle(128); i.color = new Color(1f, 1f, 1f, 0.9f); i.raycastTarget = false; });
+        // Shield and Speed share an initial: those two keep a second letter.
+        string initial = name is "Shield" or "Speed" ? name[..2] : name[..1];
+        UiKit.Label("Initial", disc.transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), initial, initial.Length > 1 ? 52 : 64, tint * 0.8f + new Color(0f, 0f, 0f, 0.2f), true);
+    }
+
+    private static Sprite? WorldSprite(string name) => World.Current.GetSystem<SpriteRegistry>().Find(name);
 
     internal static SceneObject Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string label, Color color, Action? onClick)
     {
