@@ -3,6 +3,7 @@ using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.Input;
 using Sinkhole.Engine.Scenes;
 using Sinkhole.Game.Content.Data;
+using Sinkhole.Game.Content.Menu;
 
 namespace Sinkhole.Desktop.Host;
 
@@ -90,6 +91,8 @@ public static class DesktopHost
         // Every level is generated before the first scene, on worker threads while the window opens: a recipe that
         // parses but cannot be built stops the start, named, rather than leaving a match without its level.
         var levelCheck = Task.Run(GameContent.Shipped.CheckLevels);
+        // The lobby's street models likewise, so the lobby, built right after the start-up scene, finds them made.
+        ShowcaseStreet.WarmUp();
         var settings = DesktopSettings.Load(dataPath);
         using var run = new RunControl(options, replay);
         Log.Info($"Sinkhole starting: data folder '{dataPath}', seed {options.seed}.");

@@ -188,6 +188,9 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             // The UI lays text out with the font it is drawn with, from the first frame on.
             _ui.Attach(_world, _fonts);
             _loop.Frame(_run.FrameDelta(gameTime.ElapsedGameTime.TotalSeconds));
+            // Pictures nothing shows yet are made one a frame once the first scene shows, never during a load.
+            if (_framesDrawn >= 2 && Sinkhole.Game.App.SceneLoader.Instance is not { isLoading: true })
+                _world.GetSystem<IconRequests>().PaintIdle(1);
         }
         base.Update(gameTime);
     }

@@ -23,9 +23,14 @@ public sealed class IconRequests : WorldSystem
 
     private readonly Queue<Request> _pending = new();
     private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Request> _idle = new(StringComparer.Ordinal);
+    private readonly Queue<string> _idleOrder = new();
     private IIconPainter? _painter;
 
     public int pendingCount => _pending.Count;
+
+    /// <summary>Pictures asked for with <see cref="AskWhenIdle"/> that the painter has not made yet.</summary>
+    public int idleCount => _idle.Count;
 
     /// <summary>Puts the host's painter in place and paints everything asked for so far.</summary>
     public void UsePainter(IIconPainter? painter)
@@ -38,10 +43,48 @@ public sealed class IconRequests : WorldSystem
     public void Ask(string spriteName, Mesh mesh, Material material, int size = 128, float yawDegrees = 35f)
     {
         if (string.IsNullOrEmpty(spriteName) || mesh == null || material == null) return;
+        // Asked for before, to be made when idle: something wants it now, so it is made now (as first asked).
+        if (_idle.Remove(spriteName, out var waiting))
+        {
+            Paint(waiting);
+            return;
+        }
         if (!_asked.Add(spriteName)) return;
         var request = new Request(spriteName, mesh, material, Math.Clamp(size, 16, 1024), yawDegrees);
         if (_painter != null) Paint(request);
         else _pending.Enqueue(request);
+    }
+
+    /// <summary>
+    /// Asks for a picture nothing on screen needs yet (a scene that only prepares models others show): with a
+    /// painter it is made by <see cref="PaintIdle"/> in a later frame, or at once when <see cref="Ask"/> wants
+    /// it first, so a scene's build does not pay for it. Without a painter it waits in the queue as any ask.
+    /// </summary>
+    public void AskWhenIdle(string spriteName, Mesh mesh, Material material, int size = 128, float yawDegrees = 35f)
+    {
+        if (_painter == null)
+        {
+            Ask(spriteName, mesh, material, size, yawDegrees);
+            return;
+        }
+        if (string.IsNullOrEmpty(spriteName) || mesh == null || material == null) return;
+        if (!_asked.Add(spriteName)) return;
+        _idle[spriteName] = new Request(spriteName, mesh, material, Math.Clamp(size, 16, 1024), yawDegrees);
+        _idleOrder.Enqueue(spriteName);
+    }
+
+    /// <summary>Makes up to <paramref name="max"/> of the pictures asked for when idle, oldest first; returns how many.</summary>
+    public int PaintIdle(int max)
+    {
+        int painted = 0;
+        while (painted < max && _painter != null && _idleOrder.TryDequeue(out var name))
+        {
+            // Gone already when an ask wanted it sooner.
+            if (!_idle.Remove(name, out var request)) continue;
+            Paint(request);
+            painted++;
+        }
+        return painted;
     }
 
     public bool TryTake(out Request request) => _pending.TryDequeue(out request);

@@ -60,4 +60,55 @@ public class IconRequestTests
         Assert.DoesNotContain(sprites.sprites, s => s.name == "prop:broken");
         Assert.Contains(host.log.entries, e => e.message.Contains("prop:broken"));
     }
+
+    [Fact]
+    public void IdleAsks_WaitForPaintIdle_OldestFirst_UnlessAnAskWantsThemSooner()
+    {
+        using var host = new HeadlessHost();
+        var icons = host.world.GetSystem<IconRequests>();
+        var sprites = host.world.GetSystem<SpriteRegistry>();
+        var mesh = MeshBuilder.Box(System.Numerics.Vector3.One);
+        var mat = new Material("m");
+        var painter = new CountingPainter();
+        icons.UsePainter(painter);
+
+        icons.AskWhenIdle("prop:a", mesh, mat, size: 32);
+        icons.AskWhenIdle("prop:b", mesh, mat, size: 32);
+        icons.AskWhenIdle("prop:c", mesh, mat, size: 32);
+        icons.AskWhenIdle("prop:a", mesh, mat, size: 64); // asked again: ignored
+        Assert.Empty(painter.painted);
+        Assert.Equal(3, icons.idleCount);
+
+        // A scene that shows "b" asks for it: made now, as first asked, and not again when idle.
+        icons.Ask("prop:b", MeshBuilder.Sphere(1f), mat, size: 128);
+        Assert.Equal(new[] { "prop:b" }, painter.painted);
+        Assert.Contains(sprites.sprites, s => s.name == "prop:b" && s.width == 32);
+        icons.Ask("prop:b", mesh, mat);
+        Assert.Single(painter.painted);
+
+        Assert.Equal(1, icons.PaintIdle(1));
+        Assert.Equal(new[] { "prop:b", "prop:a" }, painter.painted);
+        Assert.Equal(1, icons.PaintIdle(5));
+        Assert.Equal(0, icons.PaintIdle(5));
+        Assert.Equal(new[] { "prop:b", "prop:a", "prop:c" }, painter.painted);
+        Assert.Equal(0, icons.idleCount);
+    }
+
+    [Fact]
+    public void IdleAsks_WithoutAPainter_QueueAsAnyAsk_AndArePaintedWhenItArrives()
+    {
+        using var host = new HeadlessHost();
+        var icons = host.world.GetSystem<IconRequests>();
+        var mesh = MeshBuilder.Box(System.Numerics.Vector3.One);
+        var mat = new Material("m");
+        icons.AskWhenIdle("prop:a", mesh, mat);
+        icons.AskWhenIdle("", mesh, mat);
+        Assert.Equal(1, icons.pendingCount);
+        Assert.Equal(0, icons.idleCount);
+        Assert.Equal(0, icons.PaintIdle(1));
+
+        var painter = new CountingPainter();
+        icons.UsePainter(painter);
+        Assert.Equal(new[] { "prop:a" }, painter.painted);
+    }
 }

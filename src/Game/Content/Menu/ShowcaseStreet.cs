@@ -36,6 +36,9 @@ public static class ShowcaseStreet
     private static readonly string[] s_side = { "lamp", "tree", "pine", "phonebooth", "kiosk", "sedan", "taxi", "van" };
     private static readonly string[] s_houses = { "house", "shop", "office", "house", "tower", "shop" };
 
+    /// <summary>Builds the street's prop models on a worker thread, ahead of the lobby that shows them.</summary>
+    public static Task WarmUp() => Task.Run(() => _ = s_meshes.Value);
+
     public sealed class Built
     {
         public required ManuInfinteLevel ring;
@@ -50,7 +53,8 @@ public static class ShowcaseStreet
         HoleFactory.ConfigureLayers();
         var root = new SceneObject("Showcase");
         var ring = root.AddComponent<ManuInfinteLevel>();
-        var templates = new PropTemplates(s_meshes.Value);
+        // The lobby shows no prop pictures: they are made in idle frames after it shows, not before.
+        var templates = new PropTemplates(s_meshes.Value, iconsWhenIdle: true);
         var library = GameContent.Shipped.props;
         var grass = new Material("ShowcaseGrass", Color.white);
         for (int i = 0; i < SegmentCount; i++)

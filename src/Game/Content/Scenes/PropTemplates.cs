@@ -19,7 +19,15 @@ public sealed class PropTemplates
     /// <summary>The material every prop shares: white, so the mesh's vertex colours show.</summary>
     public readonly Material material = new("Props", Color.white);
 
-    public PropTemplates(PropMeshes meshes) => _meshes = meshes.byKind;
+    private readonly bool _iconsWhenIdle;
+
+    /// <param name="iconsWhenIdle">Whether the kinds' pictures can wait for an idle frame: true for a scene that
+    /// shows no prop pictures (the lobby's street); a match asks for them again and has them made then.</param>
+    public PropTemplates(PropMeshes meshes, bool iconsWhenIdle = false)
+    {
+        _meshes = meshes.byKind;
+        _iconsWhenIdle = iconsWhenIdle;
+    }
 
     public SceneObject For(PropKind kind)
     {
@@ -27,7 +35,9 @@ public sealed class PropTemplates
         t = SceneObject.CreateTemplate(kind.id);
         var mesh = _meshes[kind.id];
         // The group's icon is a picture of this model, drawn by the host once per run.
-        World.Current.GetSystem<IconRequests>().Ask(kind.spriteId, mesh, material);
+        var icons = World.Current.GetSystem<IconRequests>();
+        if (_iconsWhenIdle) icons.AskWhenIdle(kind.spriteId, mesh, material);
+        else icons.Ask(kind.spriteId, mesh, material);
         if (kind.motion == PropMotion.Pedestrian)
         {
             // A pedestrian's model sits on a child its animator poses (walk bob, fall), apart from its colliders.
