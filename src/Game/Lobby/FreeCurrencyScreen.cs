@@ -21,14 +21,14 @@ public static class FreeCurrencyScreen
         RewardSprites.Ensure();
         var root = UiKit.Rect("FreeCurrency", parent, Centre, new Vector2(1600f, 740f), new Vector2(0f, 10f));
         TitleBand(root.transform, "Shop", "Watch a short video and the reward is yours");
-        var coins = Offer(root.transform, "FreeCoins", "Free Coins", RewardSprites.Name(false, 1), s_gold, new Vector2(-380f, -40f), out var coinButton, out var coinLabel);
+        var coins = Offer(root.transform, "FreeCoins", "Free Coins", RewardSprites.Name(false, 1), s_gold, new Vector2(-380f, -60f), out var coinButton, out var coinLabel);
         var coinReward = coins.AddComponent<FreeCoinsAdReward>(r =>
         {
             r.coinsToGive = FreeCoins;
             r.coinText = coinLabel;
         });
         coinButton.onClick.AddListener(coinReward.adButtonClicked);
-        var gems = Offer(root.transform, "FreeGems", "Free Gems", RewardSprites.Name(true, 1), s_purple, new Vector2(380f, -40f), out var gemButton, out var gemLabel);
+        var gems = Offer(root.transform, "FreeGems", "Free Gems", RewardSprites.Name(true, 1), s_purple, new Vector2(380f, -60f), out var gemButton, out var gemLabel);
         var gemReward = gems.AddComponent<FreeGemsAdReward>(r =>
         {
             r.gemswToGive = FreeGems;
