@@ -252,21 +252,32 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         if (rb._system == this) return;
         var t = rb.transform;
-        var body = jworld.CreateRigidBody();
+        // A body left by one that went away is taken again: a fresh one costs a dozen objects in the library.
+        bool reused = _spareBodies.Count > 0;
+        var body = reused ? _spareBodies.Pop() : jworld.CreateRigidBody();
         body.Tag = rb;
         body.Position = t.position.ToJ();
         body.Orientation = t.rotation.ToJ();
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
-        if (rb.freezeRotation) body.AllowedMotion = MotionAxes.Linear;
+        body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.SetMassInertia(rb.mass);
         // No linear drag unless asked for; a little angular damping settles tumbling props.
         body.Damping = (0f, body.Damping.angular);
         body.Velocity = rb.pendingVelocity.ToJ();
         body.AngularVelocity = rb.pendingAngularVelocity.ToJ();
-        body.BeginCollide += _onBegin;
-        body.EndCollide += _onEnd;
+        if (reused)
+        {
+            // It may have been put to sleep this very step: wake its island the way the library does.
+            body.SetActivationState(true);
+            AddToActiveList(jworld, body.Island);
+        }
+        else
+        {
+            body.BeginCollide += _onBegin;
+            body.EndCollide += _onEnd;
+        }
         rb._body = body;
         rb._t = t;
         rb._system = this;
@@ -277,23 +288,45 @@ public sealed partial class PhysicsSystem : WorldSystem
         _bodies.Add(rb);
         NodeOf(t).bodies.Add(rb);
         // Colliders below this body now move with it.
-        foreach (var c in rb.sceneObject.GetComponentsInChildren<Collider>())
+        var below = _collidersBelow;
+        rb.sceneObject.GetComponentsInChildren(below);
+        foreach (var c in below)
             if (c._system == this) NeedsAttach(c);
+        below.Clear();
     }
+
+    private readonly List<Collider> _collidersBelow = new();
+    private readonly Stack<RigidBody> _spareBodies = new();
 
     internal void Unregister(Rigidbody rb)
     {
         if (rb._system != this || rb._body == null) return;
-        foreach (var c in rb._colliders.ToArray())
+        var carried = _collidersBelow;
+        carried.AddRange(rb._colliders);
+        foreach (var c in carried)
         {
             Detach(c);
             NeedsAttach(c);
         }
+        carried.Clear();
         LeaveNode(rb._t, null, rb);
-        rb.KeepVelocity(rb._body.Velocity.ToN(), rb._body.AngularVelocity.ToN());
-        rb._body.BeginCollide -= _onBegin;
-        rb._body.EndCollide -= _onEnd;
-        jworld.Remove(rb._body);
+        var body = rb._body;
+        rb.KeepVelocity(body.Velocity.ToN(), body.AngularVelocity.ToN());
+        if (body.Shapes.Count == 0 && body.Contacts.Count == 0 && body.Constraints.Count == 0)
+        {
+            // Kept, shapeless and still (it falls asleep by itself), for the next body that joins; it touches nothing.
+            body.Tag = null;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.AffectedByGravity = false;
+            _spareBodies.Push(body);
+        }
+        else
+        {
+            body.BeginCollide -= _onBegin;
+            body.EndCollide -= _onEnd;
+            jworld.Remove(body);
+        }
         rb._body = null;
         _bodiesEpoch++;
         int i = rb._index;
@@ -617,8 +650,8 @@ public sealed partial class PhysicsSystem : WorldSystem
             var body = c._host;
             if (c._shapeDirty || !PhysicsMath.NearlyEqual(scale, c._builtScale))
             {
-                // A trigger that only grew or shrank (a pickup pulsing) keeps its shapes, as on a body.
-                if (c._shapeDirty || !c._syncedTrigger || !c.TryResize(scale, Vector3.Zero, Quaternion.Identity))
+                // A static collider that only grew or shrank (a pickup pulsing) keeps its shapes, resized in place.
+                if (c._shapeDirty || !c.TryResize(scale, Vector3.Zero, Quaternion.Identity))
                 {
                     Detach(c);
                     Attach(c, null);
@@ -626,6 +659,8 @@ public sealed partial class PhysicsSystem : WorldSystem
                 }
                 c._builtScale = scale;
                 foreach (var shape in c._shapes) jworld.DynamicTree.Update(shape);
+                // What rested on a solid one is woken to meet it anew, as after a rebuild.
+                if (!c._syncedTrigger) ForgetContacts(c, removeArbiters: true);
             }
             var pos = t.position;
             var rot = t.rotation;

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Sinkhole.Engine.Physics;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Tests.Physics;
+
+using Physics = Sinkhole.Engine.Physics.Physics;
+
+/// <summary>
+/// Simulation bodies and shapes are kept and taken again rather than made anew: a body left by a removed
+/// Rigidbody serves the next one, and a static collider that only changes size keeps its shapes. What the
+/// scene sees must be the same as with fresh ones.
+/// </summary>
+public class BodyReuseTests
+{
+    [Theory]
+    [InlineData(false, false)]  // a plain dynamic body
+    [InlineData(true, false)]   // the body before was kinematic
+    [InlineData(false, true)]   // the body before froze its rotation and ignored gravity
+    public void BodyAddedAfterOneWasRemoved_StartsFromItsOwnSettings(bool previousKinematic, bool previousOdd)
+    {
+        using var host = PhysicsKit.Host();
+        PhysicsKit.Ground(3, 3, 4f);
+        var first = PhysicsKit.Box("First", new Vector3(-3, 2, 0), Vector3.One);
+        var old = first.AddComponent<Rigidbody>(rb =>
+        {
+            rb.isKinematic = previousKinematic;
+            if (previousOdd) { rb.freezeRotation = true; rb.useGravity = false; }
+        });
+        old.velocity = new Vector3(0, 0, 3f);
+        host.Step(5);
+        EngineObject.Destroy(old);
+        host.Step();
+
+        // The new body starts where its object stands, still, with gravity, and falls onto the floor.
+        var prop = PhysicsKit.Box("Prop", new Vector3(3, 3, 0), Vector3.One);
+        var rb = prop.AddComponent<Rigidbody>();
+        host.Step(3);
+        Assert.InRange(prop.transform.position.X, 2.99f, 3.01f);
+        Assert.InRange(rb.velocity.Z, -1e-3f, 1e-3f);
+        Assert.True(rb.velocity.Y < 0f, "it falls");
+        host.RunFor(2f);
+        Assert.InRange(prop.transform.position.Y, 0.45f, 0.55f);
+        Assert.InRange(prop.transform.position.Z, -0.01f, 0.01f);
+
+        // A push turns it: its rotation is free, whatever the body before allowed.
+        rb.angularVelocity = new Vector3(0, 2f, 0);
+        host.Step(3);
+        Assert.NotEqual(Quaternion.Identity, prop.transform.rotation);
+    }
+
+    [Fact]
+    public void RemovedBody_LeavesNothingBehindToTouch()
+    {
+        using var host = PhysicsKit.Host();
+        PhysicsKit.Ground(3, 3, 4f);
+        var gone = PhysicsKit.Box("Gone", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
+        host.RunFor(1f);
+        EngineObject.Destroy(gone);
+        host.Step();
+
+        // Where it rested there is nothing: queries find nothing, and a falling ball passes to the floor.
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 0.2f));
+        var ball = PhysicsKit.Sphere("Ball", new Vector3(0, 3, 0), 0.25f);
+        ball.AddComponent<Rigidbody>();
+        host.RunFor(2f);
+        Assert.InRange(ball.transform.position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void BodyTakenAgainInTheStepItWasLeft_StillFalls()
+    {
+        using var host = PhysicsKit.Host();
+        PhysicsKit.Ground(1, 1, 4f);
+        var falling = PhysicsKit.Box("Falling", new Vector3(0, 4, 0), Vector3.One, body: true);
+        host.Step(3);
+        // Removed and replaced between two steps: the same simulation body may serve both.
+        EngineObject.Destroy(falling.GetComponent<Rigidbody>());
+        host.Step();
+        var again = falling.AddComponent<Rigidbody>();
+        host.Step();
+        Assert.False(again.IsSleeping());
+        float y = falling.transform.position.Y;
+        host.Step(10);
+        Assert.True(falling.transform.position.Y < y - 0.1f, "the replacement body falls");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StaticColliderThatGrowsAndShrinks_IsMetAtItsCurrentSize(bool trigger)
+    {
+        using var host = PhysicsKit.Host();
+        var pad = new SceneObject("Pad");
+        pad.AddComponent<BoxCollider>(c => { c.size = Vector3.One; c.isTrigger = trigger; });
+        host.Step();
+        foreach (float scale in new[] { 3f, 1.5f, 4f })
+        {
+            pad.transform.localScale = new Vector3(scale);
+            host.Step();
+            float half = scale / 2f;
+            Assert.Single(Physics.OverlapSphere(new Vector3(half - 0.05f, 0, 0), 0.01f));
+            Assert.Empty(Physics.OverlapSphere(new Vector3(half + 0.05f, 0, 0), 0.01f));
+        }
+        if (trigger) return;
+
+        // Solid: a ball dropped on it rests on its top face at the last size.
+        var ball = PhysicsKit.Sphere("Ball", new Vector3(0, 4, 0), 0.25f);
+        ball.AddComponent<Rigidbody>();
+        host.RunFor(2f);
+        Assert.InRange(ball.transform.position.Y, 2.2f, 2.3f);
+        pad.transform.localScale = new Vector3(2f);
+        host.RunFor(2f);
+        Assert.InRange(ball.transform.position.Y, 1.2f, 1.3f);
+    }
+}
