@@ -272,6 +272,7 @@ public static class MatchEndPanels
             {
                 s.spriteName = skin.playerSprite;
                 s.opening = inner;
+                s.pictureScale = 1.6f;
             });
         return image;
     }

@@ -11,6 +11,11 @@ public sealed class SkinPicture : Behaviour
 {
     public string spriteName = "";
     public SceneObject? opening;
+    /// <summary>
+    /// How much larger the picture is drawn than the stand-in disc: a model's picture leaves clear room round the
+    /// hole, which would otherwise show it smaller than the disc it replaces.
+    /// </summary>
+    public float pictureScale = 1f;
 
     private Image? _image;
 
@@ -24,6 +29,7 @@ public sealed class SkinPicture : Behaviour
         _image.sprite = sprite;
         _image.color = Color.white;
         opening?.SetActive(false);
+        if (transform is RectTransform rt) rt.sizeDelta *= pictureScale;
         enabled = false;
     }
 }
