@@ -7,19 +7,7 @@ using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Arena;
 using Sinkhole.Game.Progress;
-
-using Sinkhole.Game.Tests.Arena;
-using Sinkhole.Game.Tests.Content;
-using Sinkhole.Game.Tests.Content.Data;
-using Sinkhole.Game.Tests.Content.Levels;
-using Sinkhole.Game.Tests.Content.Props;
-using Sinkhole.Game.Tests.Content.Scenes;
-using Sinkhole.Game.Tests.Dev;
 using Sinkhole.Game.Tests.Kits;
-using Sinkhole.Game.Tests.Lobby;
-using Sinkhole.Game.Tests.Match;
-using Sinkhole.Game.Tests.PowerUps;
-using Sinkhole.Game.Tests.Progress;
 
 namespace Sinkhole.Game.Tests.App;
 

@@ -2,19 +2,6 @@ using Sinkhole.Engine.Hosting;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Match;
 
-using Sinkhole.Game.Tests.App;
-using Sinkhole.Game.Tests.Arena;
-using Sinkhole.Game.Tests.Content;
-using Sinkhole.Game.Tests.Content.Data;
-using Sinkhole.Game.Tests.Content.Levels;
-using Sinkhole.Game.Tests.Content.Props;
-using Sinkhole.Game.Tests.Content.Scenes;
-using Sinkhole.Game.Tests.Dev;
-using Sinkhole.Game.Tests.Lobby;
-using Sinkhole.Game.Tests.Match;
-using Sinkhole.Game.Tests.PowerUps;
-using Sinkhole.Game.Tests.Progress;
-
 namespace Sinkhole.Game.Tests.Kits;
 
 /// <summary>The player's tap on the start menu, once the opening has placed the holes.</summary>

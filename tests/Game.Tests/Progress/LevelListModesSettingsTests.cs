@@ -7,19 +7,7 @@ using Sinkhole.Game.App;
 using Sinkhole.Game.Content.Data;
 using Sinkhole.Game.Platform;
 using Sinkhole.Game.Progress;
-
-using Sinkhole.Game.Tests.App;
-using Sinkhole.Game.Tests.Arena;
-using Sinkhole.Game.Tests.Content;
-using Sinkhole.Game.Tests.Content.Data;
-using Sinkhole.Game.Tests.Content.Levels;
-using Sinkhole.Game.Tests.Content.Props;
-using Sinkhole.Game.Tests.Content.Scenes;
-using Sinkhole.Game.Tests.Dev;
 using Sinkhole.Game.Tests.Kits;
-using Sinkhole.Game.Tests.Lobby;
-using Sinkhole.Game.Tests.Match;
-using Sinkhole.Game.Tests.PowerUps;
 
 namespace Sinkhole.Game.Tests.Progress;
 
