@@ -523,7 +523,7 @@ public sealed partial class PhysicsSystem
     {
         if (removeArbiters && c._host != null)
         {
-            foreach (var arbiter in c._host.Contacts.ToArray())
+            foreach (var arbiter in ContactsCopy(c._host))
             {
                 var key = arbiter.Handle.Data.Key;
                 bool mine = (_byShapeId.TryGetValue(key.Key1, out var x) && ReferenceEquals(x, c))
@@ -538,11 +538,27 @@ public sealed partial class PhysicsSystem
             }
         }
         if (_arbiterPairs.Count == 0) return;
-        List<ArbiterKey>? stale = null;
+        var stale = _staleArbiters;
         foreach (var kv in _arbiterPairs)
-            if (kv.Value.Item1 == c.id || kv.Value.Item2 == c.id) (stale ??= new()).Add(kv.Key);
-        if (stale == null) return;
+            if (kv.Value.Item1 == c.id || kv.Value.Item2 == c.id) stale.Add(kv.Key);
         foreach (var key in stale) ArbiterGone(key);
+        stale.Clear();
+    }
+
+    private readonly List<ArbiterKey> _staleArbiters = new();
+    private readonly List<Arbiter> _contactsCopy = new();
+
+    // The library's Contacts property wraps its set in a new object on every read; the set itself is read here.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
+    /// <summary>A body's contacts, copied (in the set's order) so that they can be removed while walking them.</summary>
+    private List<Arbiter> ContactsCopy(RigidBody body)
+    {
+        var copy = _contactsCopy;
+        copy.Clear();
+        foreach (var arbiter in ContactsOf(body)) copy.Add(arbiter);
+        return copy;
     }
 
     private void DropIgnoredContacts()
@@ -551,7 +567,7 @@ public sealed partial class PhysicsSystem
         {
             var c = _colliders[i];
             if (c._host == null) continue;
-            foreach (var arbiter in c._host.Contacts.ToArray())
+            foreach (var arbiter in ContactsCopy(c._host))
             {
                 var key = arbiter.Handle.Data.Key;
                 if (!_byShapeId.TryGetValue(key.Key1, out var a) || !_byShapeId.TryGetValue(key.Key2, out var b)) continue;
@@ -619,11 +635,11 @@ public sealed partial class PhysicsSystem
     private static bool AnyListener(Collider c, CallbackKind kind)
     {
         if (c._destroyed) return false;
-        foreach (var comp in c.sceneObject.components)
+        foreach (var comp in c.sceneObject._components)
             if (comp is Behaviour b && b is not Collider && Listens(b, kind)) return true;
         var rb = c._hostRigidbody;
         if (rb != null && !ReferenceEquals(rb.sceneObject, c.sceneObject))
-            foreach (var comp in rb.sceneObject.components)
+            foreach (var comp in rb.sceneObject._components)
                 if (comp is Behaviour b && b is not Collider && Listens(b, kind)) return true;
         return false;
     }

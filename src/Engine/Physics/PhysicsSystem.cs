@@ -312,7 +312,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         LeaveNode(rb._t, null, rb);
         var body = rb._body;
         rb.KeepVelocity(body.Velocity.ToN(), body.AngularVelocity.ToN());
-        if (body.Shapes.Count == 0 && body.Contacts.Count == 0 && body.Constraints.Count == 0)
+        if (ShapesOf(body).Count == 0 && ContactsOf(body).Count == 0 && ConstraintsOf(body).Count == 0)
         {
             // Kept, shapeless and still (it falls asleep by itself), for the next body that joins; it touches nothing.
             body.Tag = null;
@@ -354,6 +354,13 @@ public sealed partial class PhysicsSystem : WorldSystem
         body.SetActivationState(true);
         AddToActiveList(jworld, body.Island);
     }
+
+    // The library's Shapes and Constraints properties wrap their lists in a new object on every read.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<Jitter2.Collision.Shapes.RigidBodyShape> ShapesOf(RigidBody body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    private static extern ref HashSet<Jitter2.Dynamics.Constraints.Constraint> ConstraintsOf(RigidBody body);
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "AddToActiveList")]
     private static extern void AddToActiveList(JWorld world, Island island);
@@ -401,7 +408,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             body.Position = t.position.ToJ();
             body.Orientation = t.rotation.ToJ();
             c.BuildShapes(scale, Vector3.Zero, Quaternion.Identity, false, c._shapes);
-            if (c._shapes.Count > 0) body.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+            AddShapes(body, c._shapes);
             body.BeginCollide += _onBegin;
             body.EndCollide += _onEnd;
             c._host = body;
@@ -414,7 +421,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             var (offset, rot) = Relative(rb.transform, t);
             c.BuildShapes(scale, offset, rot, true, c._shapes);
             var body = rb._body!;
-            if (c._shapes.Count > 0) body.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+            AddShapes(body, c._shapes);
             rb._colliders.Add(c);
             UpdateMass(rb);
             body.SetActivationState(true);
@@ -453,6 +460,18 @@ public sealed partial class PhysicsSystem : WorldSystem
         return true;
     }
 
+    // One at a time: the library's calls for several shapes take them as a sequence and build a set to remove
+    // them, which a prop swallowed or woken pays for every time.
+    private static void AddShapes(RigidBody body, List<Jitter2.Collision.Shapes.RigidBodyShape> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++) body.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    private static void RemoveShapes(RigidBody body, List<Jitter2.Collision.Shapes.RigidBodyShape> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     private void Detach(Collider c)
     {
         var host = c._host;
@@ -468,7 +487,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         else
         {
             var rb = c._hostRigidbody;
-            if (c._shapes.Count > 0) host.RemoveShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+            RemoveShapes(host, c._shapes);
             rb._colliders.Remove(c);
             if (rb._body != null)
             {

@@ -304,11 +304,16 @@ public sealed class World
     internal void DestroyNow(SceneObject root)
     {
         if (root._destroyed) return;
-        var objects = new List<SceneObject>();
+        // Lists taken from a small pool: props are destroyed all through a match, and a callback below may
+        // destroy another object at once.
+        var objects = _destroyObjectLists.Count > 0 ? _destroyObjectLists.Pop() : new List<SceneObject>();
+        var components = _destroyComponentLists.Count > 0 ? _destroyComponentLists.Pop() : new List<Component>();
         Collect(root, objects);
         foreach (var so in objects)
         {
-            foreach (var c in so._components.ToArray())
+            // A snapshot: disabling may add or remove components.
+            components.AddRange(so._components);
+            foreach (var c in components)
             {
                 DoDisable(c);
                 if (c is Behaviour b)
@@ -317,10 +322,12 @@ public sealed class World
                     timers.Cancel(b, null);
                 }
             }
+            components.Clear();
         }
         foreach (var so in objects)
         {
-            foreach (var c in so._components.ToArray())
+            components.AddRange(so._components);
+            foreach (var c in components)
             {
                 if (c._awakened && !c._destroyed)
                 {
@@ -328,6 +335,7 @@ public sealed class World
                     catch (Exception e) { ReportException(e, $"OnDestroy of {c.GetType().Name} on '{c.name}'"); }
                 }
             }
+            components.Clear();
         }
         foreach (var so in objects)
         {
@@ -339,7 +347,13 @@ public sealed class World
         if (parent != null) parent._children.Remove(root.transform);
         else root._scene?.RemoveRoot(root);
         _compactNeeded = true;
+        objects.Clear();
+        _destroyObjectLists.Push(objects);
+        _destroyComponentLists.Push(components);
     }
+
+    private readonly Stack<List<SceneObject>> _destroyObjectLists = new();
+    private readonly Stack<List<Component>> _destroyComponentLists = new();
 
     private static void Collect(SceneObject so, List<SceneObject> into)
     {
@@ -489,11 +503,15 @@ public sealed class World
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         // Walked eagerly: no caller code runs mid-walk, so the hierarchy needs no snapshot.
-        foreach (var scene in scenes.loadedScenesAndRunWide)
-        {
-            var roots = scene.roots;
-            for (int i = 0; i < roots.Count; i++) CollectComponents(roots[i], results, includeInactive);
-        }
+        var loaded = scenes.loadedScenes;
+        for (int s = 0; s < loaded.Count; s++) CollectComponents(loaded[s], results, includeInactive);
+        CollectComponents(scenes.runWideScene, results, includeInactive);
+    }
+
+    private static void CollectComponents<T>(Scene scene, List<T> results, bool includeInactive) where T : class
+    {
+        var roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++) CollectComponents(roots[i], results, includeInactive);
     }
 
     private static void CollectComponents<T>(SceneObject so, List<T> results, bool includeInactive) where T : class
