@@ -24,6 +24,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
     private VertexPositionColorTexture[] _batch = new VertexPositionColorTexture[4096];
     private int _count;
     private Texture2D? _texture;
+    private bool _wrap;
     private FontMeasurer? _measurer;
 
     private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -63,6 +64,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = RasterizerState.CullNone;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _wrap = false;
 
         var commands = list.commands;
         for (int c = 0; c < commands.Count; c++)
@@ -91,6 +93,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
             }
         }
         Flush();
+        Sampling(wrap: false);
         _device.RasterizerState = RasterizerState.CullNone;
         _device.BlendState = BlendState.Opaque;
     }
@@ -103,6 +106,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         _triangles.Clear();
         UiGeometry.Append(q, size, _triangles);
         if (_triangles.Count == 0) return;
+        Sampling(q.tiled);
         Use(texture);
         Reserve(_triangles.Count);
         foreach (var v in _triangles)
@@ -115,6 +119,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         _lines.Clear();
         UiTextLayout.Layout(run, _measurer, _lines);
         var font = fonts.GetFont(FontMeasurer.Snap(run.fontSize));
+        Sampling(wrap: false);
         var color = Premultiply(run.color);
         foreach (var line in _lines)
         {
@@ -149,6 +154,16 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         if (_texture == texture) return;
         Flush();
         _texture = texture;
+    }
+
+    // A tiled image repeats its sprite, so its texture coordinates wrap; everything else clamps, or the
+    // edges of pictures and glyphs would bleed in from the opposite side.
+    private void Sampling(bool wrap)
+    {
+        if (_wrap == wrap) return;
+        Flush();
+        _wrap = wrap;
+        _device.SamplerStates[0] = wrap ? SamplerState.LinearWrap : SamplerState.LinearClamp;
     }
 
     private void Reserve(int n)

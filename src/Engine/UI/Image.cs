@@ -1,3 +1,4 @@
+using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.UI;
@@ -13,6 +14,12 @@ public sealed class Image : Graphic
     /// <summary>Draw the sprite at its own shape, as large as fits, centred in the rectangle.</summary>
     public bool preserveAspect;
     [SerializeField] private float _fillAmount = 1f;
+
+    /// <summary>
+    /// For a simple image: its main texture's tiling and offset repeat the sprite across the rectangle and
+    /// slide it, so a pattern can scroll by tweening the offset. Shared like any material.
+    /// </summary>
+    public Material? material;
 
     /// <summary>0..1, the drawn part for <see cref="ImageType.Filled"/>.</summary>
     public float fillAmount
@@ -53,6 +60,9 @@ public sealed class Image : Graphic
             fillClockwise = fillClockwise,
             sliceBorder = sprite?.border ?? default,
             sliceScale = ctx.scale,
+            tiled = material != null && type == ImageType.Simple && sprite != null,
+            uvScale = material?.mainTextureScale ?? default,
+            uvOffset = material?.mainTextureOffset ?? default,
         });
     }
 }

@@ -63,6 +63,13 @@ public struct UiQuad
     public Vector4 sliceBorder;
     /// <summary>Window pixels per sprite pixel for the borders (the canvas scale).</summary>
     public float sliceScale;
+    /// <summary>
+    /// The sprite repeats across the rectangle: texture coordinates run from <see cref="uvOffset"/> over
+    /// <see cref="uvScale"/> tiles and wrap (a simple image with a material). Off, the sprite is stretched once.
+    /// </summary>
+    public bool tiled;
+    public Vector2 uvScale;
+    public Vector2 uvOffset;
 }
 
 /// <summary>One text to draw. Font size is in window pixels; the rectangle is the area to lay it out in.</summary>

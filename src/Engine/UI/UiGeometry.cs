@@ -30,7 +30,7 @@ public static class UiGeometry
                 Filled(q, into);
                 break;
             default:
-                Box(into, r, new Rect(0, 0, 1, 1), q.color);
+                Box(into, r, q.tiled ? new Rect(q.uvOffset.X, q.uvOffset.Y, q.uvScale.X, q.uvScale.Y) : new Rect(0, 0, 1, 1), q.color);
                 break;
         }
         if (q.rotation != 0f)

@@ -66,6 +66,38 @@ public static class UiSprites
         return reg.Register(name, size, size, px);
     }
 
+    /// <summary>
+    /// One tile of a repeating pattern: a small ring (a hole seen from above) in the middle of the tile and a
+    /// quarter of one in each corner, so tiles laid side by side make a staggered field of rings.
+    /// </summary>
+    public static Sprite RingTile(int size = 64)
+    {
+        var reg = World.Current.GetSystem<SpriteRegistry>();
+        string name = "ui/ringtile" + size;
+        var found = reg.Find(name);
+        if (found != null) return found;
+        var px = new byte[size * size * 4];
+        float outer = size * 0.16f, width = size * 0.06f;
+        Span<Vector2> centres = stackalloc Vector2[] { new(size / 2f, size / 2f), new(0f, 0f), new(size, 0f), new(0f, size), new(size, size) };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float a = 0f;
+                foreach (var c in centres)
+                {
+                    float d = Vector2.Distance(p, c);
+                    // Distance from the ring's band, anti-aliased over one pixel.
+                    float band = width / 2f - MathF.Abs(d - (outer - width / 2f));
+                    a = MathF.Max(a, Math.Clamp(band + 0.5f, 0f, 1f));
+                }
+                Put(px, (y * size + x) * 4, a);
+            }
+        }
+        return reg.Register(name, size, size, px);
+    }
+
     private static Sprite Round(string name, int diameter, bool soft)
     {
         var reg = World.Current.GetSystem<SpriteRegistry>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
@@ -75,10 +76,36 @@ public static class SkinShopScreen
     /// <summary>A screen's title and one line under it, on a dark band so they read over the showcase street.</summary>
     internal static void TitleBand(Transform root, string title, string note, float top = -10f)
     {
-        var band = UiKit.Panel("TitleBand", root, new Vector2(0.5f, 1f), new Vector2(1100f, 150f), s_card, new Vector2(0f, top), 34);
+        var size = new Vector2(1100f, 150f);
+        var band = UiKit.Panel("TitleBand", root, new Vector2(0.5f, 1f), size, s_card, new Vector2(0f, top), 34);
         band.raycastTarget = false;
+        Pattern(band.transform, size - new Vector2(48f, 20f));
         UiKit.Label("Title", band.transform, new Vector2(0.5f, 1f), new Vector2(1000f, 84f), title, 64, s_gold, true, new Vector2(0f, -10f));
         UiKit.Label("Note", band.transform, new Vector2(0.5f, 0f), new Vector2(1060f, 44f), note, 30, new Color(1f, 1f, 1f, 0.85f), false, new Vector2(0f, 14f));
+    }
+
+    /// <summary>Seconds the title bands' pattern takes to slide one tile.</summary>
+    public const float PatternSeconds = 6f;
+
+    // A faint field of rings drifting across the band behind its words: the screen looks alive while the
+    // player reads it. Each band has its own material, so each scroll is its own.
+    private static void Pattern(Transform band, Vector2 size)
+    {
+        const float tile = 75f;
+        var pattern = UiKit.Rect("Pattern", band, Centre, size);
+        pattern.AddComponent<Image>(i =>
+        {
+            i.sprite = UiSprites.RingTile();
+            i.color = new Color(1f, 1f, 1f, 0.05f);
+            i.raycastTarget = false;
+            i.material = new Material("TitleBandPattern") { mainTextureScale = size / tile };
+        });
+        // A whole tile each pass, so the restart does not show.
+        pattern.AddComponent<UIImageMaterialOffset>(m =>
+        {
+            m.scrollSpeed = new Vector2(1f, 1f);
+            m.speed = PatternSeconds;
+        });
     }
 
     internal static Button Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color color, string caption, int fontSize)

@@ -137,6 +137,31 @@ public class UiGeometryTests
         // The quad's top-left corner goes to the top-right.
         Assert.Equal(new Vector2(30, -10), verts[0].position with { X = MathF.Round(verts[0].position.X, 3), Y = MathF.Round(verts[0].position.Y, 3) });
     }
+
+    // A material on a simple image repeats its sprite: the corners' texture coordinates run from the offset
+    // over the tiles (the host wraps them), while a plain, sliced or filled image keeps its sprite stretched once.
+    [Theory]
+    [InlineData(ImageType.Simple, true)]
+    [InlineData(ImageType.Sliced, false)]
+    [InlineData(ImageType.Filled, false)]
+    public void ImageWithAMaterial_TilesItsSpriteFromTheOffset_OnlyWhenSimple(ImageType type, bool tiles)
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas();
+        var sprite = host.world.GetSystem<SpriteRegistry>().RegisterSolid("Tile", 8, 8, Color.white);
+        var image = Ui.Panel("Pattern", canvas.transform, new Vector2(400, 100)).GetComponent<Image>()!;
+        image.sprite = sprite;
+        image.type = type;
+        image.fillMethod = FillMethod.Horizontal;
+        image.material = new Sinkhole.Engine.Rendering.Material("Pattern") { mainTextureScale = new Vector2(4f, 1f), mainTextureOffset = new Vector2(0.25f, 0.5f) };
+
+        var quad = Assert.Single(host.world.GetSystem<UiSystem>().BuildDrawList().quads);
+        Assert.Equal(tiles, quad.tiled);
+        var uvs = Tessellate(quad, sprite.size).Select(v => v.uv).ToList();
+        var (min, max) = (new Vector2(uvs.Min(u => u.X), uvs.Min(u => u.Y)), new Vector2(uvs.Max(u => u.X), uvs.Max(u => u.Y)));
+        if (tiles) Assert.Equal((new Vector2(0.25f, 0.5f), new Vector2(4.25f, 1.5f)), (min, max));
+        else Assert.Equal((Vector2.Zero, Vector2.One), (min, max));
+    }
 }
 
 public class UiTextLayoutTests

@@ -4,6 +4,7 @@ using Sinkhole.Engine.Input;
 using Sinkhole.Engine.Physics;
 using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Engine.Tweens;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Lobby;
@@ -84,5 +85,48 @@ public sealed class SceneUtilityTests : IDisposable
             _host.Step();
         }
         Assert.Equal((2, 1, 2), (enabled, started, disabled));
+    }
+    [Fact]
+    public void ImageMaterialOffset_ScrollsOnRealTimeWithoutEnd_AndStartsOverAloneWhenShownAgain()
+    {
+        var so = new SceneObject("Pattern", null, new RectTransform());
+        var material = new Material("Pattern");
+        so.AddComponent<Image>(i => i.material = material);
+        so.AddComponent<UIImageMaterialOffset>(m =>
+        {
+            m.scrollSpeed = new Vector2(1f, 0.5f);
+            m.speed = 1f;
+        });
+        try
+        {
+            // The game stands still behind a video or a pause; the pattern keeps moving.
+            Time.timeScale = 0f;
+            _host.RunFor(0.5f);
+            AssertOffset(new Vector2(0.5f, 0.25f), material);
+            // Past the end of a pass it starts again from the beginning, pass after pass.
+            _host.RunFor(0.75f);
+            AssertOffset(new Vector2(0.25f, 0.125f), material);
+            _host.RunFor(10f);
+            AssertOffset(new Vector2(0.25f, 0.125f), material);
+
+            // Another tween on the same material is stopped, and the scroll starts over from no offset.
+            material.DOOffset(new Vector2(50f, 50f), 100f).SetUpdate(true);
+            so.SetActive(false);
+            so.SetActive(true);
+            Assert.Equal(Vector2.Zero, material.mainTextureOffset);
+            _host.RunFor(0.3f);
+            AssertOffset(new Vector2(0.3f, 0.15f), material);
+            Assert.Equal(1, material.DOKill());
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
+    }
+
+    private static void AssertOffset(Vector2 expected, Material material)
+    {
+        var at = material.mainTextureOffset;
+        Assert.True(Vector2.Distance(expected, at) < 0.03f, $"offset {at}, expected about {expected}");
     }
 }
