@@ -24,6 +24,9 @@ public sealed class AudioSource : Behaviour
     public AudioMixerGroup? outputAudioMixerGroup;
 
     private Playback? _main;
+    // The main clip's playback once it ran out, its voice stopped but kept: the next Play of the same clip takes
+    // both again instead of a new voice (a prop's sound plays every time a hole eats).
+    private Playback? _finished;
     private readonly List<Playback> _shots = new();
     private bool _tracked;
 
@@ -35,6 +38,7 @@ public sealed class AudioSource : Behaviour
         public bool paused;
         public bool oneShot;
         public IAudioVoice? voice;
+        public int voiceBackend;  // the backend version the voice was made for
         public float sentVolume = -1f;
         public float sentPitch = float.NaN;
         public bool sentLoop;
@@ -96,6 +100,12 @@ public sealed class AudioSource : Behaviour
             Release(_main);
             _main = null;
         }
+        if (_main == null && _finished != null)
+        {
+            if (_finished.clip == clip) _main = _finished;
+            else Release(_finished);
+            _finished = null;
+        }
         _main ??= new Playback { clip = clip };
         _main.time = 0f;
         _main.paused = false;
@@ -137,6 +147,11 @@ public sealed class AudioSource : Behaviour
             Release(_main);
             _main = null;
         }
+        if (_finished != null)
+        {
+            Release(_finished);
+            _finished = null;
+        }
         foreach (var s in _shots) Release(s);
         _shots.Clear();
     }
@@ -159,11 +174,23 @@ public sealed class AudioSource : Behaviour
             system.Track(this);
             _tracked = true;
         }
-        p.voice ??= system.CreateVoice(p.clip);
+        if (p.voice != null && p.voiceBackend != system.backendVersion)
+        {
+            // Made by a backend that has gone since: its failure is no reason to mute the new one.
+            try { p.voice.Dispose(); }
+            catch (Exception) { }
+            p.voice = null;
+            p.sentVolume = -1f;
+        }
+        if (p.voice == null)
+        {
+            p.voice = system.CreateVoice(p.clip);
+            p.voiceBackend = system.backendVersion;
+        }
         var voice = p.voice;
         if (voice == null) return;
         Push(p, system);
-        system.Guard(() => voice.Play());
+        system.Guard(voice, static v => v.Play());
     }
 
     private void PauseOne(Playback p)
@@ -171,7 +198,7 @@ public sealed class AudioSource : Behaviour
         if (p.paused) return;
         p.paused = true;
         var voice = p.voice;
-        if (voice != null) world.GetSystem<AudioSystem>().Guard(() => voice.Pause());
+        if (voice != null) world.GetSystem<AudioSystem>().Guard(voice, static v => v.Pause());
     }
 
     private void ResumeOne(Playback p)
@@ -179,7 +206,7 @@ public sealed class AudioSource : Behaviour
         if (!p.paused) return;
         p.paused = false;
         var voice = p.voice;
-        if (voice != null) world.GetSystem<AudioSystem>().Guard(() => voice.Resume());
+        if (voice != null) world.GetSystem<AudioSystem>().Guard(voice, static v => v.Resume());
     }
 
     private void Release(Playback p)
@@ -188,7 +215,7 @@ public sealed class AudioSource : Behaviour
         p.voice = null;
         if (v == null) return;
         var system = world.GetSystem<AudioSystem>();
-        system.Guard(() => { v.Stop(); v.Dispose(); });
+        system.Guard(v, static voice => { voice.Stop(); voice.Dispose(); });
     }
 
     private void Push(Playback p, AudioSystem system)
@@ -221,7 +248,10 @@ public sealed class AudioSource : Behaviour
         {
             if (!_main.paused && !AdvanceOne(_main, dt * rate, loop))
             {
-                Release(_main);
+                var voice = _main.voice;
+                if (voice != null) system.Guard(voice, static v => v.Stop());
+                if (_finished != null) Release(_finished);
+                _finished = _main;
                 _main = null;
             }
             else Push(_main, system);
@@ -255,12 +285,14 @@ public sealed class AudioSource : Behaviour
     internal void ForgetVoices()
     {
         if (_main != null) _main.voice = null;
+        if (_finished != null) _finished.voice = null;
         foreach (var s in _shots) s.voice = null;
     }
 
     internal void ReleaseVoices()
     {
         if (_main != null) Release(_main);
+        if (_finished != null) Release(_finished);
         foreach (var s in _shots) Release(s);
     }
 

@@ -36,9 +36,13 @@ public sealed class AudioSystem : WorldSystem
     /// it at once (music goes on when a device appears); other sounds already started finish silently.
     /// Going without a device is logged unless <paramref name="announce"/> is false (a host closing down).
     /// </summary>
+    /// <summary>Counts backend changes: a voice kept by a source that was not playing then belongs to the old one.</summary>
+    internal int backendVersion { get; private set; }
+
     public void SetBackend(IAudioBackend? backend, bool announce = true)
     {
         foreach (var s in _playing) s.ReleaseVoices();
+        backendVersion++;
         _backend = backend ?? NullAudioBackend.instance;
         _failed = false;
         if (!SafeAvailable() && announce) Log.Info("No sound device; the game runs muted.");
@@ -67,10 +71,13 @@ public sealed class AudioSystem : WorldSystem
         }
     }
 
-    /// <summary>Runs a backend call; a throw mutes the world instead of reaching game code.</summary>
-    internal void Guard(Action call)
+    /// <summary>
+    /// Runs a backend call on a voice; a throw mutes the world instead of reaching game code. The call is a static
+    /// callback, so that the sounds started and stopped all through play allocate nothing.
+    /// </summary>
+    internal void Guard(IAudioVoice voice, Action<IAudioVoice> call)
     {
-        try { call(); }
+        try { call(voice); }
         catch (Exception e) { Fail(e); }
     }
 

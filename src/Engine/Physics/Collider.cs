@@ -41,7 +41,8 @@ public abstract class Collider : Behaviour
     internal List<long>? _overlappingKeys;  // beside them: each id, shifted up, with flags in the low bits
     internal long _silentEpoch = -1;         // the listener epoch its overlaps' silent flags hold for
     internal long _queryStamp;           // the trigger query that last found it
-    internal ColliderListeners? _listeners;
+    // Made with the collider rather than on its first callback, which comes in play.
+    internal readonly ColliderListeners _listeners = new();
     internal (int components, int hierarchy, int bodies) _bodySearchEpochs = (-1, -1, -1); // when _hostRigidbody was last confirmed
     internal long _noTriggerListenersEpoch = -1; // the listener epoch when nobody was found listening to its triggers
     internal Rigidbody? _listenersBody;      // the body it hung from when it last attached

@@ -25,23 +25,30 @@ internal sealed class ColliderListeners
         {
             _ownObject = own;
             _ownVersion = own._componentsVersion;
-            ownTrigger = Find(own, PhysicsSystem.CallbackKind.Trigger);
-            ownCollision = Find(own, PhysicsSystem.CallbackKind.Collision);
+            ownTrigger = Find(own, PhysicsSystem.CallbackKind.Trigger, ownTrigger);
+            ownCollision = Find(own, PhysicsSystem.CallbackKind.Collision, ownCollision);
         }
         if (!ReferenceEquals(body, _bodyObject) || (body != null && body._componentsVersion != _bodyVersion))
         {
             _bodyObject = body;
             _bodyVersion = body?._componentsVersion ?? 0;
-            bodyTrigger = body == null ? Array.Empty<Behaviour>() : Find(body, PhysicsSystem.CallbackKind.Trigger);
-            bodyCollision = body == null ? Array.Empty<Behaviour>() : Find(body, PhysicsSystem.CallbackKind.Collision);
+            bodyTrigger = body == null ? Array.Empty<Behaviour>() : Find(body, PhysicsSystem.CallbackKind.Trigger, bodyTrigger);
+            bodyCollision = body == null ? Array.Empty<Behaviour>() : Find(body, PhysicsSystem.CallbackKind.Collision, bodyCollision);
         }
     }
 
-    private static Behaviour[] Find(SceneObject so, PhysicsSystem.CallbackKind kind)
+    /// <summary>The listeners of one kind; the same array as before when they did not change (a body joined, say).</summary>
+    private static Behaviour[] Find(SceneObject so, PhysicsSystem.CallbackKind kind, Behaviour[] before)
     {
-        List<Behaviour>? found = null;
+        var found = s_found;
+        found.Clear();
         foreach (var comp in so._components)
-            if (comp is Behaviour b && b is not Collider && PhysicsSystem.Listens(b, kind)) (found ??= new()).Add(b);
-        return found?.ToArray() ?? Array.Empty<Behaviour>();
+            if (comp is Behaviour b && b is not Collider && PhysicsSystem.Listens(b, kind)) found.Add(b);
+        if (found.Count == 0) return Array.Empty<Behaviour>();
+        if (System.Runtime.InteropServices.CollectionsMarshal.AsSpan(found).SequenceEqual(before)) return before;
+        return found.ToArray();
     }
+
+    // Physics callbacks run on the main thread only.
+    private static readonly List<Behaviour> s_found = new();
 }

@@ -96,7 +96,17 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Adds a component and lets the caller set its fields before it wakes, as authored data would be.</summary>
     public T AddComponent<T>(Action<T> configure) where T : Component, new()
-        => (T)AddComponent(typeof(T), c => configure((T)c));
+    {
+        if (typeof(Transform).IsAssignableFrom(typeof(T))) return AddTransform(configure);
+        // Without a wrapping closure (props get their bodies in play); a capture here would be made on every call.
+        var component = new T();
+        AddClonedComponent(component);
+        configure(component);
+        world.OnComponentAdded(component);
+        return component;
+    }
+
+    private T AddTransform<T>(Action<T> configure) where T : Component => (T)AddComponent(typeof(T), c => configure((T)c));
 
     public Component AddComponent(Type type, Action<Component>? configure = null)
     {

@@ -285,11 +285,14 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked by slices of the path: animators look their tracks up when a clip starts, in play.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty) continue;
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.sceneObject.name == part && !c._destroyed) { next = c; break; }
+                if (part.SequenceEqual(c.sceneObject.name) && !c._destroyed) { next = c; break; }
             if (next == null) return null;
             t = next;
         }

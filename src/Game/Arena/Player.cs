@@ -102,9 +102,10 @@ public sealed class Player : Behaviour
     public void updatePlayerLevelText()
     {
         var d = Table;
+        LevelLabels.Prepare(d);
         int need = d[currentLevel].levelsEat;
-        if (fillerText != null) fillerText.text = currentItemLevel + "/" + need;
-        if (levelText != null) levelText.text = "LV" + (currentLevel + 1);
+        if (fillerText != null) fillerText.text = LevelLabels.Count(currentLevel, currentItemLevel, need);
+        if (levelText != null) levelText.text = LevelLabels.Level(currentLevel);
         if (fillSlider != null)
         {
             fillSlider.minValue = 0f;

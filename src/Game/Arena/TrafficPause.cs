@@ -25,6 +25,14 @@ public sealed class TrafficPause : Behaviour
         }
     }
 
+    protected override void Start()
+    {
+        // Room for every mover the level starts with, so that the mid-match offer's pause makes no lists.
+        FindObjectsOfType(_all, includeInactive: true);
+        _stopped.Capacity = _all.Capacity = Math.Max(_all.Count * 2, 16);
+        _all.Clear();
+    }
+
     protected override void Update()
     {
         bool paused = MatchPaused;

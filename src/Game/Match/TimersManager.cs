@@ -67,6 +67,22 @@ public sealed class TimersManager : Behaviour
     {
         // The break label is handed -1..-3 in a match's last seconds; it reads 00:00 then.
         totalSeconds = Math.Max(0, totalSeconds);
+        // The clock ticks every second of play: its texts up to an hour are made once, on the first.
+        var made = s_clockTexts ??= MakeClockTexts();
+        return totalSeconds < made.Length ? made[totalSeconds] : MakeClockText(totalSeconds);
+    }
+
+    private static string[]? s_clockTexts;
+
+    private static string[] MakeClockTexts()
+    {
+        var texts = new string[3601];
+        for (int i = 0; i < texts.Length; i++) texts[i] = MakeClockText(i);
+        return texts;
+    }
+
+    private static string MakeClockText(int totalSeconds)
+    {
         int minutes = totalSeconds / 60;
         int seconds = totalSeconds % 60;
         string m = (totalSeconds < 600 ? "0" : "") + minutes;
@@ -85,8 +101,14 @@ public sealed class TimersManager : Behaviour
 
     public void UpdateBeforeGameTimer(float timer)
     {
-        if (beforeGameTimerText != null) beforeGameTimerText.text = ((int)timer).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (beforeGameTimerText != null) beforeGameTimerText.text = CountdownText((int)timer);
     }
+
+    // The count before a match starts runs a few seconds; the usual ones are made once.
+    private static readonly string[] s_countdownTexts = Enumerable.Range(0, 10).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private static string CountdownText(int seconds)
+        => (uint)seconds < (uint)s_countdownTexts.Length ? s_countdownTexts[seconds] : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void BeforeGameTimerEndedCallback()
     {

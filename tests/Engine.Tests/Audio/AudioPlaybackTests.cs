@@ -216,6 +216,49 @@ public class AudioPlaybackTests
     }
 
     [Fact]
+    public void Play_AfterTheClipEnded_TakesItsStoppedVoiceAgain_AndANewOneForAnotherClip()
+    {
+        var (host, rec) = Host();
+        using var _ = host;
+        var pop = Tone("pop", 0.2f);
+        var src = Source(pop);
+        src.Play();
+        host.RunFor(0.4f);
+        Assert.False(src.isPlaying);
+        Assert.Equal(0, rec.PlayingCount("pop"));
+
+        src.Play();
+        Assert.Single(rec.voices);
+        Assert.True(rec.voices[0].isPlaying);
+        Assert.Equal(2, rec.PlayCount("pop"));
+        host.RunFor(0.4f);
+
+        src.clip = Tone("horn", 0.2f);
+        src.Play();
+        Assert.Equal(2, rec.voices.Count);
+        Assert.True(rec.voices[0].disposed);
+        Assert.Equal(1, rec.PlayingCount("horn"));
+    }
+
+    [Fact]
+    public void Play_AfterTheBackendChanged_MakesItsVoiceOnTheNewBackend()
+    {
+        var (host, old) = Host();
+        using var _ = host;
+        var src = Source(Tone("pop", 0.2f));
+        src.Play();
+        host.RunFor(0.4f);
+
+        var rec = new RecordingAudioBackend();
+        host.world.GetSystem<AudioSystem>().SetBackend(rec);
+        src.Play();
+
+        Assert.Equal(1, rec.PlayingCount("pop"));
+        Assert.Equal(1, old.PlayCount("pop"));
+        Assert.False(host.world.GetSystem<AudioSystem>().isMuted);
+    }
+
+    [Fact]
     public void NoBackendAtAll_IsMuted()
     {
         using var host = new HeadlessHost();

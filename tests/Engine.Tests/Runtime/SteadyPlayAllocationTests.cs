@@ -1,0 +1,62 @@
+using Sinkhole.Engine.Hosting;
+using Sinkhole.Engine.Runtime;
+
+namespace Sinkhole.Engine.Tests.Runtime;
+
+/// <summary>Calls that a match makes in play, all through it, allocate nothing once they have run once.</summary>
+public class SteadyPlayAllocationTests
+{
+    private sealed class Prop : Behaviour { }
+
+    private static long BytesOf(Action call)
+    {
+        call();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) call();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void PathLookupAndFindingComponents_AllocateNothing()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("Walker");
+        var hips = new SceneObject("Hips");
+        hips.transform.SetParent(root.transform);
+        var leg = new SceneObject("Leg");
+        leg.transform.SetParent(hips.transform);
+        leg.AddComponent<Prop>();
+        new SceneObject("Other").AddComponent<Prop>();
+        var found = new List<Prop>();
+
+        Assert.Same(leg.transform, root.transform.Find("Hips//Leg/"));
+        Assert.Null(root.transform.Find("Hips/Arm"));
+        Assert.Equal(0, BytesOf(() => root.transform.Find("Hips/Leg")));
+        Assert.Equal(0, BytesOf(() => { found.Clear(); EngineObject.FindObjectsOfType(found); }));
+        Assert.Equal(2, found.Count);
+    }
+
+    [Fact]
+    public void DestroyingObjects_AllocatesNoScratchLists()
+    {
+        using var host = new HeadlessHost();
+        var objects = new List<SceneObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var o = new SceneObject("Prop " + i);
+            o.AddComponent<Prop>();
+            new SceneObject("Part").transform.SetParent(o.transform);
+            objects.Add(o);
+        }
+        host.Step();
+        EngineObject.Destroy(objects[0]);
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < objects.Count; i++) host.world.DestroyNow(objects[i]);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.All(objects, o => Assert.True(o.isDestroyed));
+    }
+}
