@@ -153,6 +153,12 @@ public sealed partial class RunOptionsTests(VirtualDisplay display)
         run = DesktopRunner.Run(display, ["--frames", "1", "--data-dir", DesktopRunner.NewDataDir()], executable: Path.Combine(copy, "Sinkhole.dll"));
         Assert.True(run.exitCode == 5, run.output);
         Assert.Contains("powerups.json: magnetData[0].secPowerUps: should be a whole number", run.output);
+
+        // A named scene is checked against the content before the window opens; the damage is told all the same.
+        run = DesktopRunner.Run(display, ["--scene", "Menu", "--frames", "1", "--data-dir", DesktopRunner.NewDataDir()], executable: Path.Combine(copy, "Sinkhole.dll"));
+        Assert.True(run.exitCode == 5, run.output);
+        Assert.Contains("powerups.json: magnetData[0].secPowerUps: should be a whole number", run.output);
+        Assert.DoesNotContain("Graphics:", run.output);
     }
 
     private static void CopyTree(string from, string to)

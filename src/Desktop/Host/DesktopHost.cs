@@ -1,7 +1,9 @@
 using Sinkhole.Dev;
+using Sinkhole.Engine.Hosting;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.Input;
 using Sinkhole.Engine.Scenes;
+using Sinkhole.Game.App;
 using Sinkhole.Game.Content.Data;
 using Sinkhole.Game.Content.Menu;
 
@@ -48,28 +50,42 @@ public static class DesktopHost
 
     private static int RunLogged(HostOptions options, string dataPath)
     {
-        SceneRegistry registry;
-        try
+        // What needs neither the window nor the world starts on worker threads first, so it runs while SDL opens the
+        // window and its GL context (a sixth of a second of waiting here): the content with the scene list, the
+        // checks of every level, the lobby street's models, the sounds, the scan of the statics a host start clears.
+        var content = Task.Run(CreateRegistry);
+        // Every level is generated before the first scene: a recipe that parses but cannot be built stops the
+        // start, named, rather than leaving a match without its level.
+        var levelCheck = Task.Run(async () =>
         {
-            registry = CreateRegistry();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
+            await content;
+            GameContent.Shipped.CheckLevels();
+        });
+        ShowcaseStreet.WarmUp();
+        SoundLibrary.WarmUp();
+        _ = Task.Run(() =>
         {
-            // A damaged data file names itself and its field; the player sees that, not a trace.
-            Log.Error($"The game's content could not be loaded: {e.Message}");
-            return ExitBadContent;
-        }
-        if (options.scene != null && !registry.Contains(options.scene))
+            foreach (var assembly in new[] { typeof(World).Assembly, typeof(GameContent).Assembly, typeof(DevScenes).Assembly, typeof(SinkholeGame).Assembly })
+                StaticReset.FieldsOf(assembly);
+        });
+
+        // A scene or level named on the command line is checked before any window opens; the player's start (none
+        // named) opens the window at once and takes its scenes from the finished load.
+        if (options.scene != null || options.level != null)
         {
-            var known = string.Join(", ", registry.names.OrderBy(n => n, StringComparer.Ordinal));
-            Log.Error($"No scene named '{options.scene}' is registered. Known scenes: {known}.");
-            return ExitBadArguments;
-        }
-        if (options.level is { } level && level >= GameContent.Shipped.levelNumberManager.levels.Count)
-        {
-            int count = GameContent.Shipped.levelNumberManager.levels.Count;
-            Log.Error($"--level {level} is past the last level: level indexes run from 0 to {count - 1}.");
-            return ExitBadOption;
+            if (!TryGetContent(content, out var registry)) return ExitBadContent;
+            if (options.scene != null && !registry.Contains(options.scene))
+            {
+                var known = string.Join(", ", registry.names.OrderBy(n => n, StringComparer.Ordinal));
+                Log.Error($"No scene named '{options.scene}' is registered. Known scenes: {known}.");
+                return ExitBadArguments;
+            }
+            if (options.level is { } level && level >= GameContent.Shipped.levelNumberManager.levels.Count)
+            {
+                int count = GameContent.Shipped.levelNumberManager.levels.Count;
+                Log.Error($"--level {level} is past the last level: level indexes run from 0 to {count - 1}.");
+                return ExitBadOption;
+            }
         }
         InputRecording? replay = null;
         if (options.replayPath != null && !InputRecording.TryLoad(options.replayPath, out replay, out var replayError))
@@ -88,18 +104,13 @@ public static class DesktopHost
         if ((options.mute || NativeEnvironment.LacksSoundCard()) && Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") == null)
             NativeEnvironment.SetNative("ALSOFT_DRIVERS", "null");
 
-        // Every level is generated before the first scene, on worker threads while the window opens: a recipe that
-        // parses but cannot be built stops the start, named, rather than leaving a match without its level.
-        var levelCheck = Task.Run(GameContent.Shipped.CheckLevels);
-        // The lobby's street models likewise, so the lobby, built right after the start-up scene, finds them made.
-        ShowcaseStreet.WarmUp();
         var settings = DesktopSettings.Load(dataPath);
         using var run = new RunControl(options, replay);
         Log.Info($"Sinkhole starting: data folder '{dataPath}', seed {options.seed}.");
         SinkholeGame game;
         try
         {
-            game = new SinkholeGame(options, settings, dataPath, registry, run) { contentCheck = levelCheck };
+            game = new SinkholeGame(options, settings, dataPath, content, run) { contentCheck = levelCheck };
         }
         catch (Exception e)
         {
@@ -127,4 +138,21 @@ public static class DesktopHost
     }
 
     public static SceneRegistry CreateRegistry() => DevScenes.RegisterAll(new SceneRegistry());
+
+    /// <summary>Waits for the content's load; false, with the reason logged, when a data file is damaged.</summary>
+    public static bool TryGetContent(Task<SceneRegistry> content, out SceneRegistry registry)
+    {
+        try
+        {
+            registry = content.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A damaged data file names itself and its field; the player sees that, not a trace.
+            Log.Error($"The game's content could not be loaded: {e.Message}");
+            registry = new SceneRegistry();
+            return false;
+        }
+    }
 }

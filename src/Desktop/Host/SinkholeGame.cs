@@ -31,11 +31,14 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly HostOptions _options;
     private readonly DesktopSettings _settings;
-    private readonly World _world;
-    private readonly GameLoop _loop;
-    private readonly string? _startScene;
+    private readonly Task<SceneRegistry> _content;
+    private readonly string _dataPath;
     private readonly RunControl _run;
-    private readonly LoadTimings _loadTimings;
+    // Made once the window is open and the content loaded (see CreateWorld).
+    private World _world = null!;
+    private GameLoop _loop = null!;
+    private string? _startScene;
+    private LoadTimings _loadTimings = null!;
 
     private SpriteBatch _sprites = null!;
     private SceneRenderer _scene = null!;
@@ -65,11 +68,14 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     public int exitCode { get; private set; } = DesktopHost.ExitOk;
     public World world => _world;
 
-    public SinkholeGame(HostOptions options, DesktopSettings settings, string dataPath, SceneRegistry registry, RunControl run)
+    /// <param name="content">The scene list, loading on a worker thread while the window opens.</param>
+    public SinkholeGame(HostOptions options, DesktopSettings settings, string dataPath, Task<SceneRegistry> content, RunControl run)
     {
         _options = options;
         _run = run;
         _settings = settings;
+        _dataPath = dataPath;
+        _content = content;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.width,
@@ -84,10 +90,32 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Sinkhole";
+    }
 
+    protected override void Initialize()
+    {
+        // The window and its GL context are up: the content loaded meanwhile builds the world.
+        bool loaded = DesktopHost.TryGetContent(_content, out var registry);
+        CreateWorld(registry);
+        if (!loaded)
+        {
+            exitCode = DesktopHost.ExitBadContent;
+            Exit();
+        }
+        base.Initialize();
+        Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, window at ({Window.Position.X}, {Window.Position.Y}).");
+        if (_options.mute) Log.Info("Audio: muted by the command line.");
+        else if (MonoGameAudioBackend.TryCreate() is { } audio) _world.GetSystem<AudioSystem>().SetBackend(audio);
+        if (!loaded || !ContentChecked()) return;
+        if (_startScene != null) _world.scenes.LoadScene(_startScene);
+        _run.Begin(_world);
+    }
+
+    private void CreateWorld(SceneRegistry registry)
+    {
         StaticReset.ResetAll();
-        GameplayManager.startLevelIndex = options.level;
-        _world = new World(options.seed, dataPath, registry);
+        GameplayManager.startLevelIndex = _options.level;
+        _world = new World(_options.seed, _dataPath, registry);
         World.MakeCurrent(_world);
         Platform.Use(new DesktopPlatform(ApplyFrameRate, Exit));
         // The desktop build's ad SDKs are the two local networks, drawn in this window.
@@ -97,21 +125,10 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         // the screen keeps drawing. Counted in stages, not in milliseconds: the same run gives the same frames on
         // any machine. A recorded or replayed run builds each scene within one frame, as the headless replay it
         // must match does, so a recording replays to the state the run that made it ended in.
-        if (options.replayPath == null && options.recordPath == null) _world.scenes.maxBuildStagesPerFrame = 2;
+        if (_options.replayPath == null && _options.recordPath == null) _world.scenes.maxBuildStagesPerFrame = 2;
         _loadTimings = new LoadTimings(_world);
         // The game opens in the lobby (after start-up, once there is one); a match is started from there.
-        _startScene = options.scene ?? (options.level != null ? "Game" : new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains));
-    }
-
-    protected override void Initialize()
-    {
-        base.Initialize();
-        Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, window at ({Window.Position.X}, {Window.Position.Y}).");
-        if (_options.mute) Log.Info("Audio: muted by the command line.");
-        else if (MonoGameAudioBackend.TryCreate() is { } audio) _world.GetSystem<AudioSystem>().SetBackend(audio);
-        if (!ContentChecked()) return;
-        if (_startScene != null) _world.scenes.LoadScene(_startScene);
-        _run.Begin(_world);
+        _startScene = _options.scene ?? (_options.level != null ? "Game" : new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains));
     }
 
     private bool ContentChecked()
@@ -215,7 +232,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
-        if (_focused) return;
+        // Before Initialize there is no world to tell.
+        if (_focused || _world is null) return;
         _focused = true;
         _world.SendApplicationFocus(true);
         UpdatePause();
@@ -224,7 +242,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     protected override void OnDeactivated(object sender, EventArgs args)
     {
         base.OnDeactivated(sender, args);
-        if (!_focused) return;
+        if (!_focused || _world is null) return;
         _focused = false;
         _world.SendApplicationFocus(false);
         UpdatePause();
@@ -335,7 +353,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        if (!_quitSent)
+        if (!_quitSent && _world is not null)
         {
             _quitSent = true;
             _run.End();
@@ -367,7 +385,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _icons?.Dispose();
         _ui?.Dispose();
         _input?.Dispose();
-        var audio = _world.FindSystem<AudioSystem>();
+        var audio = _world?.FindSystem<AudioSystem>();
         if (audio?.backend is MonoGameAudioBackend device)
         {
             // Closing, not losing the device: nothing to tell the player.
