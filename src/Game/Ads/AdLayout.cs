@@ -15,6 +15,9 @@ public sealed class AdLayout : WorldSystem
     /// <summary>The place the open panel keeps for the medium rectangle; null puts it at the top centre.</summary>
     public RectTransform? mrecSlot;
 
+    /// <summary>Elements an open collapsible banner must not cover.</summary>
+    public readonly List<BannerKeepClear> keepClear = new();
+
     public static AdLayout Current => World.Current.GetSystem<AdLayout>();
 }
 

@@ -24,6 +24,9 @@ public static class AdPlacements
     /// <summary>The element rises above the bottom banner while one shows.</summary>
     public static BannerInset KeepAboveBanner(SceneObject element) => element.AddComponent<BannerInset>();
 
+    /// <summary>A collapsible banner never opens over the element while it shows.</summary>
+    public static BannerKeepClear KeepClearOfBanner(SceneObject element) => element.AddComponent<BannerKeepClear>();
+
     /// <summary>The stretched element gives up its bottom edge to the bottom banner while one shows.</summary>
     public static BannerInset LeaveRoomForBanner(SceneObject stretched) => stretched.AddComponent<BannerInset>(b => b.shrink = true);
 }

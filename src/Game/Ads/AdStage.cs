@@ -99,10 +99,19 @@ public sealed class AdStage : Behaviour, IAdPresenter
                 continue;
             }
             var rt = (RectTransform)view.transform;
+            if (view.collapseButton != null && !view.folded && CoversKeptClear(layout, rt.screenRect)) view.SetFolded(true);
             float covered = view.collapseButton != null ? view.foldedHeight : rt.sizeDelta.Y;
             inset = MathF.Max(inset, (covered + rt.anchoredPosition.Y) * scale);
         }
         layout.bottomInsetPixels = inset;
+    }
+
+    // An open collapsible banner never hides what the screen under it must show: it folds at once instead.
+    private static bool CoversKeptClear(AdLayout layout, Rect banner)
+    {
+        foreach (var element in layout.keepClear)
+            if (element.isShowing && element.Meets(banner)) return true;
+        return false;
     }
 
     protected override void Update()
@@ -207,7 +216,7 @@ public sealed class AdViewPanel : Behaviour
     private Vector2 _homePosition, _homeAnchor;
     private bool _homeKept;
 
-    /// <summary>Collapsible banners fold by themselves after this many real seconds open.</summary>
+    /// <summary>Collapsible banners fold by themselves after this many real seconds open (at once over an element kept clear).</summary>
     public const float AutoFoldSeconds = 6f;
 
     public bool folded { get; private set; }

@@ -194,9 +194,11 @@ public static class MatchHud
         // The whole screen is the tap to start.
         menu.AddComponent<Button>(b => b.targetGraphic = shade).onClick.AddListener(director.startGameClicked);
         // In the lower part of the view: the hole, its label and the points bar stay readable above.
-        UiKit.Label("GetReady", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1200f, 140f), "Get Ready!", 100, Color.white, true, new Vector2(0f, -170f));
-        UiKit.Label("Hint", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1400f, 70f), "Swallow every group before the clock runs out", 46, s_soft, false, new Vector2(0f, -265f));
-        UiKit.Label("TapToStart", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1200f, 90f), "Tap to start", 64, s_gold, true, new Vector2(0f, -370f));
+        var ready = UiKit.Label("GetReady", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1200f, 140f), "Get Ready!", 100, Color.white, true, new Vector2(0f, -170f));
+        var hint = UiKit.Label("Hint", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1400f, 70f), "Swallow every group before the clock runs out", 46, s_soft, false, new Vector2(0f, -265f));
+        var tap = UiKit.Label("TapToStart", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1200f, 90f), "Tap to start", 64, s_gold, true, new Vector2(0f, -370f));
+        // The opening's banner stays folded under the words the player needs to begin.
+        foreach (var words in new[] { ready, hint, tap }) AdPlacements.KeepClearOfBanner(words.sceneObject);
         return group;
     }
 

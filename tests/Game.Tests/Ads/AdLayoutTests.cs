@@ -61,4 +61,27 @@ public sealed class AdLayoutTests
         host.Step();
         Assert.False(AdsKit.Stage(host)!.IsViewShown(AdViewSlot.SecondBigBanner));
     }
+    // The match's opening puts "Tap to start" low in the window, where a collapsible banner opens.
+    [Theory]
+    [InlineData(-370f, false, true)] // shown, under the banner's open height: it opens folded
+    [InlineData(300f, false, false)] // high up: the banner opens as usual
+    [InlineData(-370f, true, false)] // faded out, the match under way: nothing to keep clear
+    public void CollapsibleBanner_OpensFolded_OverWordsKeptClear(float y, bool faded, bool folds)
+    {
+        using var host = NoticeKit.Host();
+        var (ads, _) = AdsKit.LocalService(host, AdsKit.Reliable);
+        var canvas = UiKit.Canvas("Match", 10);
+        var menu = UiKit.Stretch("StartMenu", canvas.transform);
+        menu.AddComponent<CanvasGroup>(g => g.alpha = faded ? 0f : 1f);
+        var tap = UiKit.Label("TapToStart", menu.transform, new Vector2(0.5f, 0.5f), new Vector2(1200f, 90f), "Tap to start", 64, Color.white, true, new Vector2(0f, y));
+        AdPlacements.KeepClearOfBanner(tap.sceneObject);
+
+        ads.Showcollasbanner();
+        Assert.True(host.RunUntil(() => AdsKit.Stage(host)?.IsViewShown(AdViewSlot.SecondCollapsibleBanner) == true, 5f));
+        host.Step();
+        var view = AdsKit.Stage(host)!.views[AdViewSlot.SecondCollapsibleBanner];
+        Assert.Equal(folds, view.folded);
+        var banner = ((RectTransform)view.transform).screenRect;
+        if (!faded) Assert.False(banner.Overlaps(tap.rectTransform.screenRect), "the words stay readable");
+    }
 }

@@ -84,6 +84,7 @@ public static class LobbyScreens
         });
         BuildFooter(footer.transform, ui);
         AdPlacements.KeepAboveBanner(footer);
+        AdPlacements.KeepClearOfBanner(footer);
         AdPlacements.LeaveRoomForBanner(screens);
         BuildBalances(header.transform, ui);
         return new Built { ui = ui, canvas = canvas, screens = screens.transform, header = header.transform, popups = popups.transform, content = content };
