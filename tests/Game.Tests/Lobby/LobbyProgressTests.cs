@@ -59,6 +59,39 @@ public sealed class LobbyProgressTests
         Assert.True(kit.Toasted("Refill Is Full"));
     }
 
+    // With all three held the popup must not read as an offer: it says so and greys both offers.
+    [Theory]
+    [InlineData(0, "You hold 0 of 3.", false)]
+    [InlineData(2, "You hold 2 of 3.", false)]
+    [InlineData(3, "Your hearts are full: 3 of 3.", true)]
+    public void HeartRefillPanel_SaysHowManyAreHeld_AndGreysItsOffersWhenFull(int held, string says, bool greyed)
+    {
+        using var kit = new MenuKit(_ => MyGamePrefs.HeartBeat = held);
+        kit.Click(MenuKit.Header + "/HeartRefills/PlusButton");
+        kit.host.Step();
+        var body = kit.host.world.Find(HeartPanel + "/Card/Body")!.GetComponent<Text>()!;
+        Assert.Contains(says, body.text);
+        foreach (var offer in new[] { "CoinButton", "VideoButton" })
+        {
+            var face = kit.host.world.Find(HeartPanel + "/Card/" + offer)!.GetComponent<Image>()!;
+            Assert.Equal(greyed, face.color == HeartRefillOffer.FullGrey);
+        }
+    }
+
+    [Fact]
+    public void HeartRefillPanel_TurnsFull_WhenAVideoFillsTheLastHeartWhileItIsUp()
+    {
+        using var kit = new MenuKit(_ => MyGamePrefs.HeartBeat = 2, withAds: true);
+        kit.Click(MenuKit.Header + "/HeartRefills/PlusButton");
+        kit.host.Step();
+        kit.Click(HeartPanel + "/Card/VideoButton");
+        kit.host.RunFor(1f);
+        kit.network.Pay();
+        kit.host.Step();
+        Assert.True(kit.Shown(HeartPanel));
+        Assert.StartsWith("Your hearts are full", kit.host.world.Find(HeartPanel + "/Card/Body")!.GetComponent<Text>()!.text);
+    }
+
     public static TheoryData<int, string, string, string, Func<int>> Bonuses => new()
     {
         { 2, "SizeBonusPanel", MyGamePrefs.SizePowerUpBonus, MyGamePrefs.SizeIncreasePanel, () => MyGamePrefs.setSizeIncreaseAmount },

@@ -23,9 +23,9 @@ public static class LobbyPopups
         ui.heartAvalibleText = UiKit.Label("Count", pill.transform, LobbyKit.Centre, new Vector2(80f, 70f), "0", 42, Color.white, true, new Vector2(-15f, 0f));
 
         var (panel, card) = LobbyKit.Popup("HeartRefillPanel", popups, new Vector2(900f, 560f), "Revive Hearts");
-        UiKit.Label("Body", card, LobbyKit.Centre, new Vector2(820f, 120f), "A heart revives you once in a lost match.\nHold up to three.", 38, Color.white, false, new Vector2(0f, 70f));
+        var body = UiKit.Label("Body", card, LobbyKit.Centre, new Vector2(820f, 120f), HeartRefillOffer.Words(0), 38, Color.white, false, new Vector2(0f, 70f));
         // Each purchase closes the panel, so a double tap buys once and the next purchase starts afresh.
-        LobbyKit.Button("CoinButton", card, LobbyKit.Centre, new Vector2(340f, 120f), new Vector2(-190f, -130f), LobbyKit.Gold,
+        var coins = LobbyKit.Button("CoinButton", card, LobbyKit.Centre, new Vector2(340f, 120f), new Vector2(-190f, -130f), LobbyKit.Gold,
             StringFormatNumber.FormatNumberAbbreviated(MenuUIManager.HeartRefillPrice) + " coins", 44, () =>
             {
                 int before = MyGamePrefs.getHeartBeat();
@@ -37,6 +37,11 @@ public static class LobbyPopups
             ui.PlayerHeartBeatAd();
         });
         menu.rewardedButtons.Add(video.sceneObject);
+        panel.AddComponent<HeartRefillOffer>(o =>
+        {
+            o.body = body;
+            o.offers = new[] { (Image)coins.targetGraphic!, (Image)video.targetGraphic! };
+        });
         LobbyKit.Button("PlusButton", pill.transform, new Vector2(1f, 0.5f), new Vector2(70f, 70f), new Vector2(-45f, 0f), LobbyKit.Green, "+", 48, () => panel.SetActive(true));
     }
 
