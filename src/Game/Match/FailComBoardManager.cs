@@ -32,6 +32,7 @@ public sealed class FailComBoardManager : Behaviour
 
     private Coroutine? _climb;
     private Vector2[] _home = Array.Empty<Vector2>();
+    private readonly bool[] _named = new bool[RivalNames.Length];
 
     /// <summary>True while the rows are moving or waiting to.</summary>
     public bool isAnimating => _climb != null;
@@ -87,6 +88,7 @@ public sealed class FailComBoardManager : Behaviour
         }
 
         int s = playerScore, p = playerPos;
+        Array.Clear(_named);
         if (p <= 5)
         {
             // Each rival's score is drawn in its band (above: s + 250…799, below: s − 9…5); within a band the
@@ -123,7 +125,29 @@ public sealed class FailComBoardManager : Behaviour
         return values;
     }
 
-    private static string RivalName() => RivalNames[Rng.Range(0, RivalNames.Length)];
+    // Each rival's name is still any of the pool's, but one board never shows the same name twice: two rows
+    // called ALAN read as a broken table. Five rivals, seven names, so a fresh name is always left.
+    private string RivalName()
+    {
+        int free = 0;
+        foreach (bool taken in _named) if (!taken) free++;
+        if (free == 0)
+        {
+            Array.Clear(_named);
+            free = _named.Length;
+        }
+        int pick = Rng.Range(0, free);
+        for (int i = 0; i < _named.Length; i++)
+        {
+            if (_named[i]) continue;
+            if (pick-- == 0)
+            {
+                _named[i] = true;
+                return RivalNames[i];
+            }
+        }
+        return RivalNames[0];
+    }
 
     private IEnumerator Climb()
     {

@@ -74,6 +74,23 @@ public sealed class ClimbBoardTests
     [InlineData(20, "21TH")]
     public void Places_ReadAsTheBoardWritesThem(int pos, string text) => Assert.Equal(text, fAILcOMlEADERbOARD.Place(pos));
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void Rivals_NeverShareAName_OnOneBoard_ShownAgainAndAgain(int playerPos)
+    {
+        using var b = new Board(playerPos);
+        for (int showing = 0; showing < 40; showing++)
+        {
+            b.board.setlPlayerVal();
+            var rivals = b.rows.Select(r => r.nameText!.text).Where(n => n != "YOU").ToList();
+            Assert.Equal(5, rivals.Count);
+            Assert.Equal(rivals.Count, rivals.Distinct().Count());
+            Assert.All(rivals, n => Assert.Contains(n, FailComBoardManager.RivalNames));
+        }
+    }
+
     [Fact]
     public void PlayerThird_RivalsAboveAndBelow_SinksInThreeFrames_ThenClimbsThreeStepsWithASoundEach()
     {
