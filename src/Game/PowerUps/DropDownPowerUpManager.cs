@@ -8,7 +8,9 @@ namespace Sinkhole.Game.PowerUps;
 
 /// <summary>
 /// The drop-down tray of power-up buttons. Its handle drops it for 7 s; while a power runs it stays down
-/// until that power's cooldown ends; and with nothing going on it drops by itself after about 8 s up.
+/// until that power's cooldown ends (the last one's, when several run); and with nothing going on it drops by
+/// itself after about 8 s up. It stays out of sight until the match starts: a power spent before the tap to
+/// start would run out before the clock does.
 /// </summary>
 public sealed class DropDownPowerUpManager : Behaviour
 {
@@ -44,6 +46,7 @@ public sealed class DropDownPowerUpManager : Behaviour
     private float _fadeTo = 1f;
     private float _fadeDelay;
     private readonly List<PowerUpManager> _listened = new();
+    private int _running;
 
     protected override void Start()
     {
@@ -59,6 +62,7 @@ public sealed class DropDownPowerUpManager : Behaviour
                 _listened.Add(slot);
             }
         }
+        if (director != null && !director.isStarted) FadeHandle(0f, 0f, false, at: 0f);
         StartCoroutine(Watch());
     }
 
@@ -75,6 +79,13 @@ public sealed class DropDownPowerUpManager : Behaviour
 
     private IEnumerator Watch()
     {
+        var director = GameplayManager.instance;
+        if (director != null && !director.isStarted)
+        {
+            while (director != null && !director.isStarted) yield return Wait.Frame;
+            FadeHandle(1f, 0f, true);
+            showTimer = 0f;
+        }
         while (true)
         {
             showTimer += Time.deltaTime;
@@ -114,6 +125,7 @@ public sealed class DropDownPowerUpManager : Behaviour
     /// <summary>A power started: the tray drops and stays down until it ends.</summary>
     public void showUntilPowerUse()
     {
+        _running++;
         showPowerUse = true;
         Drop();
     }
@@ -121,7 +133,10 @@ public sealed class DropDownPowerUpManager : Behaviour
     /// <summary>A power's cooldown ended: the tray goes back up.</summary>
     public void hideOnPowerUse()
     {
-        showPowerUse = false;
+        // Two powers can run at once; the tray waits for the last to end.
+        _running = Math.Max(0, _running - 1);
+        showPowerUse = _running > 0;
+        if (showPowerUse) return;
         Raise();
     }
 
@@ -151,10 +166,11 @@ public sealed class DropDownPowerUpManager : Behaviour
         showTimer = 0f;
     }
 
-    private void FadeHandle(float to, float delay, bool usable)
+    private void FadeHandle(float to, float delay, bool usable, float? at = null)
     {
         var handle = dropDownButton;
         if (handle == null) return;
+        if (at is float now) handle.alpha = now;
         _fadeTo = to;
         _fadeDelay = delay;
         handle.interactable = usable;

@@ -70,6 +70,9 @@ public abstract class PowerUpManager : Behaviour
         powerButton.onClick.AddListener(action);
     }
 
+    /// <summary>Whether the slot tells listeners when its power starts and ends (both or neither).</summary>
+    protected virtual bool raisesEvents => true;
+
     protected void RaisePowerStart() => onPowerStart?.Invoke();
 
     /// <summary>The cooldown display: the ring drains over <paramref name="timer"/> seconds of unpaused game time.</summary>
@@ -101,7 +104,8 @@ public abstract class PowerUpManager : Behaviour
             powerButton.Rearm();
         }
         _cooldown = null;
-        onPowerEnd?.Invoke();
+        // A slot that never said its power started must not say it ended: the tray would rise under another power.
+        if (raisesEvents) onPowerEnd?.Invoke();
     }
 
     private static bool IsGamePaused => GameplayUiManager.instance != null && GameplayUiManager.instance.isGamePaused;

@@ -39,9 +39,6 @@ public abstract class UnlockablePowerUp : PowerUpManager
     /// <summary>Seconds between a video refill and the power starting.</summary>
     protected abstract float videoStartDelay { get; }
 
-    /// <summary>Whether the slot tells listeners when its power starts and ends.</summary>
-    protected virtual bool raisesEvents => true;
-
     /// <summary>Whether the panel opener checks for an empty stock itself (it is only reachable with one anyway).</summary>
     protected virtual bool opensOnlyWhenEmpty => false;
 
