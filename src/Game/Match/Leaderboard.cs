@@ -6,7 +6,9 @@ namespace Sinkhole.Game.Match;
 
 /// <summary>
 /// The ranking of a match's holes: largest first. Equal sizes are ordered by what the holes have swallowed,
-/// then by their place in the roster, so the order a player reads does not flicker between refreshes.
+/// then by their place in the roster, so the order a player reads does not flicker between refreshes. Once the
+/// match is over (won, or lost until a revive) the order stands as it was at the whistle: props still falling
+/// into a hole would otherwise reorder tied holes, and the boards that read it at different moments would disagree.
 /// </summary>
 public sealed class Leaderboard : Behaviour
 {
@@ -14,6 +16,12 @@ public sealed class Leaderboard : Behaviour
     public PlayersManager? roster;
 
     private PlayersManager? Roster => roster != null ? roster : PlayersManager.instance;
+
+    private readonly List<Player> _atWhistle = new();
+    private bool _held;
+
+    /// <summary>The match is won or lost: the standings no longer move.</summary>
+    public static bool MatchIsOver => GameplayManager.instance is { } d && (d.isWon || d.isFail);
 
     /// <summary>The ranked holes, best first, as a new array.</summary>
     public Player[] GetCharactersList()
@@ -27,6 +35,20 @@ public sealed class Leaderboard : Behaviour
     public void Rank(List<Player> into)
     {
         into.Clear();
+        bool over = MatchIsOver;
+        if (over && _held)
+        {
+            into.AddRange(_atWhistle);
+            return;
+        }
+        RankNow(into);
+        _held = over;
+        _atWhistle.Clear();
+        if (over) _atWhistle.AddRange(into);
+    }
+
+    private void RankNow(List<Player> into)
+    {
         var r = Roster;
         if (r == null) return;
         foreach (var p in r.players)

@@ -24,6 +24,7 @@ public sealed class LeaderboardUI : Behaviour
     private readonly List<Player> _ranked = new();
     private (Player? who, int points, string name)[] _shown = Array.Empty<(Player?, int, string)>();
     private float _nextRefresh;
+    private bool _shownFinal;
 
     protected override void Start()
     {
@@ -33,6 +34,15 @@ public sealed class LeaderboardUI : Behaviour
 
     protected override void Update()
     {
+        // After the whistle the lines show the final standings once and then hold, as the end boards do.
+        if (Leaderboard.MatchIsOver)
+        {
+            if (_shownFinal) return;
+            _shownFinal = true;
+            UpdateDisplay();
+            return;
+        }
+        _shownFinal = false;
         if (Time.time < _nextRefresh) return;
         _nextRefresh = Time.time + refreshInterval;
         UpdateDisplay();

@@ -139,6 +139,30 @@ public sealed class LeaderboardTests
         Assert.Equal("2600pts", rows[0].pointsText!.text);
     }
 
+    [Fact]
+    public void AfterTheWhistle_TheOrderHolds_OnTheHudAndTheEndBoardAlike_UntilARevive()
+    {
+        using var s = new Standings(("You", 2.5f), ("Alex", 2.5f));
+        s.holes[0].score = 5f; // ahead on the tie
+        var (_, live) = LiveBoard(s.ranking, rows: 2);
+        s.kit.host.Step();
+        var director = GameplayManager.instance!;
+        director.isFail = true; // the match is lost
+        s.kit.host.Step();
+
+        // A prop still falling lands in Alex's hole after the whistle: the tie would now go to Alex.
+        s.holes[1].score = 50f;
+        var (_, final) = FinalBoard(s.ranking, rows: 2);
+        s.kit.Run(1f);
+        Assert.Equal("1st - You - 500pts", live[0].leaderboardText!.text);
+        Assert.Equal("You", final[0].nameText!.text);
+        Assert.Equal(new[] { "You", "Alex" }, s.ranking.GetCharactersList().Select(p => p.playerName));
+
+        director.isFail = false; // revived: the match goes on, and its ranking with it
+        s.kit.Run(0.6f);
+        Assert.Equal("1st - Alex - 500pts", live[0].leaderboardText!.text);
+    }
+
     private static (LeaderboardUI, LeaderboardElement[]) LiveBoard(Leaderboard ranking, int rows)
     {
         var canvas = UiBuild.Canvas("LiveCanvas").transform;
