@@ -73,11 +73,13 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    // Contacts: each library contact (one per shape pair) counts toward its collider pair.
-    private readonly Dictionary<ArbiterKey, (long, long)> _arbiterPairs = new();
-    private readonly Dictionary<(long, long), ContactPair> _contactPairs = new();
-    private List<Pending> _contactEvents = new();
-    private List<Pending> _dispatching = new();
+    // Contacts: each library contact (one per shape pair) counts toward its collider pair. Sized for a busy
+    // level from the start, so that they do not grow while props fall in play; ended pairs are kept for new ones.
+    private readonly Dictionary<ArbiterKey, (long, long)> _arbiterPairs = new(1024);
+    private readonly Dictionary<(long, long), ContactPair> _contactPairs = new(1024);
+    private readonly Stack<ContactPair> _sparePairs = new();
+    private List<Pending> _contactEvents = new(256);
+    private List<Pending> _dispatching = new(256);
     private readonly List<ContactPair> _stayPairs = new();  // only pairs someone listens to every step
 
     private static (long, long) ContactKey(Collider a, Collider b) => a.id < b.id ? (a.id, b.id) : (b.id, a.id);
@@ -484,7 +486,10 @@ public sealed partial class PhysicsSystem
             pair.arbiters++;
             return;
         }
-        var created = new ContactPair { a = a, b = b, arbiters = 1 };
+        var created = _sparePairs.Count > 0 ? _sparePairs.Pop() : new ContactPair();
+        created.a = a;
+        created.b = b;
+        created.arbiters = 1;
         created.stayListened = AnyListener(a, CallbackKind.CollisionStay) || AnyListener(b, CallbackKind.CollisionStay);
         _contactPairs.Add(pairKey, created);
         if (created.stayListened) _stayPairs.Add(created);
@@ -516,6 +521,9 @@ public sealed partial class PhysicsSystem
         _contactPairs.Remove(pairKey);
         if (pair.stayListened) _stayPairs.Remove(pair);
         _contactEvents.Add(new Pending(pair.a, pair.b, Phase.Exit));
+        pair.a = null!;
+        pair.b = null!;
+        _sparePairs.Push(pair);
     }
 
     /// <summary>Ends every contact of a collider (reported as an exit); optionally removes the library's contacts too.</summary>

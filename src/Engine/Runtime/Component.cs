@@ -15,6 +15,8 @@ public abstract class Component : EngineObject
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    internal bool isAttached => _sceneObject != null;
+
     public SceneObject sceneObject => _sceneObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform transform => sceneObject.transform;
     public World world => sceneObject.world;

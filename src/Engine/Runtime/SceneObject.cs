@@ -9,7 +9,8 @@ namespace Sinkhole.Engine.Runtime;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    internal readonly List<Component> _components = new(4);
+    // Room for a prop's parts and the body it gets when a mouth catches it, without growing in play.
+    internal readonly List<Component> _components = new(8);
     internal int _componentsVersion;  // bumps when the list changes, so systems may cache what they found in it
     private Transform _transform;
     private bool _activeSelf = true;
@@ -102,6 +103,21 @@ public sealed class SceneObject : EngineObject
         var component = new T();
         AddClonedComponent(component);
         configure(component);
+        world.OnComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>
+    /// Adds a component made beforehand and never added to an object, then lets the caller set it up as above:
+    /// an object that will need a component in play can make it while the level loads.
+    /// </summary>
+    public T AddComponent<T>(T component, Action<T>? configure = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.isAttached) throw new ArgumentException($"{component.GetType().Name} belongs to '{component.name}' already.", nameof(component));
+        if (component is Transform) throw new ArgumentException("A transform cannot be added this way.", nameof(component));
+        AddClonedComponent(component);
+        configure?.Invoke(component);
         world.OnComponentAdded(component);
         return component;
     }

@@ -19,7 +19,14 @@ public sealed class EatableObject : Behaviour
     public Vector3 localPos;
     public Quaternion localRot = Quaternion.Identity;
 
-    protected override void Start() => StartCoroutine(ComputeExperience());
+    // The falling body a caught prop gets, made while the level loads rather than when a mouth catches it.
+    private Rigidbody? _spareBody;
+
+    protected override void Start()
+    {
+        if (GetComponent<Rigidbody>() == null) _spareBody = new Rigidbody();
+        StartCoroutine(ComputeExperience());
+    }
 
     private IEnumerator ComputeExperience()
     {
@@ -40,7 +47,7 @@ public sealed class EatableObject : Behaviour
     {
         if (rig == null)
         {
-            rig = GetComponent<Rigidbody>() ?? sceneObject.AddComponent<Rigidbody>(b =>
+            rig = GetComponent<Rigidbody>() ?? sceneObject.AddComponent(TakeSpareBody(), static b =>
             {
                 b.mass = 100f;
                 b.collisionDetectionMode = CollisionDetectionMode.Continuous;
@@ -50,6 +57,13 @@ public sealed class EatableObject : Behaviour
         rig.isKinematic = false;
         rig.AddForce(Vector3.Zero, ForceMode.Impulse);
         rig.WakeUp();
+    }
+
+    private Rigidbody TakeSpareBody()
+    {
+        var body = _spareBody ?? new Rigidbody();
+        _spareBody = null;
+        return body;
     }
 
     /// <summary>Counts the prop toward its group's objective.</summary>

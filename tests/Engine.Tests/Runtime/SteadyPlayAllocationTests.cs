@@ -6,7 +6,12 @@ namespace Sinkhole.Engine.Tests.Runtime;
 /// <summary>Calls that a match makes in play, all through it, allocate nothing once they have run once.</summary>
 public class SteadyPlayAllocationTests
 {
-    private sealed class Prop : Behaviour { }
+    private sealed class Prop : Behaviour
+    {
+        public int woke;
+        public int points;
+        protected internal override void Awake() => woke++;
+    }
 
     private static long BytesOf(Action call)
     {
@@ -58,5 +63,22 @@ public class SteadyPlayAllocationTests
 
         Assert.Equal(0, bytes);
         Assert.All(objects, o => Assert.True(o.isDestroyed));
+    }
+
+    [Fact]
+    public void AComponentMadeBeforehand_IsAddedAndSetUpLikeANewOne_ButNotTwice()
+    {
+        using var host = new HeadlessHost();
+        var made = new Prop();
+        var obj = new SceneObject("Bin");
+
+        var added = obj.AddComponent(made, p => p.points = 3);
+
+        Assert.Same(made, obj.GetComponent<Prop>());
+        Assert.Same(made, added);
+        Assert.Equal(1, made.woke);
+        Assert.Equal(3, made.points);
+        Assert.Throws<ArgumentException>(() => new SceneObject("Other").AddComponent(made));
+        Assert.Throws<ArgumentException>(() => obj.AddComponent(new Transform()));
     }
 }
