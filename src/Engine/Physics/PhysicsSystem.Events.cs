@@ -331,6 +331,7 @@ public sealed partial class PhysicsSystem
     private void FindTriggerOverlaps()
     {
         _triggerExits.Clear();
+        _triggerPass++;
         var probe = new TriggerProbe { system = this };
 
         for (int i = 0; i < _triggers.Count; i++)
@@ -345,10 +346,12 @@ public sealed partial class PhysicsSystem
                 probe.position = host.Position;
                 probe.orientation = host.Orientation;
                 probe.collides = _collides[trigger._syncedLayer];
+                var near = SharedNeighbours(trigger);
                 foreach (var shape in trigger._shapes)
                 {
                     probe.Set(shape);
-                    WalkTree(ref probe);
+                    if (near == null) WalkTree(ref probe);
+                    else Consider(ref probe, near);
                 }
                 SortFound();
             }
@@ -357,6 +360,7 @@ public sealed partial class PhysicsSystem
 
         Array.Clear(_foundColliders, 0, _foundHighWater);
         _foundHighWater = 0;
+        ForgetNeighbours();
         // Callbacks may make or unmake triggers; the enters and stays of this pass go to the triggers it walked.
         if (_dispatchTriggers.Length < _triggers.Count) _dispatchTriggers = new Collider[Math.Max(_triggers.Count, 2 * _dispatchTriggers.Length)];
         _triggers.CopyTo(_dispatchTriggers);

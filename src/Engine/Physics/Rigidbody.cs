@@ -34,6 +34,8 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> _colliders = new(1);
     internal Vector3 _pendingForce;     // applied over the coming step, then cleared
     internal bool _bodyQueued;          // in the system's list of bodies to look at in the next step
+    internal long _neighboursPass = -1; // the trigger pass that last looked round its triggers
+    internal PhysicsSystem.TriggerNeighbours? _neighbours; // what that pass found round them, when they share one walk
 
     public float mass
     {

@@ -1,0 +1,124 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sinkhole.Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    private long _triggerPass;
+    private readonly List<Rigidbody> _lookedRound = new();  // bodies whose triggers share this pass's neighbours
+
+    /// <summary>
+    /// The shapes round all the triggers on the trigger's body, found by one walk of the tree for all of them,
+    /// when the body carries more than one (a hole's mouth and the zones stacked under it): each trigger then
+    /// tests only those, instead of walking the tree again over much the same ground. Null for a trigger that
+    /// is its body's only one, or has a body of its own: it walks the tree itself.
+    /// </summary>
+    private TriggerNeighbours? SharedNeighbours(Collider trigger)
+    {
+        var rb = trigger._hostRigidbody;
+        if (rb == null || rb._body == null) return null;
+        if (rb._neighboursPass == _triggerPass) return rb._neighbours is { shared: true } kept ? kept : null;
+        rb._neighboursPass = _triggerPass;
+        if (rb._neighbours != null) rb._neighbours.shared = false;
+        var probe = new GatherProbe { host = rb._body };
+        int triggers = 0;
+        foreach (var c in rb._colliders)
+        {
+            if (!c._triggerListed || !ReferenceEquals(c._host, rb._body)) continue;
+            triggers++;
+            probe.collides |= _collides[c._syncedLayer];
+            foreach (var shape in c._shapes)
+            {
+                var box = shape.WorldBoundingBox;
+                probe.box = probe.any ? JBoundingBox.CreateMerged(probe.box, box) : box;
+                probe.any = true;
+            }
+        }
+        if (triggers < 2 || !probe.any) return null;
+        var near = rb._neighbours ??= new TriggerNeighbours();
+        near.count = 0;
+        probe.into = near;
+        probe.query = new TreeBox(probe.box);
+        WalkTree(ref probe);
+        near.shared = true;
+        _lookedRound.Add(rb);
+        return near;
+    }
+
+    /// <summary>Offers the probe every shape found round its body whose box meets the probing shape's.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Consider(ref TriggerProbe probe, TriggerNeighbours near)
+    {
+        var boxes = near.boxes;
+        var shapes = near.shapes;
+        for (int k = 0; k < near.count; k++)
+            if (!JBoundingBox.Disjoint(boxes[k], probe.box)) Consider(ref probe, shapes[k]);
+    }
+
+    /// <summary>After the pass: nothing found round a body is kept alive by it.</summary>
+    private void ForgetNeighbours()
+    {
+        foreach (var rb in _lookedRound) rb._neighbours?.Clear();
+        _lookedRound.Clear();
+    }
+
+    /// <summary>Collects the shapes whose boxes meet a box round several triggers of one body.</summary>
+    private struct GatherProbe : ITreeVisitor
+    {
+        public JBody host;
+        public JBoundingBox box;
+        public TreeBox query;
+        public uint collides;  // the layers any of the triggers meets
+        public bool any;
+        public TriggerNeighbours into;
+
+        public readonly bool Enters(in TreeBox nodeBox) => !TreeBox.Disjoint(nodeBox, query);
+
+        public readonly void Leaf(IDynamicTreeProxy proxy)
+        {
+            SyncedFlags flags;
+            if (proxy is OwnedShape primitive) flags = primitive.synced;
+            else if (proxy is OwnedTriangle triangle) flags = triangle.synced;
+            else return;
+            if ((collides & (1u << flags.layer)) == 0) return;
+            var shape = (RigidBodyShape)proxy;
+            if (ReferenceEquals(shape.RigidBody, host)) return;
+            var shapeBox = shape.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(shapeBox, box)) return;
+            into.Add(proxy, shapeBox);
+        }
+    }
+
+    /// <summary>
+    /// What one walk found round a body's triggers, with each shape's world box beside it: a trigger skips the
+    /// shapes clear of its own box without reaching for them.
+    /// </summary>
+    internal sealed class TriggerNeighbours
+    {
+        public IDynamicTreeProxy[] shapes = new IDynamicTreeProxy[32];
+        public JBoundingBox[] boxes = new JBoundingBox[32];
+        public int count;
+        public bool shared;  // found by this pass for all the body's triggers
+
+        public void Add(IDynamicTreeProxy shape, in JBoundingBox box)
+        {
+            if (count == shapes.Length)
+            {
+                Array.Resize(ref shapes, count * 2);
+                Array.Resize(ref boxes, count * 2);
+            }
+            shapes[count] = shape;
+            boxes[count] = box;
+            count++;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(shapes, 0, count);
+            count = 0;
+        }
+    }
+}
