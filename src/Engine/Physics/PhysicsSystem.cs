@@ -765,6 +765,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             var target = rb._t.position;
             if (Vector3.DistanceSquared(body.Position.ToN(), target) > 1e-8f) body.Position = target.ToJ();
         }
+        int before = _moved.Count;
         var active = jworld.RigidBodies.Active;
         for (int i = 0; i < active.Length; i++)
         {
@@ -775,6 +776,44 @@ public sealed partial class PhysicsSystem : WorldSystem
             t.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
             rb._seenVersion = t.version;
         }
+        ForgetWrittenMoves(before);
+    }
+
+    /// <summary>
+    /// The transforms just moved by writing bodies' poses back, and those below them, need no sync: their
+    /// bodies already stand there, and colliders moving with a body keep their place on it. They are taken off
+    /// the moved list (their colliders marked as seen at the new pose), so that the next step does not look
+    /// again at every awake prop and its colliders. A transform carrying anything else (a body of its own
+    /// not written back, a collider waiting for a check or with no body) stays listed.
+    /// </summary>
+    private void ForgetWrittenMoves(int from)
+    {
+        var moved = _moved;
+        int kept = from;
+        for (int i = from; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            if (t._poseWatcher is Node n && n.system == this && InLineAfterWriteBack(n, t))
+            {
+                foreach (var c in n.colliders) c._seenVersion = t.version;
+                t._poseQueued = false;
+                continue;
+            }
+            moved[kept++] = t;
+        }
+        moved.RemoveRange(kept, moved.Count - kept);
+    }
+
+    private static bool InLineAfterWriteBack(Node n, Transform t)
+    {
+        foreach (var rb in n.bodies)
+            if (rb._seenVersion != t.version) return false;
+        foreach (var c in n.colliders)
+        {
+            var rb = c._hostRigidbody;
+            if (c._checkQueued || rb == null || rb._body == null || !ReferenceEquals(c._host, rb._body) || rb._seenVersion != rb._t.version) return false;
+        }
+        return true;
     }
 
     /// <summary>Brings static colliders, attachments and layers up to date for a query between steps.</summary>
