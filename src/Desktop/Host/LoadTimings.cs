@@ -26,31 +26,22 @@ internal sealed class LoadTimings
 
     public LoadTimings(World world) => _world = world;
 
+    /// <summary>Called before each frame of the world, so a load that starts and ends between two drawn frames is seen.</summary>
+    public void BeforeFrame() => Watch(SceneLoader.Instance);
+
     /// <summary>Called once a frame has been drawn.</summary>
     public void FrameDrawn()
     {
         double now = _clock.Elapsed.TotalMilliseconds;
-        double frame = now - _lastFrameAt;
+        double previous = _lastFrameAt;
         _lastFrameAt = now;
         var loader = SceneLoader.Instance;
-        if (!ReferenceEquals(loader, _watched))
-        {
-            if (_watched != null)
-            {
-                _watched.loadStarted -= Started;
-                _watched.loadFinished -= Finished;
-            }
-            _watched = loader;
-            if (loader != null)
-            {
-                loader.loadStarted += Started;
-                loader.loadFinished += Finished;
-            }
-        }
+        Watch(loader);
         if (_loading != null)
         {
             _frames++;
-            _longestFrame = Math.Max(_longestFrame, frame);
+            // The load's first frame counts from the request, not from a frame drawn before it.
+            _longestFrame = Math.Max(_longestFrame, now - Math.Max(previous, _startedAt));
             if (loader?.screen != null) _screenFrames++;
         }
         if (_finished != null)
@@ -65,6 +56,24 @@ internal sealed class LoadTimings
             _lobbyLogged = true;
             double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Lobby ready: its first interactive frame drawn {sinceStart:0} ms after the process started."));
+        }
+    }
+
+    private void Watch(SceneLoader? loader)
+    {
+        if (!ReferenceEquals(loader, _watched))
+        {
+            if (_watched != null)
+            {
+                _watched.loadStarted -= Started;
+                _watched.loadFinished -= Finished;
+            }
+            _watched = loader;
+            if (loader != null)
+            {
+                loader.loadStarted += Started;
+                loader.loadFinished += Finished;
+            }
         }
     }
 

@@ -60,11 +60,13 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private bool _minimized;
     private bool _paused;
     private bool _quitSent;
+    private bool _sceneOpened;
 
     public bool started { get; private set; }
 
-    /// <summary>The check of the game's content, running while the window opens; the first scene waits for it.</summary>
+    /// <summary>The check of the game's levels, running on worker threads from before the window opens.</summary>
     public Task? contentCheck { get; init; }
+    private Task? _pendingCheck;
     public int exitCode { get; private set; } = DesktopHost.ExitOk;
     public World world => _world;
 
@@ -106,7 +108,11 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, window at ({Window.Position.X}, {Window.Position.Y}).");
         if (_options.mute) Log.Info("Audio: muted by the command line.");
         else if (MonoGameAudioBackend.TryCreate() is { } audio) _world.GetSystem<AudioSystem>().SetBackend(audio);
-        if (!loaded || !ContentChecked()) return;
+        if (!loaded) return;
+        // The start-up scene and the lobby show while the level check finishes (it takes a fraction of a second, too
+        // little for a match to be started by hand); a scene named on the command line, which may be a match, waits.
+        _pendingCheck = contentCheck;
+        if ((_options.scene != null || _options.level != null) && !ContentChecked()) return;
         if (_startScene != null) _world.scenes.LoadScene(_startScene);
         _run.Begin(_world);
     }
@@ -127,16 +133,20 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         // must match does, so a recording replays to the state the run that made it ended in.
         if (_options.replayPath == null && _options.recordPath == null) _world.scenes.maxBuildStagesPerFrame = 2;
         _loadTimings = new LoadTimings(_world);
+        _world.scenes.sceneLoaded += (_, mode) => _sceneOpened |= mode == LoadSceneMode.Single;
         // The game opens in the lobby (after start-up, once there is one); a match is started from there.
         _startScene = _options.scene ?? (_options.level != null ? "Game" : new[] { "Boot", "Menu", "Game" }.FirstOrDefault(registry.Contains));
     }
 
+    /// <summary>Waits for the level check if it is still running; false (and the game quitting) when it failed.</summary>
     private bool ContentChecked()
     {
-        if (contentCheck == null) return true;
+        var check = _pendingCheck;
+        if (check == null) return true;
+        _pendingCheck = null;
         try
         {
-            contentCheck.GetAwaiter().GetResult();
+            check.GetAwaiter().GetResult();
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -191,6 +201,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        if (_pendingCheck is { IsCompleted: true } && !ContentChecked()) return;
         HandleWindowKeys();
         bool minimized = NativeEnvironment.IsMinimized(Window.Handle);
         if (minimized != _minimized)
@@ -204,7 +215,13 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             _input.Poll(_focused);
             // The UI lays text out with the font it is drawn with, from the first frame on.
             _ui.Attach(_world, _fonts);
+            _sceneOpened = false;
+            _loadTimings.BeforeFrame();
             _loop.Frame(_run.FrameDelta(gameTime.ElapsedGameTime.TotalSeconds));
+            // A scene that opened at the end of this frame has not started yet (its Start runs next frame, and the
+            // loading screen still covers it): that picture is not drawn, so the next frame, the scene as it plays,
+            // comes one frame sooner.
+            if (_sceneOpened) SuppressDraw();
             // Pictures nothing shows yet are made one a frame once the first scene shows, never during a load.
             if (_framesDrawn >= 2 && Sinkhole.Game.App.SceneLoader.Instance is not { isLoading: true })
                 _world.GetSystem<IconRequests>().PaintIdle(1);
@@ -355,6 +372,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     {
         if (!_quitSent && _world is not null)
         {
+            // A run that ends before the level check does still reports a damaged level, and exits with its code.
+            ContentChecked();
             _quitSent = true;
             _run.End();
             _world.SendApplicationQuit();
