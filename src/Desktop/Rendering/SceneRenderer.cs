@@ -145,7 +145,7 @@ internal sealed class SceneRenderer : IDisposable
 
         // 3. Pits, rims and the shade around them.
         _device.DepthStencilState = DepthStencilState.Default;
-        foreach (var h in _visibleHoles) DrawHole(h);
+        for (int i = 0; i < _visibleHoles.Count; i++) DrawHole(_visibleHoles[i], RimRank(i));
 
         // 4. Blob shadows on the ground (never over an opening).
         DrawShadows(registry);
@@ -275,7 +275,24 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawHole(HoleCutout h)
+    /// <summary>Height between two overlapping holes' rims, so they never share a depth and flicker.</summary>
+    private const float RimStep = 0.003f;
+
+    // Larger holes' rims lie above smaller ones' (the larger one is the one doing the eating); equal ones keep
+    // their order in the list, so the same rim stays on top from frame to frame.
+    private int RimRank(int index)
+    {
+        var h = _visibleHoles[index];
+        int rank = 0;
+        for (int j = 0; j < _visibleHoles.Count; j++)
+        {
+            float other = _visibleHoles[j].worldRadius;
+            if (other < h.worldRadius || (other == h.worldRadius && j < index)) rank++;
+        }
+        return rank;
+    }
+
+    private void DrawHole(HoleCutout h, int rimRank)
     {
         float r = h.worldRadius;
         var rim = h.rimMaterial ?? _defaultRim;
@@ -289,7 +306,7 @@ internal sealed class SceneRenderer : IDisposable
         float rel = h.worldRimWidth / r;
         if (rel > 0)
         {
-            DrawMesh(_holes.Rim(rel), Disc(h, DecalLift + 0.004f), rim, unlitWhite: false);
+            DrawMesh(_holes.Rim(rel), Disc(h, DecalLift + 0.004f + RimStep * rimRank), rim, unlitWhite: false);
         }
         _device.BlendState = BlendState.NonPremultiplied;
         _device.DepthStencilState = DepthStencilState.DepthRead;
