@@ -112,7 +112,9 @@ public static class MatchHud
 
     private static void BuildObjectives(Transform parent, PlayerEatmanager eat)
     {
-        var row = UiKit.Rect("Objectives", parent, new Vector2(0.5f, 1f), new Vector2(1300f, 160f), new Vector2(0f, -196f));
+        // Snug under the points bar and no taller than it needs: the player's hole label stands just below,
+        // over the middle of the view.
+        var row = UiKit.Rect("Objectives", parent, new Vector2(0.5f, 1f), new Vector2(1300f, 144f), new Vector2(0f, -180f));
         var layout = row.AddComponent<HorizontalLayoutGroup>(l =>
         {
             l.spacing = 18f;
@@ -121,9 +123,9 @@ public static class MatchHud
         var buttons = new EatableButtonBehaviour[ObjectiveButtons];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var face = UiKit.Panel("Objective " + i, row.transform, new Vector2(0f, 1f), new Vector2(128f, 160f), new Color(1f, 1f, 1f, 0.92f), Vector2.Zero, 26);
+            var face = UiKit.Panel("Objective " + i, row.transform, new Vector2(0f, 1f), new Vector2(116f, 144f), new Color(1f, 1f, 1f, 0.92f), Vector2.Zero, 26);
             face.raycastTarget = false;
-            var icon = UiKit.Rect("Icon", face.transform, new Vector2(0.5f, 1f), new Vector2(96f, 96f), new Vector2(0f, -8f));
+            var icon = UiKit.Rect("Icon", face.transform, new Vector2(0.5f, 1f), new Vector2(88f, 88f), new Vector2(0f, -7f));
             // Until the model's icon arrives, a soft disc stands in.
             var iconImage = icon.AddComponent<Image>(img =>
             {
@@ -132,7 +134,7 @@ public static class MatchHud
                 img.preserveAspect = true;
                 img.raycastTarget = false;
             });
-            var count = UiKit.Label("Count", face.transform, new Vector2(0.5f, 0f), new Vector2(128f, 48f), "", 42, new Color(0.1f, 0.12f, 0.2f), true, new Vector2(0f, 8f));
+            var count = UiKit.Label("Count", face.transform, new Vector2(0.5f, 0f), new Vector2(116f, 44f), "", 40, new Color(0.1f, 0.12f, 0.2f), true, new Vector2(0f, 6f));
             var button = face.sceneObject.AddComponent<EatableButtonBehaviour>(b =>
             {
                 b.itemImage = iconImage;
