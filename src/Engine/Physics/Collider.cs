@@ -45,6 +45,7 @@ public abstract class Collider : Behaviour
     internal readonly ColliderListeners _listeners = new();
     internal (int components, int hierarchy, int bodies) _bodySearchEpochs = (-1, -1, -1); // when _hostRigidbody was last confirmed
     internal long _noTriggerListenersEpoch = -1; // the listener epoch when nobody was found listening to its triggers
+    internal long _noStayListenersEpoch = -1;    // the same for its trigger stays alone
     internal Rigidbody? _listenersBody;      // the body it hung from when it last attached
     internal bool _shapeDirty = true;
     internal int _seenVersion = int.MinValue;

@@ -18,6 +18,9 @@ internal sealed class ColliderListeners
     public Behaviour[] ownCollision = Array.Empty<Behaviour>();
     public Behaviour[] bodyTrigger = Array.Empty<Behaviour>();
     public Behaviour[] bodyCollision = Array.Empty<Behaviour>();
+    // Those of the trigger listeners that hear stays: stays go out every step, and most listen only for enters.
+    public Behaviour[] ownTriggerStay = Array.Empty<Behaviour>();
+    public Behaviour[] bodyTriggerStay = Array.Empty<Behaviour>();
 
     public void Refresh(SceneObject own, SceneObject? body)
     {
@@ -27,6 +30,7 @@ internal sealed class ColliderListeners
             _ownVersion = own._componentsVersion;
             ownTrigger = Find(own, PhysicsSystem.CallbackKind.Trigger, ownTrigger);
             ownCollision = Find(own, PhysicsSystem.CallbackKind.Collision, ownCollision);
+            ownTriggerStay = Find(own, PhysicsSystem.CallbackKind.TriggerStay, ownTriggerStay);
         }
         if (!ReferenceEquals(body, _bodyObject) || (body != null && body._componentsVersion != _bodyVersion))
         {
@@ -34,13 +38,14 @@ internal sealed class ColliderListeners
             _bodyVersion = body?._componentsVersion ?? 0;
             bodyTrigger = body == null ? Array.Empty<Behaviour>() : Find(body, PhysicsSystem.CallbackKind.Trigger, bodyTrigger);
             bodyCollision = body == null ? Array.Empty<Behaviour>() : Find(body, PhysicsSystem.CallbackKind.Collision, bodyCollision);
+            bodyTriggerStay = body == null ? Array.Empty<Behaviour>() : Find(body, PhysicsSystem.CallbackKind.TriggerStay, bodyTriggerStay);
         }
     }
 
     /// <summary>The listeners of one kind; the same array as before when they did not change (a body joined, say).</summary>
     private static Behaviour[] Find(SceneObject so, PhysicsSystem.CallbackKind kind, Behaviour[] before)
     {
-        var found = s_found;
+        var found = t_found ??= new List<Behaviour>();
         found.Clear();
         foreach (var comp in so._components)
             if (comp is Behaviour b && b is not Collider && PhysicsSystem.Listens(b, kind)) found.Add(b);
@@ -49,6 +54,6 @@ internal sealed class ColliderListeners
         return found.ToArray();
     }
 
-    // Physics callbacks run on the main thread only.
-    private static readonly List<Behaviour> s_found = new();
+    // One a thread: each world's physics runs on its own thread, and tests run worlds side by side.
+    [ThreadStatic] private static List<Behaviour>? t_found;
 }

@@ -624,7 +624,7 @@ public sealed partial class PhysicsSystem
 
     /// <summary>The behaviours that hear about a collider: its object's, and its body's object's when that differs.</summary>
     [Flags]
-    internal enum CallbackKind { None = 0, Trigger = 1, Collision = 2, CollisionStay = 4 }
+    internal enum CallbackKind { None = 0, Trigger = 1, Collision = 2, CollisionStay = 4, TriggerStay = 8 }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CallbackKind> s_listens = new();
 
@@ -638,6 +638,7 @@ public sealed partial class PhysicsSystem
         var k = CallbackKind.None;
         if (Overrides(nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Overrides(nameof(Behaviour.OnTriggerStay), typeof(Collider))
             || Overrides(nameof(Behaviour.OnTriggerExit), typeof(Collider))) k |= CallbackKind.Trigger;
+        if (Overrides(nameof(Behaviour.OnTriggerStay), typeof(Collider))) k |= CallbackKind.TriggerStay;
         if (Overrides(nameof(Behaviour.OnCollisionEnter), typeof(Collision)) || Overrides(nameof(Behaviour.OnCollisionExit), typeof(Collision))) k |= CallbackKind.Collision;
         if (Overrides(nameof(Behaviour.OnCollisionStay), typeof(Collision))) k |= CallbackKind.Collision | CallbackKind.CollisionStay;
         return k;
@@ -697,7 +698,7 @@ public sealed partial class PhysicsSystem
                 if ((key & SilentBit) != 0 && trigger._silentEpoch == ListenerEpoch) continue;
                 SendTrigger(other, trigger, Phase.Stay);
                 // A callback may have changed components (then the epoch moved on and nothing is marked).
-                if (other._noTriggerListenersEpoch == ListenerEpoch && trigger._silentEpoch == ListenerEpoch)
+                if ((other._noTriggerListenersEpoch == ListenerEpoch || other._noStayListenersEpoch == ListenerEpoch) && trigger._silentEpoch == ListenerEpoch)
                     keys[k] = key | SilentBit;
             }
         }
@@ -734,13 +735,16 @@ public sealed partial class PhysicsSystem
         // Most props have nobody listening; remembered until a component list changes anywhere.
         long epoch = ListenerEpoch;
         if (self._noTriggerListenersEpoch == epoch) return;
+        bool stay = phase == Phase.Stay;
+        if (stay && self._noStayListenersEpoch == epoch) return;
         var listeners = ListenersOf(self, out bool ownActive, out bool bodyActive);
         // Taken before any callback runs: one that adds a behaviour does not change who hears this one.
-        var own = listeners.ownTrigger;
-        var body = listeners.bodyTrigger;
+        var own = stay ? listeners.ownTriggerStay : listeners.ownTrigger;
+        var body = stay ? listeners.bodyTriggerStay : listeners.bodyTrigger;
         if (own.Length == 0 && body.Length == 0)
         {
-            self._noTriggerListenersEpoch = epoch;
+            if (stay) self._noStayListenersEpoch = epoch;
+            if (listeners.ownTrigger.Length == 0 && listeners.bodyTrigger.Length == 0) self._noTriggerListenersEpoch = epoch;
             return;
         }
         if (ownActive) foreach (var b in own) CallTrigger(b, other, phase);

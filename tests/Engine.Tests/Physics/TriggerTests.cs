@@ -82,6 +82,36 @@ public class TriggerTests
         Assert.Equal(new[] { "TriggerStay:Zone", "TriggerStay:Zone" }, log.events);
     }
 
+    private sealed class EntersOnly : Behaviour
+    {
+        public int enters;
+        protected internal override void OnTriggerEnter(Collider other) => enters++;
+    }
+
+    private sealed class StaysOnly : Behaviour
+    {
+        public int stays;
+        protected internal override void OnTriggerStay(Collider other) => stays++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StayListener_AddedBesideAnEnterListener_HearsTheNextStays(bool onTheProp)
+    {
+        using var host = PhysicsKit.Host();
+        var zone = new SceneObject("Zone") { layer = LayerMask.Hole };
+        zone.AddComponent<BoxCollider>(b => { b.size = new Vector3(4, 4, 4); b.isTrigger = true; });
+        var prop = PhysicsKit.Box("Prop", Vector3.Zero, Vector3.One);
+        var side = onTheProp ? prop : zone;
+        var enters = side.AddComponent<EntersOnly>();
+        host.Step(3); // its side hears enters only: stays to it are skipped from here on
+        var stays = side.AddComponent<StaysOnly>();
+        host.Step(2);
+        Assert.Equal(1, enters.enters);
+        Assert.Equal(2, stays.stays);
+    }
+
     [Fact]
     public void MovingTrigger_EntersAndLeaves_WhatItPassesOver()
     {
