@@ -148,6 +148,8 @@ public sealed partial class PhysicsSystem
 
         public void Leaf(IDynamicTreeProxy proxy) => system.Consider(ref this, proxy);
 
+        public bool placed;       // the fields for the quick tests below are worked out (at the first candidate)
+
         public void Set(RigidBodyShape triggerShape)
         {
             shape = triggerShape;
@@ -156,14 +158,25 @@ public sealed partial class PhysicsSystem
             isSphere = triggerShape is OwnedShape { kind: OwnedShape.Kind.Sphere };
             isUpright = false;
             isBox = false;
-            if (triggerShape is not OwnedShape owned) return;
-            var q = orientation.ToN();
-            centre = position.ToN() + Vector3.Transform(owned.offset, q);
             if (isSphere)
             {
-                radius = owned.halfExtents.X;
-                return;
+                var sphere = (OwnedShape)triggerShape;
+                centre = position.ToN() + Vector3.Transform(sphere.offset, orientation.ToN());
+                radius = sphere.halfExtents.X;
             }
+            placed = isSphere;
+        }
+
+        /// <summary>
+        /// The quick tests' view of a box or an upright capsule; left until a candidate's box meets the trigger's,
+        /// since most of a hole's zones have none.
+        /// </summary>
+        public void Place()
+        {
+            placed = true;
+            if (shape is not OwnedShape owned) return;
+            var q = orientation.ToN();
+            centre = position.ToN() + Vector3.Transform(owned.offset, q);
             var turn = q * owned.rotation;
             if (owned.kind == OwnedShape.Kind.Box)
             {
@@ -204,6 +217,7 @@ public sealed partial class PhysicsSystem
         var otherHost = otherShape.RigidBody;
         if (otherHost == null || ReferenceEquals(otherHost, probe.host)) return;
         if (flags.trigger && otherId < probe.triggerId) return; // two triggers: seen from the lower id
+        if (!probe.placed) probe.Place();
         bool overlaps;
         if (probe.isSphere && SphereHoldsBox(probe.centre, probe.radius, otherBox))
         {
