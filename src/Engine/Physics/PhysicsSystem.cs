@@ -591,7 +591,17 @@ public sealed partial class PhysicsSystem : WorldSystem
             // What these steps queue (a renewed body's colliders) waits for the next sync.
             (_checking, _check) = (_check, _checking);
             var batch = _checking;
-            foreach (var c in batch) c._checkQueued = false;
+            // Most are colliders that only moved with their body (a car's parts as it drives): settled here, so
+            // that only those with something to change are sorted and brought in line.
+            var epochs = (world._componentsEpoch, world._hierarchyEpoch, _bodiesEpoch);
+            int kept = 0;
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                c._checkQueued = false;
+                if (!CarriedInPlace(c, epochs)) batch[kept++] = c;
+            }
+            batch.RemoveRange(kept, batch.Count - kept);
             SortByIndex(batch, s_colliderIndex);
             for (int i = 0; i < batch.Count; i++)
             {
@@ -627,6 +637,25 @@ public sealed partial class PhysicsSystem : WorldSystem
             if (rb._drivenByTransform) _driven.Add(rb);
         }
         bodies.Clear();
+    }
+
+    /// <summary>
+    /// True (and marked as seen) for a collider that rides on a body and has nothing to change: same layer,
+    /// trigger flag, body, shape, scale and place on the body. The rest go through <see cref="SyncCollider"/>.
+    /// </summary>
+    private bool CarriedInPlace(Collider c, (int, int, int) epochs)
+    {
+        if (c._system != this || c._needsAttach || c._shapeDirty) return false;
+        var rb = c._hostRigidbody;
+        if (rb == null || c._host == null || !ReferenceEquals(c._host, rb._body) || c._bodySearchEpochs != epochs) return false;
+        if (c._syncedTrigger != c.isTrigger || c._syncedLayer != ClampLayer(c.sceneObject.layer)) return false;
+        var t = c._t;
+        if (t.version == c._seenVersion) return true;
+        var (offset, rot) = Relative(rb._t, t);
+        if (!PhysicsMath.NearlyEqual(t.lossyScale, c._builtScale) || !PhysicsMath.NearlyEqual(offset, c._builtOffset)
+            || !PhysicsMath.NearlyEqual(rot, c._builtRotation)) return false;
+        c._seenVersion = t.version;
+        return true;
     }
 
     private void SyncCollider(Collider c)
