@@ -9,7 +9,7 @@ namespace Sinkhole.Bench;
 /// inside BenchmarkDotNet): a real level-49 match driven by the autopilot, the same match held on its opening
 /// overview, the 2,000-prop scene and the same scene without props, each run a few times in turn at each size
 /// without vsync on a virtual display, with the antialiasing setting it states. It reports frames per second
-/// (medians), draw calls, triangles, bytes allocated a frame in the steady second half of each run, and the
+/// (medians), the processor time a frame (all threads, and the drawing thread), draw calls, triangles, bytes allocated a frame in the steady second half of each run, and the
 /// antialiasing level in force at the end. Several builds can be given to compare them in one run, in turn.
 /// Run: dotnet build src/Desktop -c Release; dotnet run -c Release --project bench/Sinkhole.Bench -- render
 ///   [--sizes 1280x720,1920x1080] [--antialiasing auto|0|2|4|8] [--frames 600] [--rounds 3]
@@ -27,10 +27,14 @@ public static partial class RenderBench
         new("empty", "RenderBenchEmpty", null),
     ];
 
-    private sealed record Result(double fps, long bytes, int calls, long triangles, string antialiasing);
+    private sealed record Result(double fps, long bytes, int calls, long triangles, string antialiasing, double? processorMs, double? drawingMs);
 
     [GeneratedRegex(@"Steady state: (\d+) frames, ([\d.]+) frames per second, (\d+) bytes allocated a frame, (\d+) draw calls, (\d+) triangles")]
     private static partial Regex SteadyLine();
+
+    // Builds from before the processor figures were logged leave them out.
+    [GeneratedRegex(@"processor ([\d.]+) ms a frame \(drawing thread ([\d.]+|NaN)\)")]
+    private static partial Regex ProcessorLine();
 
     [GeneratedRegex(@"antialiasing at the end (\w+)")]
     private static partial Regex AntialiasingAtEnd();
@@ -106,12 +110,23 @@ public static partial class RenderBench
 
         static double Median(IEnumerable<double> v) { var a = v.OrderBy(x => x).ToArray(); return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2; }
         Console.WriteLine();
-        Console.WriteLine($"| Build | Scene | Size | Frames/s (median of {rounds}; min–max) | Draw calls | Triangles | Bytes allocated a frame | Antialiasing at the end |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        // Processor time a frame moves far less than the frame rate when other work shares the machine.
+        Console.WriteLine($"| Build | Scene | Size | Frames/s (median of {rounds}; min–max) | Processor ms a frame (median; drawing thread) | Draw calls | Triangles | Bytes allocated a frame | Antialiasing at the end |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var ((game, c, (w, h)), list) in results)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {Label(game, root)} | {c.label}{(c.level is { } l ? $" (level {l})" : "")} | {w}x{h} | {Median(list.Select(r => r.fps)):0.0} ({list.Min(r => r.fps):0}–{list.Max(r => r.fps):0}) | {list[^1].calls} | {list[^1].triangles} | {list.Max(r => r.bytes)} | {string.Join("/", list.Select(r => r.antialiasing))} |"));
+                $"| {Label(game, root)} | {c.label}{(c.level is { } l ? $" (level {l})" : "")} | {w}x{h} | {Median(list.Select(r => r.fps)):0.0} ({list.Min(r => r.fps):0}–{list.Max(r => r.fps):0}) | {MedianMs(list.Select(r => r.processorMs))} ({MedianMs(list.Select(r => r.drawingMs))}) | {list[^1].calls} | {list[^1].triangles} | {list.Max(r => r.bytes)} | {string.Join("/", list.Select(r => r.antialiasing))} |"));
         return 0;
+    }
+
+    private static string Ms(double? ms) => ms is { } v ? v.ToString("0.0", CultureInfo.InvariantCulture) : "–";
+
+    private static string MedianMs(IEnumerable<double?> values)
+    {
+        var known = values.Where(v => v.HasValue).Select(v => v!.Value).OrderBy(v => v).ToArray();
+        if (known.Length == 0) return "–";
+        double median = known.Length % 2 == 1 ? known[known.Length / 2] : (known[known.Length / 2 - 1] + known[known.Length / 2]) / 2;
+        return Ms(median);
     }
 
     /// <summary>The machine's load when the run starts (Linux only): software rendering shares the processors.</summary>
@@ -159,9 +174,12 @@ public static partial class RenderBench
             var bytes = long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
             var calls = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
             var triangles = long.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
+            var cpu = ProcessorLine().Match(output);
+            double? processor = cpu.Success ? double.Parse(cpu.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+            double? drawing = cpu.Success && double.TryParse(cpu.Groups[2].Value, CultureInfo.InvariantCulture, out var d) ? d : null;
             var aaEnd = AntialiasingAtEnd().Match(output) is { Success: true } am ? am.Groups[1].Value : (antialiasing == "auto" ? "?" : antialiasing);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{c.label} {size.w}x{size.h} [{game}]: {fps:0.0} frames/s, {calls} draw calls, {triangles} triangles, {bytes} bytes a frame, antialiasing {aaEnd}"));
-            return new Result(fps, bytes, calls, triangles, aaEnd);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{c.label} {size.w}x{size.h} [{game}]: {fps:0.0} frames/s, {calls} draw calls, {triangles} triangles, {bytes} bytes a frame, processor {Ms(processor)} ms a frame (drawing thread {Ms(drawing)}), antialiasing {aaEnd}"));
+            return new Result(fps, bytes, calls, triangles, aaEnd, processor, drawing);
         }
         finally
         {

@@ -56,6 +56,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private int _steadyFromFrame;
     private TimeSpan _steadyToTime;
     private long _steadyToBytes;
+    private double _steadyFromCpu, _steadyToCpu, _steadyFromThreadCpu, _steadyToThreadCpu;
     private bool _focused = true;
     private bool _minimized;
     private bool _paused;
@@ -308,6 +309,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         if (_run.frameLimit is { } total && _framesDrawn == Math.Max(1, total / 2))
         {
             _steadyFromFrame = _framesDrawn;
+            _steadyFromCpu = CpuClock.ProcessSeconds();
+            _steadyFromThreadCpu = CpuClock.ThreadSeconds();
             _steadyFromTime = _runClock.Elapsed;
             _steadyFromBytes = GC.GetAllocatedBytesForCurrentThread();
             _loop.timings.Reset();
@@ -317,6 +320,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             // Measured before the screenshot, whose copy of the frame is no part of a frame's cost.
             _steadyToTime = _runClock.Elapsed;
             _steadyToBytes = GC.GetAllocatedBytesForCurrentThread();
+            _steadyToThreadCpu = CpuClock.ThreadSeconds();
+            _steadyToCpu = CpuClock.ProcessSeconds();
             if (_options.screenshotPath != null) SaveScreenshot(_options.screenshotPath);
             Exit();
         }
@@ -393,7 +398,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         double steadySeconds = (_steadyToTime - _steadyFromTime).TotalSeconds;
         long bytes = _steadyToBytes - _steadyFromBytes;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Steady state: {steady} frames, {steady / steadySeconds:0.0} frames per second, {bytes / (double)steady:0} bytes allocated a frame, {_scene.drawCalls} draw calls, {_scene.triangles} triangles; game loop {_loop.timings.Report()}; antialiasing at the end {(_target.samples > 1 ? _target.samples + "x" : "off")}."));
+            $"Steady state: {steady} frames, {steady / steadySeconds:0.0} frames per second, {bytes / (double)steady:0} bytes allocated a frame, {_scene.drawCalls} draw calls, {_scene.triangles} triangles, processor {(_steadyToCpu - _steadyFromCpu) * 1000 / steady:0.00} ms a frame (drawing thread {(_steadyToThreadCpu - _steadyFromThreadCpu) * 1000 / steady:0.00}); game loop {_loop.timings.Report()}; antialiasing at the end {(_target.samples > 1 ? _target.samples + "x" : "off")}."));
     }
 
     protected override void UnloadContent()
