@@ -387,12 +387,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (b.vertexCount == 0 || b.vertices == null || b.indices == null) return;
         if (_frustum.Contains(b.bounds) == ContainmentType.Disjoint) return;
-        UseMaterial(b.material, b.ground);
+        UseMaterial(b.material);
         _fx.World = Matrix.Identity;
         bool far = b.farIndexCount > 0 && b.farVertices != null && b.farIndices != null && FarEnough(b.farError, b.bounds);
         _device.SetVertexBuffer(far ? b.farVertices : b.vertices);
         _device.Indices = far ? b.farIndices : b.indices;
-        int count = far ? b.farIndexCount : b.indexCount;
+        // Faces turned down and away from the eye are never sent (they sit last in the indices).
+        int count = DownFaces.VisibleIndices(far ? b.farGroupEnds : b.groupEnds, b.bounds, _eye);
         foreach (var pass in _fx.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -430,7 +431,7 @@ internal sealed class SceneRenderer : IDisposable
             var sub = g.subMeshes[s];
             var material = r.MaterialFor(s);
             if (material == null || sub.indexCount < 3) continue;
-            UseMaterial(material, r.isGround);
+            UseMaterial(material);
             _fx.World = world;
             foreach (var pass in _fx.CurrentTechnique.Passes)
             {
@@ -457,12 +458,13 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void UseMaterial(Material m, bool ground = false)
+    private void UseMaterial(Material m)
     {
         _fx.LightingEnabled = m.lit;
-        // Flat ground under directional lights shades the same per vertex, at a fraction of the
-        // cost of the whole screen lit per pixel; round props keep per-pixel light.
-        _fx.PreferPerPixelLighting = !ground || m.specular > 0f;
+        // Directional light on a flat face shades the same per vertex as per pixel, and on the props' round
+        // parts the two differ by a shade's fraction; under software rendering per-pixel light costs about a
+        // third of the frame's processor time. Only a highlight, which moves across a face, needs it.
+        _fx.PreferPerPixelLighting = m.specular > 0f;
         _fx.DiffuseColor = Convert.Rgb(m.color);
         _fx.Alpha = Math.Clamp(m.color.a, 0f, 1f);
         _fx.EmissiveColor = Convert.Rgb(m.emission);
