@@ -17,8 +17,12 @@ internal sealed class AntialiasingGovernor
     /// <summary>Frames of one window; their mean is what a decision looks at.</summary>
     public const int WindowFrames = 30;
 
-    /// <summary>A window this far over budget counts against the level; two in a row step down.</summary>
-    public const double OverBudget = 1.15;
+    /// <summary>
+    /// A window this far over budget counts against the level; two in a row step down. Just above one: a level
+    /// that runs under 60 frames a second is not kept for its smoother edges, while a display paced a little
+    /// slower than 60 Hz (59.94) never counts as a miss.
+    /// </summary>
+    public const double OverBudget = 1.02;
 
     /// <summary>The level above must fit in this share of the budget, four windows running, to be tried.</summary>
     public const double RoomShare = 0.8;

@@ -50,12 +50,22 @@ public class AntialiasingGovernorTests
         Assert.Equal(4, g.samples);
     }
 
-    [Fact]
-    public void Auto_StaysUpWhenTheFrameIsOnlyJustOverBudget()
+    [Theory]
+    // A display paced at 59.94 Hz, or frames that just fit: the level holds.
+    [InlineData(16.68, 16.68, 4)]
+    [InlineData(16.9, 10.0, 4)]
+    // 18 ms is 55 frames a second: missing 60 steps down even when the frame is only a little over.
+    [InlineData(18.0, 10.0, 2)]
+    // 4× and 2× both miss 60 narrowly; off has room, and stays taken.
+    [InlineData(18.0, 17.5, 0)]
+    public void Auto_HoldsALevelOnlyWhileItHolds60(double at4, double below, int settled)
     {
-        // 18 ms at 4× is under the 15 % margin over 16.7 ms: a tolerable frame is not worth a blurrier picture.
         var g = new AntialiasingGovernor(4);
-        Assert.Empty(Run(g, (_, _) => 18 * Ms, 60));
+        var taken = Run(g, (s, _) => (s == 4 ? at4 : s == 2 ? below : below * 0.6) * Ms, 120);
+        Assert.Equal(settled, g.samples);
+        // Once settled it does not go back to try a level that missed.
+        Assert.Equal(settled, taken.Count == 0 ? 4 : taken[^1]);
+        Assert.True(taken.Count <= 2, string.Join(",", taken));
     }
 
     [Fact]
