@@ -35,12 +35,16 @@ internal sealed class Batch : IDisposable
     public int indexCount;
     public BoundingBox bounds;
 
+    /// <summary>Where each group of <see cref="DownFaces"/> ends in the indices (they are ordered by it).</summary>
+    public readonly int[] groupEnds = new int[DownFaces.GroupCount];
+
     // The members' far versions baked alike, when any has one; farError is the most any of them departs from
     // its model, in world units, so the whole batch switches where none of them could be seen to.
     public DynamicVertexBuffer? farVertices;
     public DynamicIndexBuffer? farIndices;
     public int farIndexCount;
     public float farError;
+    public readonly int[] farGroupEnds = new int[DownFaces.GroupCount];
 
     public Batch((int x, int z, Material m, bool ground, int far) key)
     {
@@ -95,6 +99,8 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<Batch> _all = new();
     private VertexPNCT[] _vertexScratch = new VertexPNCT[4096];
     private int[] _indexScratch = new int[8192];
+    private int[] _orderedScratch = new int[8192];
+    private byte[] _groupScratch = new byte[2731];
     private VertexPNCT[] _meshScratch = new VertexPNCT[1024];
 
     public StaticBatches(GraphicsDevice device) => _device = device;
@@ -169,20 +175,23 @@ internal sealed class StaticBatches : IDisposable
         foreach (var r in b.members)
             if (r.mesh!.lowDetail is { } low && low.subMeshCount == 1)
                 farError = MathF.Max(farError, r.mesh.lowDetailError * SceneRenderer.MaxScale(Convert.ToXna(r.transform.localToWorldMatrix)));
-        Bake(b, far: false, out int vTotal, out int iTotal);
+        Bake(b, far: false, out int vTotal, out int iTotal, b.groupEnds);
         b.vertexCount = vTotal;
         b.indexCount = iTotal;
         b.farError = farError;
         b.farIndexCount = 0;
         if (farError > 0f && vTotal > 0)
         {
-            Bake(b, far: true, out _, out int farIndices);
+            Bake(b, far: true, out _, out int farIndices, b.farGroupEnds);
             b.farIndexCount = farIndices;
         }
     }
 
-    /// <summary>Bakes the members (their far versions when asked) into the batch's full or far buffers.</summary>
-    private void Bake(Batch b, bool far, out int vTotal, out int iTotal)
+    /// <summary>
+    /// Bakes the members (their far versions when asked) into the batch's full or far buffers, the triangles
+    /// ordered by how far they face down (see <see cref="DownFaces"/>).
+    /// </summary>
+    private void Bake(Batch b, bool far, out int vTotal, out int iTotal, int[] groupEnds)
     {
         static Mesh Of(MeshRenderer r, bool far) => far && r.mesh!.lowDetail is { subMeshCount: 1 } low ? low : r.mesh!;
         vTotal = 0;
@@ -195,7 +204,12 @@ internal sealed class StaticBatches : IDisposable
         }
         if (vTotal == 0 || iTotal == 0) return;
         if (_vertexScratch.Length < vTotal) _vertexScratch = new VertexPNCT[Math.Max(vTotal, _vertexScratch.Length * 2)];
-        if (_indexScratch.Length < iTotal) _indexScratch = new int[Math.Max(iTotal, _indexScratch.Length * 2)];
+        if (_indexScratch.Length < iTotal)
+        {
+            _indexScratch = new int[Math.Max(iTotal, _indexScratch.Length * 2)];
+            _orderedScratch = new int[_indexScratch.Length];
+            _groupScratch = new byte[_indexScratch.Length / 3 + 1];
+        }
 
         int vo = 0, io = 0;
         var lo = new XnaVector3(float.MaxValue);
@@ -222,13 +236,16 @@ internal sealed class StaticBatches : IDisposable
             var t = m.triangles;
             for (int i = 0; i + 2 < t.Length; i += 3)
             {
-                _indexScratch[io + i] = t[i] + vo;
-                _indexScratch[io + i + 1] = (mirrored ? t[i + 2] : t[i + 1]) + vo;
-                _indexScratch[io + i + 2] = (mirrored ? t[i + 1] : t[i + 2]) + vo;
+                int a = t[i] + vo, bi = (mirrored ? t[i + 2] : t[i + 1]) + vo, c = (mirrored ? t[i + 1] : t[i + 2]) + vo;
+                _indexScratch[io + i] = a;
+                _indexScratch[io + i + 1] = bi;
+                _indexScratch[io + i + 2] = c;
+                _groupScratch[(io + i) / 3] = (byte)DownFaces.GroupOf(_vertexScratch[a].position, _vertexScratch[bi].position, _vertexScratch[c].position);
             }
             vo += n;
             io += t.Length;
         }
+        OrderByGroup(iTotal, groupEnds);
         // The full version's box holds the far one too (a far part lies inside its round model).
         if (!far) b.bounds = new BoundingBox(lo, hi);
         ref var vertices = ref far ? ref b.farVertices : ref b.vertices;
@@ -244,7 +261,31 @@ internal sealed class StaticBatches : IDisposable
             indices = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(iTotal), BufferUsage.WriteOnly);
         }
         vertices.SetData(_vertexScratch, 0, vTotal, SetDataOptions.Discard);
-        indices.SetData(_indexScratch, 0, iTotal, SetDataOptions.Discard);
+        indices.SetData(_orderedScratch, 0, iTotal, SetDataOptions.Discard);
+    }
+
+    /// <summary>Sorts the scratch triangles by group into the ordered scratch (stable), noting where each group ends.</summary>
+    private void OrderByGroup(int indexTotal, int[] groupEnds)
+    {
+        int triangles = indexTotal / 3;
+        Array.Clear(groupEnds);
+        for (int t = 0; t < triangles; t++) groupEnds[_groupScratch[t]] += 3;
+        Span<int> next = stackalloc int[DownFaces.GroupCount];
+        int start = 0;
+        for (int g = 0; g < groupEnds.Length; g++)
+        {
+            next[g] = start;
+            start += groupEnds[g];
+            groupEnds[g] = start;
+        }
+        for (int t = 0; t < triangles; t++)
+        {
+            ref int at = ref next[_groupScratch[t]];
+            _orderedScratch[at] = _indexScratch[3 * t];
+            _orderedScratch[at + 1] = _indexScratch[3 * t + 1];
+            _orderedScratch[at + 2] = _indexScratch[3 * t + 2];
+            at += 3;
+        }
     }
 
     private static int Grow(int n) => Math.Max(64, (int)(n * 1.25f));
