@@ -407,7 +407,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             body.Tag = c;
             body.Position = t.position.ToJ();
             body.Orientation = t.rotation.ToJ();
-            c.BuildShapes(scale, Vector3.Zero, Quaternion.Identity, false, c._shapes);
+            BuildShapes(c, scale, Vector3.Zero, Quaternion.Identity, false);
             AddShapes(body, c._shapes);
             body.BeginCollide += _onBegin;
             body.EndCollide += _onEnd;
@@ -419,7 +419,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         else
         {
             var (offset, rot) = Relative(rb.transform, t);
-            c.BuildShapes(scale, offset, rot, true, c._shapes);
+            BuildShapes(c, scale, offset, rot, true);
             var body = rb._body!;
             AddShapes(body, c._shapes);
             rb._colliders.Add(c);
@@ -440,8 +440,49 @@ public sealed partial class PhysicsSystem : WorldSystem
         c._builtScale = scale;
         c._seenVersion = t.version;
         c._shapeDirty = false;
+        c._resizedSinceBuilt = false;
         c._needsAttach = false;
     }
+
+    /// <summary>
+    /// The collider's shapes for a new host: those it had when it left its last one, if they came out of the
+    /// same build (a prop caught by a mouth goes from its own static body to a falling body of the same pose),
+    /// else new ones. Kept shapes take fresh ids from the library, in the order a new build would, so the
+    /// simulation goes exactly as it would with new shapes.
+    /// </summary>
+    private static void BuildShapes(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation, bool onMovingBody)
+    {
+        var kept = c._keptShapes;
+        if (kept.Count > 0 && !c._shapeDirty && scale == c._builtScale && offset == c._builtOffset && rotation == c._builtRotation)
+        {
+            foreach (var shape in kept)
+            {
+                var owned = (OwnedShape)shape;
+                ShapeIdOf(owned.inner) = JWorld.RequestId();
+                ShapeIdOf(owned) = JWorld.RequestId();
+                owned.synced = SyncedFlags.Of(c);
+                c._shapes.Add(owned);
+            }
+            kept.Clear();
+            return;
+        }
+        kept.Clear();
+        c.BuildShapes(scale, offset, rotation, onMovingBody, c._shapes);
+    }
+
+    /// <summary>Keeps a collider's shapes, just taken off their host, for its next host when a rebuild would repeat them.</summary>
+    private static void KeepShapes(Collider c)
+    {
+        c._keptShapes.Clear();
+        if (c._shapeDirty || c._resizedSinceBuilt || c is MeshCollider) return;
+        // One primitive in its wrapper each (what box, sphere and capsule colliders build).
+        foreach (var shape in c._shapes)
+            if (shape is not OwnedShape) return;
+        c._keptShapes.AddRange(c._shapes);
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Jitter2.Collision.Shapes.Shape shape);
 
     /// <summary>
     /// A trigger on a body that only grew or shrank (a hole growing frame by frame) keeps its shapes, resized in
@@ -451,6 +492,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private bool Resize(Collider c, Rigidbody rb, Vector3 scale, Vector3 offset)
     {
         if (!c.TryResize(scale, offset, c._builtRotation)) return false;
+        c._resizedSinceBuilt = true;
         // Queries between steps see the new size at once, as they would a rebuilt shape.
         foreach (var shape in c._shapes) jworld.DynamicTree.Update(shape);
         UpdateMass(rb);
@@ -495,6 +537,7 @@ public sealed partial class PhysicsSystem : WorldSystem
                 rb._body.SetActivationState(true);
             }
         }
+        KeepShapes(c);
         c._shapes.Clear();
         c._host = null;
         c._hostRigidbody = null;
@@ -705,6 +748,7 @@ public sealed partial class PhysicsSystem : WorldSystem
                     Attach(c, null);
                     return;
                 }
+                c._resizedSinceBuilt = true;
                 c._builtScale = scale;
                 foreach (var shape in c._shapes) jworld.DynamicTree.Update(shape);
                 // What rested on a solid one is woken to meet it anew, as after a rebuild.

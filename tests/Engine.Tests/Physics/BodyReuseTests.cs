@@ -113,4 +113,55 @@ public class BodyReuseTests
         host.RunFor(2f);
         Assert.InRange(ball.transform.position.Y, 1.2f, 1.3f);
     }
+
+    [Theory]
+    [InlineData("box", 0.5f)]
+    [InlineData("sphere", 0.5f)]
+    [InlineData("capsule", 1f)]
+    public void StaticColliderGivenABody_MovesItsShapesWithNewIds_AndFallsOntoTheFloor(string kind, float restY)
+    {
+        using var host = PhysicsKit.Host();
+        PhysicsKit.Ground(3, 3, 4f);
+        var prop = new SceneObject("Prop");
+        prop.transform.position = new Vector3(0, 3, 0);
+        Collider collider = kind switch
+        {
+            "box" => prop.AddComponent<BoxCollider>(),
+            "sphere" => prop.AddComponent<SphereCollider>(),
+            _ => prop.AddComponent<CapsuleCollider>(),
+        };
+        host.Step();
+        var shape = Assert.Single(collider._shapes);
+        ulong id = shape.ShapeId;
+
+        var body = prop.AddComponent<Rigidbody>(rb => rb.freezeRotation = true);
+        host.Step();
+
+        // The caught prop's shape goes with it to its falling body, under an id no shape had.
+        Assert.Same(shape, Assert.Single(collider._shapes));
+        Assert.True(shape.ShapeId > id);
+        Assert.Same(body._body, shape.RigidBody);
+        host.RunFor(2f);
+        Assert.InRange(prop.transform.position.Y, restY - 0.05f, restY + 0.05f);
+        Assert.Same(collider, Assert.Single(Physics.OverlapSphere(prop.transform.position, 0.1f)));
+    }
+
+    [Fact]
+    public void StaticColliderResizedAsItGetsABody_IsBuiltAnewAtItsNewSize()
+    {
+        using var host = PhysicsKit.Host();
+        PhysicsKit.Ground(3, 3, 4f);
+        var prop = PhysicsKit.Box("Prop", new Vector3(0, 3, 0), Vector3.One);
+        var box = prop.GetComponent<BoxCollider>()!;
+        host.Step();
+        var shape = Assert.Single(box._shapes);
+
+        box.size = new Vector3(2f);
+        prop.AddComponent<Rigidbody>(rb => rb.freezeRotation = true);
+        host.Step();
+
+        Assert.NotSame(shape, Assert.Single(box._shapes));
+        host.RunFor(2f);
+        Assert.InRange(prop.transform.position.Y, 0.95f, 1.05f);
+    }
 }
