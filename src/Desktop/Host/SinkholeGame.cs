@@ -1,3 +1,4 @@
+using System.Runtime;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -303,7 +304,12 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
 
         _framesDrawn++;
         _loadTimings.FrameDrawn();
-        if (_framesDrawn == 1) _runClock.Start();
+        if (_framesDrawn == 1)
+        {
+            _runClock.Start();
+            // The start's allocations are over (see DesktopHost): collections run as usual from here.
+            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
         if (!_paused) _target.FrameDrawn(gameTime.ElapsedGameTime.TotalSeconds);
         // The second half of a counted run is its steady state: batches baked, caches warm.
         if (_run.frameLimit is { } total && _framesDrawn == Math.Max(1, total / 2))
