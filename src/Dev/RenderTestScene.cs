@@ -266,7 +266,8 @@ public static class RenderTestScene
 
     /// <summary>
     /// One mesh of each kind of prop this scene shows: bench, cone, hydrant, tree, lamp, bin, two cars, house.
-    /// Those with round parts carry a far version built with half the sides, and how far it departs.
+    /// Those with round parts carry far versions built with three quarters and half the sides, each the far
+    /// version of the one before, and how far each departs.
     /// </summary>
     public static Mesh[] SampleProps()
     {
@@ -275,32 +276,43 @@ public static class RenderTestScene
         Func<Sides, Mesh>[] makers = [_ => Bench(), Cone, Hydrant, Tree, Lamp, Bin, s => Car(paint, s), s => Car(red, s), _ => House()];
         return makers.Select(make =>
         {
-            var mesh = make(new Sides(far: false));
-            var sides = new Sides(far: true);
-            var far = make(sides);
-            if (sides.error > 0f) mesh.SetLowDetail(far, sides.error);
+            var mesh = make(new Sides(0));
+            var finer = mesh;
+            for (int level = 1; level <= 2; level++)
+            {
+                var sides = new Sides(level);
+                var coarser = make(sides);
+                if (sides.error <= 0f) break;
+                finer.SetLowDetail(coarser, sides.error);
+                finer = coarser;
+            }
             return mesh;
         }).ToArray();
     }
 
-    /// <summary>Round parts as given, or with half the sides and rings for the far version, noting how far that departs.</summary>
-    private sealed class Sides(bool far)
+    /// <summary>
+    /// Round parts as given (level 0), or with three quarters (1) or half (2) the sides and rings for the far
+    /// versions, noting how far that departs from the round surface (and so from the model).
+    /// </summary>
+    private sealed class Sides(int level)
     {
         public float error;
 
+        private int Fewer(int n, int least) => level switch { 0 => n, 1 => Math.Max(least, n * 3 / 4), _ => Math.Max(least, n / 2) };
+
         public int Of(int sides, float radius)
         {
-            if (!far) return sides;
-            int fewer = Math.Max(6, sides / 2);
+            if (level == 0) return sides;
+            int fewer = Fewer(sides, 6);
             error = MathF.Max(error, MeshBuilder.RoundError(radius, fewer));
             return fewer;
         }
 
-        /// <summary>A sphere's sides and rings; the far one departs most at a face's middle, between both.</summary>
+        /// <summary>A sphere's sides and rings; a far one departs most at a face's middle, between both.</summary>
         public Mesh Sphere(float radius, int sides, int rings)
         {
-            if (!far) return MeshBuilder.Sphere(radius, sides, rings);
-            int fewerSides = Math.Max(6, sides / 2), fewerRings = Math.Max(3, rings / 2);
+            if (level == 0) return MeshBuilder.Sphere(radius, sides, rings);
+            int fewerSides = Fewer(sides, 6), fewerRings = Fewer(rings, 3);
             error = MathF.Max(error, radius * (1f - MathF.Cos(MathF.PI / fewerSides) * MathF.Cos(MathF.PI / (2 * fewerRings))));
             return MeshBuilder.Sphere(radius, fewerSides, fewerRings);
         }

@@ -385,15 +385,20 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawBatch(Batch b)
     {
-        if (b.vertexCount == 0 || b.vertices == null || b.indices == null) return;
+        if (b.vertexCount == 0) return;
         if (_frustum.Contains(b.bounds) == ContainmentType.Disjoint) return;
+        // The coarsest version that departs from the models by less than the switch allows here.
+        int level = 0;
+        while (level + 1 < b.levelCount && FarEnough(b.levels[level + 1].error, b.bounds)) level++;
+        var l = b.levels[level];
+        if (l.vertices == null || l.indices == null) return;
         UseMaterial(b.material);
         _fx.World = Matrix.Identity;
-        bool far = b.farIndexCount > 0 && b.farVertices != null && b.farIndices != null && FarEnough(b.farError, b.bounds);
-        _device.SetVertexBuffer(far ? b.farVertices : b.vertices);
-        _device.Indices = far ? b.farIndices : b.indices;
+        _device.SetVertexBuffer(l.vertices);
+        _device.Indices = l.indices;
         // Faces turned down and away from the eye are never sent (they sit last in the indices).
-        int count = DownFaces.VisibleIndices(far ? b.farGroupEnds : b.groupEnds, b.bounds, _eye);
+        int count = DownFaces.VisibleIndices(l.groupEnds, b.bounds, _eye);
+        if (count < 3) return;
         foreach (var pass in _fx.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -419,7 +424,10 @@ internal sealed class SceneRenderer : IDisposable
         var mesh = r.mesh!;
         var first = r.MaterialFor(0)!;
         var world = Convert.ToXna(r.transform.localToWorldMatrix);
-        if (mesh.lowDetail is { } low && low.subMeshCount == mesh.subMeshCount && FarEnough(mesh.lowDetailError * MaxScale(world), ToXna(r.bounds)))
+        float scale = MaxScale(world);
+        var box = ToXna(r.bounds);
+        // Coarser versions in turn, while the next one's departure still cannot be seen from here.
+        while (mesh.lowDetail is { } low && low.subMeshCount == mesh.subMeshCount && FarEnough(mesh.lowDetailError * scale, box))
             mesh = low;
         var g = IsTiled(first) ? _gpu.GetTiled(mesh, first.mainTextureScale, first.mainTextureOffset) : _gpu.Get(mesh);
         bool mirrored = world.Determinant() < 0;

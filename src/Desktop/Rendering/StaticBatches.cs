@@ -18,33 +18,50 @@ internal sealed class RendererState
     public int indexInBatch = -1;
 }
 
+/// <summary>One version of a batch's members, baked: the model, or one of its far versions.</summary>
+internal sealed class BatchLevel : IDisposable
+{
+    public DynamicVertexBuffer? vertices;
+    public DynamicIndexBuffer? indices;
+    public int vertexCount;
+    public int indexCount;
+
+    /// <summary>The most any member's version here departs from its model, in world units (0 for the models).</summary>
+    public float error;
+
+    /// <summary>Where each group of <see cref="DownFaces"/> ends in the indices (they are ordered by it).</summary>
+    public readonly int[] groupEnds = new int[DownFaces.GroupCount];
+
+    public void Dispose()
+    {
+        vertices?.Dispose();
+        indices?.Dispose();
+        vertices = null;
+        indices = null;
+    }
+}
+
 /// <summary>
 /// Resting renderers of one material in one cell of the ground, baked into one world-space buffer,
 /// so a city of props costs one draw call per material and cell. Rebuilt when a member leaves or joins.
+/// Members with far versions are baked again at each, so that the whole batch switches where none of them
+/// could be seen to.
 /// </summary>
 internal sealed class Batch : IDisposable
 {
+    /// <summary>The model and at most this many far versions of it are baked.</summary>
+    public const int MaxLevels = 3;
+
     public readonly Material material;
     public readonly bool ground;
     public readonly (int x, int z, Material m, bool ground, int far) key;
     public readonly List<MeshRenderer> members = new();
     public bool dirty = true;
-    public DynamicVertexBuffer? vertices;
-    public DynamicIndexBuffer? indices;
-    public int vertexCount;
-    public int indexCount;
     public BoundingBox bounds;
 
-    /// <summary>Where each group of <see cref="DownFaces"/> ends in the indices (they are ordered by it).</summary>
-    public readonly int[] groupEnds = new int[DownFaces.GroupCount];
-
-    // The members' far versions baked alike, when any has one; farError is the most any of them departs from
-    // its model, in world units, so the whole batch switches where none of them could be seen to.
-    public DynamicVertexBuffer? farVertices;
-    public DynamicIndexBuffer? farIndices;
-    public int farIndexCount;
-    public float farError;
-    public readonly int[] farGroupEnds = new int[DownFaces.GroupCount];
+    /// <summary>The models first, then coarser versions in order; <see cref="levelCount"/> of them are in use.</summary>
+    public readonly BatchLevel[] levels = [new(), new(), new()];
+    public int levelCount;
 
     public Batch((int x, int z, Material m, bool ground, int far) key)
     {
@@ -52,6 +69,8 @@ internal sealed class Batch : IDisposable
         material = key.m;
         this.ground = key.ground;
     }
+
+    public int vertexCount => levels[0].vertexCount;
 
     public void Add(MeshRenderer r, RendererState s)
     {
@@ -77,10 +96,7 @@ internal sealed class Batch : IDisposable
 
     public void Dispose()
     {
-        vertices?.Dispose();
-        indices?.Dispose();
-        farVertices?.Dispose();
-        farIndices?.Dispose();
+        foreach (var l in levels) l.Dispose();
     }
 }
 
@@ -171,38 +187,67 @@ internal sealed class StaticBatches : IDisposable
     private void Rebuild(Batch b)
     {
         b.dirty = false;
-        float farError = 0f;
-        foreach (var r in b.members)
-            if (r.mesh!.lowDetail is { } low && low.subMeshCount == 1)
-                farError = MathF.Max(farError, r.mesh.lowDetailError * SceneRenderer.MaxScale(Convert.ToXna(r.transform.localToWorldMatrix)));
-        Bake(b, far: false, out int vTotal, out int iTotal, b.groupEnds);
-        b.vertexCount = vTotal;
-        b.indexCount = iTotal;
-        b.farError = farError;
-        b.farIndexCount = 0;
-        if (farError > 0f && vTotal > 0)
+        b.levelCount = 1;
+        Bake(b, 0);
+        if (b.levels[0].vertexCount == 0) return;
+        for (int level = 1; level < Batch.MaxLevels; level++)
         {
-            Bake(b, far: true, out _, out int farIndices, b.farGroupEnds);
-            b.farIndexCount = farIndices;
+            if (!AnyHas(b, level)) break;
+            Bake(b, level);
+            b.levelCount = level + 1;
         }
     }
 
-    /// <summary>
-    /// Bakes the members (their far versions when asked) into the batch's full or far buffers, the triangles
-    /// ordered by how far they face down (see <see cref="DownFaces"/>).
-    /// </summary>
-    private void Bake(Batch b, bool far, out int vTotal, out int iTotal, int[] groupEnds)
+    private static bool AnyHas(Batch b, int level)
     {
-        static Mesh Of(MeshRenderer r, bool far) => far && r.mesh!.lowDetail is { subMeshCount: 1 } low ? low : r.mesh!;
-        vTotal = 0;
-        iTotal = 0;
         foreach (var r in b.members)
         {
-            var m = Of(r, far);
+            VersionOf(r.mesh!, level, out _, out int depth);
+            if (depth == level) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The mesh's version at a level of detail (0 the model), or its coarsest one when it has fewer; with how far
+    /// that departs from the model, in the mesh's units, and the level actually reached.
+    /// </summary>
+    internal static Mesh VersionOf(Mesh model, int level, out float error, out int depth)
+    {
+        var mesh = model;
+        error = 0f;
+        depth = 0;
+        while (depth < level && mesh.lowDetail is { subMeshCount: 1 } low)
+        {
+            error = MathF.Max(error, mesh.lowDetailError);
+            mesh = low;
+            depth++;
+        }
+        return mesh;
+    }
+
+    /// <summary>
+    /// Bakes the members' versions at one level into that level's buffers, the triangles ordered by how far they
+    /// face down (see <see cref="DownFaces"/>).
+    /// </summary>
+    private void Bake(Batch b, int level)
+    {
+        var target = b.levels[level];
+        int vTotal = 0, iTotal = 0;
+        float worst = 0f;
+        foreach (var r in b.members)
+        {
+            var m = VersionOf(r.mesh!, level, out _, out _);
             vTotal += m.vertexCount;
             iTotal += m.triangles.Length;
         }
-        if (vTotal == 0 || iTotal == 0) return;
+        target.vertexCount = vTotal;
+        target.indexCount = iTotal;
+        if (vTotal == 0 || iTotal == 0)
+        {
+            Array.Clear(target.groupEnds);
+            return;
+        }
         if (_vertexScratch.Length < vTotal) _vertexScratch = new VertexPNCT[Math.Max(vTotal, _vertexScratch.Length * 2)];
         if (_indexScratch.Length < iTotal)
         {
@@ -216,11 +261,12 @@ internal sealed class StaticBatches : IDisposable
         var hi = new XnaVector3(float.MinValue);
         foreach (var r in b.members)
         {
-            var m = Of(r, far);
+            var m = VersionOf(r.mesh!, level, out float error, out _);
             int n = m.vertexCount;
             if (_meshScratch.Length < n) _meshScratch = new VertexPNCT[Math.Max(n, _meshScratch.Length * 2)];
             GpuResources.Fill(m, _meshScratch);
             var world = Convert.ToXna(r.transform.localToWorldMatrix);
+            worst = MathF.Max(worst, error * SceneRenderer.MaxScale(world));
             var normalMatrix = Matrix.Transpose(Matrix.Invert(world));
             bool mirrored = world.Determinant() < 0;
             for (int i = 0; i < n; i++)
@@ -245,23 +291,22 @@ internal sealed class StaticBatches : IDisposable
             vo += n;
             io += t.Length;
         }
-        OrderByGroup(iTotal, groupEnds);
-        // The full version's box holds the far one too (a far part lies inside its round model).
-        if (!far) b.bounds = new BoundingBox(lo, hi);
-        ref var vertices = ref far ? ref b.farVertices : ref b.vertices;
-        ref var indices = ref far ? ref b.farIndices : ref b.indices;
-        if (vertices == null || vertices.VertexCount < vTotal)
+        OrderByGroup(iTotal, target.groupEnds);
+        target.error = worst;
+        // The models' box holds the far versions too (a far part lies inside its round model).
+        if (level == 0) b.bounds = new BoundingBox(lo, hi);
+        if (target.vertices == null || target.vertices.VertexCount < vTotal)
         {
-            vertices?.Dispose();
-            vertices = new DynamicVertexBuffer(_device, VertexPNCT.Declaration, Grow(vTotal), BufferUsage.WriteOnly);
+            target.vertices?.Dispose();
+            target.vertices = new DynamicVertexBuffer(_device, VertexPNCT.Declaration, Grow(vTotal), BufferUsage.WriteOnly);
         }
-        if (indices == null || indices.IndexCount < iTotal)
+        if (target.indices == null || target.indices.IndexCount < iTotal)
         {
-            indices?.Dispose();
-            indices = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(iTotal), BufferUsage.WriteOnly);
+            target.indices?.Dispose();
+            target.indices = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(iTotal), BufferUsage.WriteOnly);
         }
-        vertices.SetData(_vertexScratch, 0, vTotal, SetDataOptions.Discard);
-        indices.SetData(_orderedScratch, 0, iTotal, SetDataOptions.Discard);
+        target.vertices.SetData(_vertexScratch, 0, vTotal, SetDataOptions.Discard);
+        target.indices.SetData(_orderedScratch, 0, iTotal, SetDataOptions.Discard);
     }
 
     /// <summary>Sorts the scratch triangles by group into the ordered scratch (stable), noting where each group ends.</summary>

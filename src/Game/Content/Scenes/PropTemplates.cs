@@ -95,70 +95,77 @@ public sealed class PropMeshes
     }
 
     /// <summary>
-    /// The kind's model, with a cheaper far version when it has round parts: the same parts with half the
-    /// sides (boxes stay as they are). The far version carries how far its surface departs from the model's,
-    /// from the roundest part's size, so a renderer switches where that cannot be seen.
+    /// The kind's model, with cheaper far versions when it has round parts: the same parts with three quarters,
+    /// then half the sides (boxes stay as they are), each the far version of the one before. Each carries how far
+    /// its surface departs from the model's, from the roundest part's size, so a renderer switches where that
+    /// cannot be seen; the middle one lets the switch come at about half the distance of the coarsest.
     /// </summary>
     public static Mesh Build(PropKind kind)
     {
-        var mesh = Merge(kind, far: false, out _);
-        var far = Merge(kind, far: true, out float error);
-        if (error > 0f) mesh.SetLowDetail(far, error);
-        return mesh;
+        var model = Merge(kind, 0, out _);
+        var finer = model;
+        for (int level = 1; level < Sides.Length; level++)
+        {
+            var coarser = Merge(kind, level, out float error);
+            if (error <= 0f) break;
+            finer.SetLowDetail(coarser, error);
+            finer = coarser;
+        }
+        return model;
     }
 
-    private static Mesh Merge(PropKind kind, bool far, out float error)
+    private static Mesh Merge(PropKind kind, int level, out float error)
     {
         var parts = new List<MeshPart>(kind.parts.Count);
         error = 0f;
         foreach (var p in kind.parts)
         {
-            var (mesh, scale) = Unit(p, far);
+            var (mesh, scale) = Unit(p, level);
             var transform = Matrix4x4.CreateScale(scale)
                             * Matrix4x4.CreateFromQuaternion(Rotation.Euler(p.rotation))
                             * Matrix4x4.CreateTranslation(p.offset);
             parts.Add(new MeshPart(mesh, transform, new Color(p.color.X, p.color.Y, p.color.Z, p.color.W)));
-            if (far) error = MathF.Max(error, FarError(p));
+            if (level > 0) error = MathF.Max(error, Departure(p, level));
         }
-        return MeshBuilder.Merge(parts, far ? kind.id + " (far)" : kind.id);
+        return MeshBuilder.Merge(parts, level == 0 ? kind.id : $"{kind.id} (far {level})");
     }
 
-    // Unit primitives scaled to the part's size; low-poly on purpose (the look, and the draw cost of thousands of props).
-    private const int Sides = 12, FarSides = 6;
-    private const int Rings = 8, FarRings = 4;
+    // Unit primitives scaled to the part's size; low-poly on purpose (the look, and the draw cost of thousands of
+    // props). Sides and rings of round parts at each level of detail, the model first.
+    private static readonly int[] Sides = [12, 9, 6];
+    private static readonly int[] Rings = [8, 6, 4];
     private static readonly Mesh UnitBox = MeshBuilder.Box(Vector3.One);
-    private static readonly Mesh UnitCylinder = MeshBuilder.Cylinder(0.5f, 1f, Sides);
-    private static readonly Mesh UnitCone = MeshBuilder.Cone(0.5f, 1f, Sides);
-    private static readonly Mesh UnitSphere = MeshBuilder.Sphere(0.5f, Sides, Rings);
-    private static readonly Mesh FarCylinder = MeshBuilder.Cylinder(0.5f, 1f, FarSides);
-    private static readonly Mesh FarCone = MeshBuilder.Cone(0.5f, 1f, FarSides);
-    private static readonly Mesh FarSphere = MeshBuilder.Sphere(0.5f, FarSides, FarRings);
+    private static readonly Mesh[] UnitCylinder = [.. Sides.Select(s => MeshBuilder.Cylinder(0.5f, 1f, s))];
+    private static readonly Mesh[] UnitCone = [.. Sides.Select(s => MeshBuilder.Cone(0.5f, 1f, s))];
+    private static readonly Mesh[] UnitSphere = [.. Sides.Select((s, i) => MeshBuilder.Sphere(0.5f, s, Rings[i]))];
 
-    private static (Mesh mesh, Vector3 scale) Unit(PropPart p, bool far) => p.shape switch
+    private static (Mesh mesh, Vector3 scale) Unit(PropPart p, int level) => p.shape switch
     {
         PrimitiveShape.Box => (UnitBox, p.size),
-        PrimitiveShape.Cylinder => (far ? FarCylinder : UnitCylinder, p.size),
-        PrimitiveShape.Cone => (far ? FarCone : UnitCone, p.size),
-        PrimitiveShape.Sphere => (far ? FarSphere : UnitSphere, p.size),
+        PrimitiveShape.Cylinder => (UnitCylinder[level], p.size),
+        PrimitiveShape.Cone => (UnitCone[level], p.size),
+        PrimitiveShape.Sphere => (UnitSphere[level], p.size),
         // A capsule keeps round caps: built at its own radius and height, only squeezed on z.
-        _ => (MeshBuilder.Capsule(p.size.X / 2f, MathF.Max(p.size.Y, p.size.X), far ? FarSides : Sides), new Vector3(1f, 1f, p.size.Z / p.size.X)),
+        _ => (MeshBuilder.Capsule(p.size.X / 2f, MathF.Max(p.size.Y, p.size.X), Sides[level]), new Vector3(1f, 1f, p.size.Z / p.size.X)),
     };
 
-    /// <summary>How far a part's far version lies from its model at most (0 for a box, which has no far version).</summary>
-    private static float FarError(PropPart p)
+    /// <summary>How far a part's version at a level lies from the round surface at most (0 for a box, which has one version).</summary>
+    private static float Departure(PropPart p, int level)
     {
         float across = MathF.Max(p.size.X, p.size.Z) / 2f;
+        int sides = Sides[level];
         return p.shape switch
         {
             PrimitiveShape.Box => 0f,
-            // Both versions lie inside the round surface; the far one departs most at the middle of a face,
-            // half a side around and half a ring up from its corners.
-            PrimitiveShape.Sphere => BallError(MathF.Max(across, p.size.Y / 2f), FarRings),
-            PrimitiveShape.Capsule => BallError(across, Math.Max(4, FarSides / 2) & ~1),
-            _ => MeshBuilder.RoundError(across, FarSides),
+            // Every version lies inside the round surface, so this bounds how far it lies from the model too;
+            // a ball departs most at the middle of a face, half a side around and half a ring up from its corners.
+            PrimitiveShape.Sphere => BallError(MathF.Max(across, p.size.Y / 2f), sides, Rings[level]),
+            // The capsule's rings, as MeshBuilder.Capsule makes them.
+            PrimitiveShape.Capsule => BallError(across, sides, Math.Max(4, sides / 2) & ~1),
+            _ => MeshBuilder.RoundError(across, sides),
         };
     }
 
-    private static float BallError(float radius, int rings)
-        => radius * (1f - MathF.Cos(MathF.PI / FarSides) * MathF.Cos(MathF.PI / (2 * rings)));
+    private static float BallError(float radius, int sides, int rings)
+        => radius * (1f - MathF.Cos(MathF.PI / sides) * MathF.Cos(MathF.PI / (2 * rings)));
 }

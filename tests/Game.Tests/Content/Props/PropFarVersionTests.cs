@@ -8,45 +8,70 @@ using Sinkhole.Game.Tests.Kits;
 namespace Sinkhole.Game.Tests.Content.Props;
 
 /// <summary>
-/// The cheaper far versions of the prop models: fewer triangles, and an error bound a renderer can trust, since it
-/// switches to a far version where that bound shrinks below half a pixel; an understated bound would show the pop.
+/// The cheaper far versions of the prop models: fewer triangles at each step, and an error bound a renderer can
+/// trust, since it switches to a far version where that bound shrinks below half a pixel; an understated bound
+/// would show the pop.
 /// </summary>
 [Collection(GameCollection.Name)]
 public class PropFarVersionTests
 {
     private static readonly PropLibrary Library = PropLibrary.Load(ContentFolder.Default.DataFile(PropLibrary.FileName));
 
+    /// <summary>The model's far versions in order, coarsest last, each with the error its finer one states for it.</summary>
+    private static List<(Mesh mesh, float error)> Chain(Mesh model)
+    {
+        var chain = new List<(Mesh, float)>();
+        for (var m = model; m.lowDetail is { } low; m = low) chain.Add((low, m.lowDetailError));
+        return chain;
+    }
+
     [Fact]
-    public void KindsWithRoundParts_HaveAFarVersionWithFewerTriangles_BoxOnlyKindsNone()
+    public void KindsWithRoundParts_HaveFarVersionsEachCheaperAndLessTrue_BoxOnlyKindsNone()
     {
         int withFar = 0;
         foreach (var kind in Library.kinds)
         {
             var mesh = PropMeshes.Build(kind);
             bool round = kind.parts.Any(p => p.shape != PrimitiveShape.Box);
-            Assert.Equal(round, mesh.lowDetail != null);
-            if (mesh.lowDetail is not { } far) continue;
+            var chain = Chain(mesh);
+            Assert.Equal(round, chain.Count > 0);
+            if (!round) continue;
             withFar++;
-            Assert.True(far.triangleCount < mesh.triangleCount, $"{kind.id}: {far.triangleCount} far triangles against {mesh.triangleCount}");
-            Assert.True(mesh.lowDetailError > 0f, kind.id);
-            Assert.Equal(mesh.subMeshCount, far.subMeshCount);
-            // Drawn in the same place: the far version fits inside the model's box.
-            Assert.True(Vector3.Min(far.bounds.min, mesh.bounds.min) == mesh.bounds.min && Vector3.Max(far.bounds.max, mesh.bounds.max) == mesh.bounds.max, kind.id);
+            Assert.Equal(2, chain.Count);
+            var finer = (mesh, error: 0f);
+            foreach (var level in chain)
+            {
+                var far = level.mesh;
+                Assert.True(far.triangleCount < finer.mesh.triangleCount, $"{kind.id}: {far.triangleCount} far triangles against {finer.mesh.triangleCount}");
+                // A renderer walks the versions while the next one's error fits: errors must grow along the way.
+                Assert.True(level.error > finer.error, $"{kind.id}: error {level.error} after {finer.error}");
+                Assert.Equal(mesh.subMeshCount, far.subMeshCount);
+                // Drawn in the same place: the far version fits inside the model's box.
+                Assert.True(Vector3.Min(far.bounds.min, mesh.bounds.min) == mesh.bounds.min && Vector3.Max(far.bounds.max, mesh.bounds.max) == mesh.bounds.max, kind.id);
+                finer = level;
+            }
         }
         Assert.True(withFar >= 5, $"only {withFar} kinds have a far version");
     }
 
     [Fact]
-    public void FarVersion_LiesWithinItsStatedErrorOfTheModel_Everywhere()
+    public void EveryFarVersion_LiesWithinItsStatedErrorOfTheModel_AndOfTheVersionBefore()
     {
         foreach (var kind in Library.kinds)
         {
             var mesh = PropMeshes.Build(kind);
-            if (mesh.lowDetail is not { } far) continue;
-            // Every vertex of the model lies within the error of the far surface, and every far vertex within
-            // the error of the model's surface.
-            float worst = MathF.Max(FarthestVertex(mesh, far), FarthestVertex(far, mesh));
-            Assert.True(worst <= mesh.lowDetailError * 1.001f + 1e-5f, $"{kind.id}: surfaces {worst:0.0000} apart, stated {mesh.lowDetailError:0.0000}");
+            var finer = mesh;
+            foreach (var (far, error) in Chain(mesh))
+            {
+                // Every vertex of one lies within the error of the other's surface, both ways, against the model
+                // (what a renderer that switched from the model shows) and against the version it replaces.
+                foreach (var other in new[] { mesh, finer })
+                {
+                    float worst = MathF.Max(FarthestVertex(other, far), FarthestVertex(far, other));
+                    Assert.True(worst <= error * 1.001f + 1e-5f, $"{kind.id} ({far.name}): surfaces {worst:0.0000} apart, stated {error:0.0000}");
+                }
+                finer = far;
+            }
         }
     }
 
