@@ -48,6 +48,8 @@ public abstract class Collider : Behaviour
     internal (int components, int hierarchy, int bodies) _bodySearchEpochs = (-1, -1, -1); // when _hostRigidbody was last confirmed
     internal long _noTriggerListenersEpoch = -1; // the listener epoch when nobody was found listening to its triggers
     internal long _noStayListenersEpoch = -1;    // the same for its trigger stays alone
+    internal long _groupPass = -1;       // the trigger pass that looked round it with the other triggers on its body
+    internal int _groupBit;              // its place among them in that pass
     internal Rigidbody? _listenersBody;      // the body it hung from when it last attached
     internal bool _shapeDirty = true;
     internal int _seenVersion = int.MinValue;

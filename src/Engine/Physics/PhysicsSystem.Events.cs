@@ -361,11 +361,21 @@ public sealed partial class PhysicsSystem
                 probe.orientation = host.Orientation;
                 probe.collides = _collides[trigger._syncedLayer];
                 var near = SharedNeighbours(trigger);
-                foreach (var shape in trigger._shapes)
+                if (near == null)
                 {
-                    probe.Set(shape);
-                    if (near == null) WalkTree(ref probe);
-                    else Consider(ref probe, near);
+                    foreach (var shape in trigger._shapes)
+                    {
+                        probe.Set(shape);
+                        WalkTree(ref probe);
+                    }
+                }
+                else if ((near.any & (1u << trigger._groupBit)) != 0)
+                {
+                    foreach (var shape in trigger._shapes)
+                    {
+                        probe.Set(shape);
+                        Consider(ref probe, near, 1u << trigger._groupBit);
+                    }
                 }
                 SortFound();
             }

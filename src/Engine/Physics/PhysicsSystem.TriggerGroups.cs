@@ -20,42 +20,59 @@ public sealed partial class PhysicsSystem
     {
         var rb = trigger._hostRigidbody;
         if (rb == null || rb._body == null) return null;
-        if (rb._neighboursPass == _triggerPass) return rb._neighbours is { shared: true } kept ? kept : null;
+        if (rb._neighboursPass != _triggerPass) LookRound(rb);
+        return rb._neighbours is { shared: true } near && trigger._groupPass == _triggerPass ? near : null;
+    }
+
+    /// <summary>
+    /// One walk for all the triggers on a body, then which of them each shape found meets (by boxes), so that a
+    /// trigger that meets none (most of a hole's zones, most steps) costs next to nothing.
+    /// </summary>
+    private void LookRound(Rigidbody rb)
+    {
         rb._neighboursPass = _triggerPass;
         if (rb._neighbours != null) rb._neighbours.shared = false;
-        var probe = new GatherProbe { host = rb._body };
+        var near = rb._neighbours ??= new TriggerNeighbours();
+        var probe = new GatherProbe { host = rb._body! };
         int triggers = 0;
         foreach (var c in rb._colliders)
         {
-            if (!c._triggerListed || !ReferenceEquals(c._host, rb._body)) continue;
-            triggers++;
+            if (!c._triggerListed || !ReferenceEquals(c._host, rb._body) || c._shapes.Count == 0) continue;
+            // A bit for each trigger; a body with more than a mask holds walks trigger by trigger.
+            if (triggers == TriggerNeighbours.MaxTriggers) return;
+            var box = c._shapes[0].WorldBoundingBox;
+            for (int i = 1; i < c._shapes.Count; i++) box = JBoundingBox.CreateMerged(box, c._shapes[i].WorldBoundingBox);
+            near.triggerBoxes[triggers] = box;
+            probe.box = triggers == 0 ? box : JBoundingBox.CreateMerged(probe.box, box);
             probe.collides |= _collides[c._syncedLayer];
-            foreach (var shape in c._shapes)
-            {
-                var box = shape.WorldBoundingBox;
-                probe.box = probe.any ? JBoundingBox.CreateMerged(probe.box, box) : box;
-                probe.any = true;
-            }
+            triggers++;
         }
-        if (triggers < 2 || !probe.any) return null;
-        var near = rb._neighbours ??= new TriggerNeighbours();
+        if (triggers < 2) return;
         near.count = 0;
         probe.into = near;
         probe.query = new TreeBox(probe.box);
         WalkTree(ref probe);
+        near.Sort(triggers);
+        // Each trigger's bit, for this pass.
+        int bit = 0;
+        foreach (var c in rb._colliders)
+        {
+            if (!c._triggerListed || !ReferenceEquals(c._host, rb._body) || c._shapes.Count == 0) continue;
+            c._groupBit = bit++;
+            c._groupPass = _triggerPass;
+        }
         near.shared = true;
         _lookedRound.Add(rb);
-        return near;
     }
 
-    /// <summary>Offers the probe every shape found round its body whose box meets the probing shape's.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private void Consider(ref TriggerProbe probe, TriggerNeighbours near)
+    /// <summary>Offers the probe the shapes found round its body that meet its trigger's box and the probing shape's.</summary>
+    private void Consider(ref TriggerProbe probe, TriggerNeighbours near, uint bit)
     {
         var boxes = near.boxes;
         var shapes = near.shapes;
+        var meets = near.meets;
         for (int k = 0; k < near.count; k++)
-            if (!JBoundingBox.Disjoint(boxes[k], probe.box)) Consider(ref probe, shapes[k]);
+            if ((meets[k] & bit) != 0 && !JBoundingBox.Disjoint(boxes[k], probe.box)) Consider(ref probe, shapes[k]);
     }
 
     /// <summary>After the pass: nothing found round a body is kept alive by it.</summary>
@@ -72,7 +89,6 @@ public sealed partial class PhysicsSystem
         public JBoundingBox box;
         public TreeBox query;
         public uint collides;  // the layers any of the triggers meets
-        public bool any;
         public TriggerNeighbours into;
 
         public readonly bool Enters(in TreeBox nodeBox) => !TreeBox.Disjoint(nodeBox, query);
@@ -98,8 +114,13 @@ public sealed partial class PhysicsSystem
     /// </summary>
     internal sealed class TriggerNeighbours
     {
+        public const int MaxTriggers = 32;
+
         public IDynamicTreeProxy[] shapes = new IDynamicTreeProxy[32];
         public JBoundingBox[] boxes = new JBoundingBox[32];
+        public uint[] meets = new uint[32];  // which of the body's triggers each shape's box meets, a bit each
+        public uint any;                     // the triggers some shape meets
+        public readonly JBoundingBox[] triggerBoxes = new JBoundingBox[MaxTriggers];
         public int count;
         public bool shared;  // found by this pass for all the body's triggers
 
@@ -109,10 +130,26 @@ public sealed partial class PhysicsSystem
             {
                 Array.Resize(ref shapes, count * 2);
                 Array.Resize(ref boxes, count * 2);
+                Array.Resize(ref meets, count * 2);
             }
             shapes[count] = shape;
             boxes[count] = box;
             count++;
+        }
+
+        /// <summary>Works out which of the first <paramref name="triggers"/> trigger boxes each shape meets.</summary>
+        public void Sort(int triggers)
+        {
+            uint all = 0;
+            for (int k = 0; k < count; k++)
+            {
+                uint m = 0;
+                for (int t = 0; t < triggers; t++)
+                    if (!JBoundingBox.Disjoint(boxes[k], triggerBoxes[t])) m |= 1u << t;
+                meets[k] = m;
+                all |= m;
+            }
+            any = all;
         }
 
         public void Clear()
