@@ -16,10 +16,11 @@ namespace Sinkhole.Bench;
 /// sweeping over them, as holes do. "Ours" is the engine's step (transform sync, the library's step, pose
 /// write-back, trigger overlaps and callbacks); "Bare" is the library's own step for the same bodies in a world
 /// set up as ours, with the sweepers kept out of contacts as our trigger filter keeps them. The goal is
-/// Ours / Bare ≤ 1.5.
+/// Ours / Bare ≤ 1.15. A step is a few tens of microseconds, so fifteen measured iterations rather than three:
+/// with three, one busy moment on a shared machine moved a ratio by a tenth.
 /// </summary>
 // dotnet run -c Release --project bench/Sinkhole.Bench -- --filter '*PhysicsStepBench*'
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
 [MemoryDiagnoser]
 public class PhysicsStepBench
 {
