@@ -392,7 +392,7 @@ public static class MatchHud
         return control;
     }
 
-    // A reel picture's face above its name: the coin or gem pile for those rewards, the power's initial for the rest.
+    // A reel picture's face above its name: the coin or gem pile for those rewards, the power's picture for the rest.
     private static void ReelFace(Transform pic, string name, Color tint)
     {
         var at = new Vector2(0f, 30f);
@@ -404,9 +404,12 @@ public static class MatchHud
         }
         var disc = UiKit.Rect("Face", pic, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), at);
         disc.AddComponent<Image>(i => { i.sprite = UiSprites.Circle(128); i.color = new Color(1f, 1f, 1f, 0.9f); i.raycastTarget = false; });
-        // Shield and Speed share an initial: those two keep a second letter.
-        string initial = name is "Shield" or "Speed" ? name[..2] : name[..1];
-        UiKit.Label("Initial", disc.transform, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), initial, initial.Length > 1 ? 52 : 64, tint * 0.8f + new Color(0f, 0f, 0f, 0.2f), true);
+        UiKit.Rect("Icon", disc.transform, new Vector2(0.5f, 0.5f), new Vector2(76f, 76f)).AddComponent<Image>(i =>
+        {
+            i.sprite = PowerUpSprites.For(name);
+            i.color = tint * 0.8f + new Color(0f, 0f, 0f, 0.2f);
+            i.raycastTarget = false;
+        });
     }
 
     private static Sprite? WorldSprite(string name) => World.Current.GetSystem<SpriteRegistry>().Find(name);

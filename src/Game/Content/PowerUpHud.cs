@@ -131,14 +131,19 @@ public static class PowerUpHud
         });
 
         var unlocked = UiKit.Stretch("Unlocked", face.transform);
-        UiKit.Label("Title", unlocked.transform, new Vector2(0.5f, 0.5f), new Vector2(SlotSize, 50f), look.title, 34, Color.white, true, new Vector2(0f, 2f));
-        var badge = UiKit.Panel("Stock", unlocked.transform, new Vector2(1f, 1f), new Vector2(60f, 60f), Color.white, new Vector2(-4f, -4f), 30);
+        UiKit.Rect("Icon", unlocked.transform, new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), new Vector2(0f, 14f)).AddComponent<Image>(i =>
+        {
+            i.sprite = PowerUpSprites.For(look.title);
+            i.raycastTarget = false;
+        });
+        UiKit.Label("Title", unlocked.transform, new Vector2(0.5f, 0.5f), new Vector2(SlotSize, 44f), look.title, 30, Color.white, true, new Vector2(0f, -44f));
+        var badge = UiKit.Panel("Stock", unlocked.transform, new Vector2(1f, 1f), new Vector2(50f, 50f), Color.white, new Vector2(-4f, -4f), 25);
         badge.sprite = UiSprites.Circle(64);
         badge.type = ImageType.Simple;
         badge.raycastTarget = false;
-        var amount = UiKit.Label("Amount", badge.transform, new Vector2(0.5f, 0.5f), new Vector2(60f, 56f), "2", 30, new Color(0.1f, 0.1f, 0.15f), true);
-        // The desktop's shortcut key, small in the corner.
-        UiKit.Label("Key", unlocked.transform, new Vector2(0f, 0f), new Vector2(40f, 36f), (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 24, new Color(1f, 1f, 1f, 0.7f), true, new Vector2(22f, 20f));
+        var amount = UiKit.Label("Amount", badge.transform, new Vector2(0.5f, 0.5f), new Vector2(50f, 46f), "2", 28, new Color(0.1f, 0.1f, 0.15f), true);
+        // The desktop's shortcut key, small in the corner opposite the stock.
+        UiKit.Label("Key", unlocked.transform, new Vector2(0f, 1f), new Vector2(36f, 36f), (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 24, new Color(1f, 1f, 1f, 0.7f), true, new Vector2(20f, -20f));
 
         var locked = UiKit.Panel("Locked", face.transform, new Vector2(0.5f, 0.5f), new Vector2(SlotSize, SlotSize), new Color(0.1f, 0.1f, 0.14f, 0.88f), Vector2.Zero, 32);
         locked.raycastTarget = false;
