@@ -20,6 +20,12 @@ public sealed class HoleLabel : Behaviour
     /// <summary>The smallest the label is drawn (canvas scale): a far rival's name stays readable in a small window.</summary>
     public float minScale = 0.9f;
 
+    /// <summary>
+    /// Canvas units from the top of the canvas that the label's top stays under (0: anywhere): the player's label
+    /// keeps below the match's objective cards instead of running into them when the hole grows.
+    /// </summary>
+    public float keepBelowTop;
+
     protected override void LateUpdate()
     {
         if (panel == null) return;
@@ -38,9 +44,11 @@ public sealed class HoleLabel : Behaviour
         float tanHalf = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
         float unitsPerWorld = canvasHeight / (2f * vp.Z * tanHalf);
         panel.anchorMin = panel.anchorMax = new Vector2(vp.X, vp.Y);
-        panel.anchoredPosition = Vector2.Zero;
         float s = MathF.Max(minScale, transform.lossyScale.X * unitsPerWorld);
         panel.localScale = new Vector3(s, s, 1f);
+        // The panel stands on its anchor (pivot at its bottom): its top is its height above it.
+        float top = canvasHeight * (1f - vp.Y) - panel.sizeDelta.Y * s;
+        panel.anchoredPosition = keepBelowTop > 0f && top < keepBelowTop ? new Vector2(0f, top - keepBelowTop) : Vector2.Zero;
     }
 
     /// <summary>Where the label stands in the world: the hole's centre plus the anchor's offset scaled by the hole, unturned.</summary>

@@ -199,7 +199,8 @@ public static class HoleFactory
         var anchor = new SceneObject("Label", root.transform);
         anchor.transform.localPosition = new Vector3(0f, 0.25f, 0.6f);
         anchor.transform.localScale = Vector3.One * (0.01981555f / MathF.Max(0.01f, root.transform.localScale.X));
-        var label = anchor.AddComponent<HoleLabel>();
+        // The player's label keeps clear of the objective cards above the middle of the view.
+        var label = anchor.AddComponent<HoleLabel>(l => l.keepBelowTop = isPlayer ? MatchHud.ObjectivesBottom + 12f : 0f);
         record.canvas = anchor;
 
         var panel = UiKit.Rect(root.name + " label", canvas, new Vector2(0.5f, 0.5f), new Vector2(220f, 96f), default, new Vector2(0.5f, 0f));

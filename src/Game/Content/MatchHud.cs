@@ -21,6 +21,9 @@ public static class MatchHud
     /// <summary>Buttons on the objectives panel: more than the largest level has prop groups.</summary>
     public const int ObjectiveButtons = 8;
 
+    /// <summary>Where the objective cards stand, in canvas units down from the top of the reference canvas.</summary>
+    public const float ObjectivesTop = 180f, ObjectivesBottom = 324f;
+
     internal static readonly Color s_pill = new(0.08f, 0.09f, 0.14f, 0.78f);
     internal static readonly Color s_card = new(0.12f, 0.14f, 0.22f, 0.97f);
     internal static readonly Color s_dim = new(0f, 0f, 0f, 0.55f);
@@ -114,7 +117,7 @@ public static class MatchHud
     {
         // Snug under the points bar and no taller than it needs: the player's hole label stands just below,
         // over the middle of the view.
-        var row = UiKit.Rect("Objectives", parent, new Vector2(0.5f, 1f), new Vector2(1300f, 144f), new Vector2(0f, -180f));
+        var row = UiKit.Rect("Objectives", parent, new Vector2(0.5f, 1f), new Vector2(1300f, ObjectivesBottom - ObjectivesTop), new Vector2(0f, -ObjectivesTop));
         var layout = row.AddComponent<HorizontalLayoutGroup>(l =>
         {
             l.spacing = 18f;
