@@ -16,7 +16,16 @@ internal sealed class DesktopPlatform : IPlatform
     {
         _applyFrameRate = applyFrameRate;
         _quit = quit;
+        // Asking the system reads its interface tables and costs tens of kilobytes; the ad manager asks in the
+        // middle of a match. The answer is worked out once off the game thread and kept up by the system's
+        // change notice.
+        try { NetworkChange.NetworkAvailabilityChanged += (_, e) => _reachable = e.IsAvailable ? Reachable : Unreachable; }
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException) { }
+        Task.Run(() => _reachable = AskSystem() ? Reachable : Unreachable);
     }
+
+    private const int Unknown = 0, Reachable = 1, Unreachable = 2;
+    private volatile int _reachable;
 
     public DateTime UtcNow => DateTime.UtcNow;
     public DateTime LocalNow => DateTime.Now;
@@ -26,9 +35,15 @@ internal sealed class DesktopPlatform : IPlatform
     {
         get
         {
-            try { return NetworkInterface.GetIsNetworkAvailable(); }
-            catch (NetworkInformationException) { return false; }
+            int known = _reachable;
+            return known == Unknown ? AskSystem() : known == Reachable;
         }
+    }
+
+    private static bool AskSystem()
+    {
+        try { return NetworkInterface.GetIsNetworkAvailable(); }
+        catch (NetworkInformationException) { return false; }
     }
 
     public bool OpenUrl(Uri address)

@@ -56,6 +56,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         var list = ui.BuildDrawList();
         if (list.commands.Count == 0) return;
         var sprites = world.FindSystem<SpriteRegistry>();
+        UploadChanged(sprites);
 
         _fx.World = Matrix.Identity;
         _fx.View = Matrix.Identity;
@@ -185,15 +186,34 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         _count = 0;
     }
 
+    /// <summary>
+    /// Brings every registered picture onto the device when the registry changed, not only those drawn this
+    /// frame: a panel that first shows in a match (the pause menu, an offer) then finds its pictures there
+    /// instead of making textures in play.
+    /// </summary>
+    private void UploadChanged(SpriteRegistry? sprites)
+    {
+        if (sprites == null || (ReferenceEquals(sprites, _uploadedFrom) && sprites.version == _uploadedVersion)) return;
+        var all = sprites.sprites;
+        for (int i = 0; i < all.Count; i++) TextureOf(all[i]);
+        _uploadedFrom = sprites;
+        _uploadedVersion = sprites.version;
+    }
+
+    private SpriteRegistry? _uploadedFrom;
+    private int _uploadedVersion;
+    private byte[] _upload = [];
+
     private Texture2D TextureOf(Sprite sprite)
     {
         if (_sprites.TryGetValue(sprite.id, out var e) && e.version == sprite.version && e.texture.Width == sprite.width && e.texture.Height == sprite.height)
             return e.texture;
         e.texture?.Dispose();
         var t = new Texture2D(_device, Math.Max(1, sprite.width), Math.Max(1, sprite.height));
-        // Premultiplied, to match the blend state (and FontStashSharp's glyphs).
+        // Premultiplied, to match the blend state (and FontStashSharp's glyphs); the buffer serves every upload.
         var px = sprite.pixels;
-        var data = new byte[px.Length];
+        if (_upload.Length < px.Length) _upload = new byte[px.Length];
+        var data = _upload;
         for (int i = 0; i + 3 < px.Length; i += 4)
         {
             int a = px[i + 3];
@@ -202,7 +222,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
             data[i + 2] = (byte)(px[i + 2] * a / 255);
             data[i + 3] = (byte)a;
         }
-        if (data.Length == t.Width * t.Height * 4) t.SetData(data);
+        if (px.Length == t.Width * t.Height * 4) t.SetData(data, 0, px.Length);
         _sprites[sprite.id] = (t, sprite.version);
         return t;
     }
