@@ -73,8 +73,30 @@ public static class SkinShopScreen
         return built;
     }
 
+    /// <summary>
+    /// The screen's title band over its tabs, shown only where the window is tall enough for it to stand clear of
+    /// <paramref name="header"/> (a 4:3 window leaves that much room above the screen; a wide one does not).
+    /// </summary>
+    public static void TitleWhenRoom(Built built, RectTransform header, HoleStage? stage)
+    {
+        var root = built.skinsTab.transform.parent!;
+        var band = TitleBand(root, "Holes", "Pick the look your hole wears in every match", 170f);
+        root.sceneObject.AddComponent<ShowWhenClear>(w =>
+        {
+            w.element = band;
+            w.clearOf = header;
+            // Half the band and its gap: the title, the tabs and the list stand centred together.
+            w.shift = (RectTransform)root;
+            w.shiftBy = TitleShift;
+            // The stage's hole stands in the gap of the side panel, so it moves down with it.
+            if (stage != null) w.shifted = down => stage.screenOffset.Y += down ? -TitleShift : TitleShift;
+        });
+    }
+
+    private const float TitleShift = 85f;
+
     /// <summary>A screen's title and one line under it, on a dark band so they read over the showcase street.</summary>
-    internal static void TitleBand(Transform root, string title, string note, float top = -10f)
+    internal static RectTransform TitleBand(Transform root, string title, string note, float top = -10f)
     {
         var size = new Vector2(1100f, 150f);
         var band = UiKit.Panel("TitleBand", root, new Vector2(0.5f, 1f), size, s_card, new Vector2(0f, top), 34);
@@ -82,6 +104,7 @@ public static class SkinShopScreen
         Pattern(band.transform, size - new Vector2(48f, 20f));
         UiKit.Label("Title", band.transform, new Vector2(0.5f, 1f), new Vector2(1000f, 84f), title, 64, s_gold, true, new Vector2(0f, -10f));
         UiKit.Label("Note", band.transform, new Vector2(0.5f, 0f), new Vector2(1060f, 44f), note, 30, new Color(1f, 1f, 1f, 0.85f), false, new Vector2(0f, 14f));
+        return band.rectTransform;
     }
 
     /// <summary>Seconds the title bands' pattern takes to slide one tile.</summary>

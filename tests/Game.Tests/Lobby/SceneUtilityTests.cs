@@ -124,6 +124,44 @@ public sealed class SceneUtilityTests : IDisposable
         }
     }
 
+    // A title above a screen laid out for a wide window: in a 4:3 window it fits under the header and shows, the
+    // screen moving down to make room; back in a wide window it would sit under the header, so it goes again.
+    [Fact]
+    public void ShowWhenClear_ShowsTheTitleOnlyWhereItFits_AndMovesTheScreenWithIt()
+    {
+        var canvas = UiKit.Canvas("Lobby", 10);
+        var header = UiKit.Rect("Header", canvas.transform, new Vector2(0.5f, 1f), new Vector2(1920f, 150f), Vector2.Zero, new Vector2(0.5f, 1f));
+        var screen = (RectTransform)UiKit.Rect("Screen", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(1760f, 740f)).transform;
+        var title = (RectTransform)UiKit.Rect("Title", screen, new Vector2(0.5f, 1f), new Vector2(1100f, 150f), new Vector2(0f, 170f), new Vector2(0.5f, 1f)).transform;
+        var moves = new List<bool>();
+        screen.sceneObject.AddComponent<ShowWhenClear>(w =>
+        {
+            w.element = title;
+            w.clearOf = (RectTransform)header.transform;
+            w.shift = screen;
+            w.shiftBy = 85f;
+            w.shifted = moves.Add;
+        });
+        var window = _host.InputDriver();
+
+        window.WindowSize(1280, 720);
+        _host.Step(3);
+        Assert.False(title.sceneObject.activeSelf);
+        Assert.Equal(0f, screen.anchoredPosition.Y);
+
+        window.WindowSize(800, 600);
+        _host.Step(3);
+        Assert.True(title.sceneObject.activeSelf);
+        Assert.Equal(-85f, screen.anchoredPosition.Y);
+        Assert.False(title.screenRect.Overlaps(((RectTransform)header.transform).screenRect));
+
+        window.WindowSize(1280, 720);
+        _host.Step(3);
+        Assert.False(title.sceneObject.activeSelf);
+        Assert.Equal(0f, screen.anchoredPosition.Y);
+        Assert.Equal(new[] { true, false }, moves);
+    }
+
     private static void AssertOffset(Vector2 expected, Material material)
     {
         var at = material.mainTextureOffset;

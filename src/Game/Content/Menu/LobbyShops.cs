@@ -49,6 +49,7 @@ public static class LobbyShops
         }
 
         var holeSkins = SkinShopScreen.Build(screens.content[(int)MenuPanels.holePanel], catalog, stage, Play, footerGroup);
+        SkinShopScreen.TitleWhenRoom(holeSkins, (RectTransform)screens.header, holeCanvas.GetComponentInChildren<HoleStage>(includeInactive: true));
         var (coins, gems) = FreeCurrencyScreen.Build(screens.content[(int)MenuPanels.shopPanel]);
         var daily = DailyRewardsScreen.Build(screens.content[(int)MenuPanels.dailyRewardPanel], catalog, screens.ui.openHomePanel);
         int steps = Math.Max(Math.Max(tables.magnetData.Length, tables.SizeIncrease.Length), Math.Max(tables.speedData.Length, tables.shieldData.Length));
