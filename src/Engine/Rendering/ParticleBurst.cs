@@ -50,6 +50,8 @@ public sealed class ParticleBurst : Behaviour
     {
         _random ^= (uint)GetHashCode() * 2654435761u;
         if (_random == 0) _random = 1;
+        // Room for a burst from the start: holes burst when they eat or are eaten, in play.
+        if (_particles.Length == 0) _particles = new Particle[Math.Clamp(count, 1, MaxParticles)];
         if (playOnAwake) Play();
     }
 

@@ -1,3 +1,4 @@
+using Sinkhole.Engine.Audio;
 using Sinkhole.Engine.Navigation;
 using Sinkhole.Engine.Physics;
 using Sinkhole.Engine.Runtime;
@@ -30,6 +31,10 @@ public class HoleCarBehaviour : Behaviour
             : Rng.Range(-9, -4);
     }
 
+    // Made once: a lambda reading isPolice would be a new delegate on every catch.
+    private static readonly Func<AudioManager, List<AudioSource>> s_policeClips = m => m.policeCarAudioClip;
+    private static readonly Func<AudioManager, List<AudioSource>> s_carClips = m => m.carAudioClips;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var rig = GetComponent<Rigidbody>();
@@ -45,7 +50,7 @@ public class HoleCarBehaviour : Behaviour
             rig.velocity = System.Numerics.Vector3.Zero;
             var hole = other.GetComponentInParent<HoleBehaviour>();
             if (hole != null && hole.player != null && hole.player.isPlayer)
-                AudioManager.PlayWithoutOverlap(m => isPolice ? m.policeCarAudioClip : m.carAudioClips, ref val);
+                AudioManager.PlayWithoutOverlap(isPolice ? s_policeClips : s_carClips, ref val);
         }
         if (other.CompareTag("Collectable")) isReachMid = true;
     }

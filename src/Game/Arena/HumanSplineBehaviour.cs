@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Sinkhole.Engine.Audio;
 using Sinkhole.Engine.Navigation;
 using Sinkhole.Engine.Physics;
 using Sinkhole.Engine.Rendering;
@@ -55,6 +56,10 @@ public sealed class HumanSplineBehaviour : Behaviour
         if (anim != null) beforeFall = anim.runtimeAnimatorController;
     }
 
+    // Made once: a lambda reading isFemale would be a new delegate on every catch.
+    private static readonly Func<AudioManager, List<AudioSource>> s_femaleClips = m => m.femaleAudioClips;
+    private static readonly Func<AudioManager, List<AudioSource>> s_maleClips = m => m.maleAudioClips;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var rig = GetComponent<Rigidbody>();
@@ -67,7 +72,7 @@ public sealed class HumanSplineBehaviour : Behaviour
             if (anim != null && fall != null) anim.runtimeAnimatorController = fall;
             var hole = mouth.player ?? other.GetComponentInParent<HoleBehaviour>();
             if (hole != null && hole.player != null && hole.player.isPlayer)
-                AudioManager.PlayWithoutOverlap(m => isFemale ? m.femaleAudioClips : m.maleAudioClips, ref val);
+                AudioManager.PlayWithoutOverlap(isFemale ? s_femaleClips : s_maleClips, ref val);
             upPosCheck = transform.position;
         }
         if (other.CompareTag("Collectable")) isReachMid = true;

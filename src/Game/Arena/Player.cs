@@ -129,15 +129,22 @@ public sealed class Player : Behaviour
 
     private void ClearGrowSoundGuard() => deay = false;
 
+    // The wait and the grow's second step are made once, not with closures each time: holes grow all match.
+    private static readonly WaitInstruction s_growDelay = Wait.Seconds(0.5f);
+    private Action? _growBack;
+    private Action? _keepLabelSize;
+    private float _growTarget;
+
     private IEnumerator GrowAnimation()
     {
-        yield return Wait.Seconds(0.5f);
-        float target = Table[currentLevel].sizeData;
+        yield return s_growDelay;
+        _growTarget = Table[currentLevel].sizeData;
         var root = transform;
         root.DOKill();
-        root.DOScale(Vector3.One * target * 1.1f, 0.2f).SetEase(Ease.OutBack).OnComplete(() =>
-            root.DOScale(Vector3.One * target, 0.2f).SetEase(Ease.InOutQuad).OnComplete(KeepLabelSize));
+        root.DOScale(Vector3.One * _growTarget * 1.1f, 0.2f).SetEase(Ease.OutBack).OnComplete(_growBack ??= GrowBack);
     }
+
+    private void GrowBack() => transform.DOScale(Vector3.One * _growTarget, 0.2f).SetEase(Ease.InOutQuad).OnComplete(_keepLabelSize ??= KeepLabelSize);
 
     private void KeepLabelSize()
     {

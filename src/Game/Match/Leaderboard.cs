@@ -75,7 +75,12 @@ public sealed class Leaderboard : Behaviour
     }
 
     /// <summary>The ordinal text of a 1-based rank: 1st, 2nd, 3rd, then the number and "th" (11th, 21th, 22th).</summary>
-    public static string GetPositionString(int n) => n switch
+    public static string GetPositionString(int n) => (uint)n < (uint)s_positions.Length ? s_positions[n] : MakePositionString(n);
+
+    // The ranking panel names positions on every refresh; a match never has more holes than this.
+    private static readonly string[] s_positions = Enumerable.Range(0, 33).Select(MakePositionString).ToArray();
+
+    private static string MakePositionString(int n) => n switch
     {
         1 => "1st",
         2 => "2nd",

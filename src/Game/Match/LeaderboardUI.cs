@@ -84,6 +84,7 @@ public sealed class LeaderboardUI : Behaviour
         }
     }
 
+    // Written straight into the one string it makes: the rows change as the holes grow.
     public static string Line(int rank, string name, int points) =>
-        Leaderboard.GetPositionString(rank) + " - " + name + " - " + points.ToString(CultureInfo.InvariantCulture) + "pts";
+        string.Create(CultureInfo.InvariantCulture, $"{Leaderboard.GetPositionString(rank)} - {name} - {points}pts");
 }
