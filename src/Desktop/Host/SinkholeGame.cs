@@ -47,6 +47,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private UiRenderer _ui = null!;
     private MonoGameInputBridge _input = null!;
     private FontSystem? _fonts;
+    // The font files are read and parsed on a worker thread while the window opens (glyphs are drawn later, here).
+    private readonly Task<FontSystem?> _fontsLoading = Task.Run(LoadFonts);
     private FrameTarget _target = null!;
     private RenderTarget2D? _frame;
     private KeyboardState _previousKeys;
@@ -171,7 +173,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _world.GetSystem<IconRequests>().UsePainter(_icons);
         _ui = new UiRenderer(GraphicsDevice);
         _input = new MonoGameInputBridge(Window, _world.GetSystem<InputSystem>().feed);
-        _fonts = LoadFonts();
+        _fonts = _fontsLoading.GetAwaiter().GetResult();
     }
 
     private static FontSystem? LoadFonts()
