@@ -32,6 +32,11 @@ public sealed partial class PhysicsSystem
     {
         rb._neighboursPass = _triggerPass;
         if (rb._neighbours != null) rb._neighbours.shared = false;
+        // Most bodies carry one trigger or none: told before any box is read.
+        int listed = 0;
+        foreach (var c in rb._colliders)
+            if (c._triggerListed && ReferenceEquals(c._host, rb._body) && c._shapes.Count > 0 && ++listed == 2) break;
+        if (listed < 2) return;
         var near = rb._neighbours ??= new TriggerNeighbours();
         var probe = new GatherProbe { host = rb._body! };
         int triggers = 0;
