@@ -10,6 +10,8 @@ namespace Sinkhole.Bench;
 /// Play on level 49 to the match's first frame, with the longest frame of the load and how many frames showed
 /// the loading screen. Each is run several times on a fresh data folder; the game logs the figures itself.
 /// Run: dotnet build src/Desktop -c Release; dotnet run -c Release --project bench/Sinkhole.Bench -- launch [runs]
+/// [--against OTHER/Sinkhole.dll]: with another build (a copy of an earlier output folder), the two run in turn, run
+/// by run, and the medians of their pair-by-pair ratios are printed too, which hold on a machine whose load drifts.
 /// </summary>
 public static partial class LaunchBench
 {
@@ -21,38 +23,81 @@ public static partial class LaunchBench
 
     public static int Run(string[] args)
     {
-        int runs = args.Length > 0 && int.TryParse(args[0], out var r) ? Math.Max(1, r) : 5;
+        string? against = null;
+        int runs = 5;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--against" && i + 1 < args.Length) against = Path.GetFullPath(args[++i]);
+            else if (int.TryParse(args[i], out var r)) runs = Math.Max(1, r);
+        }
         var dll = Path.Combine(RenderBench.FindRoot(), "src", "Desktop", "bin", "Release", "net10.0", "Sinkhole.dll");
         if (!File.Exists(dll))
         {
             Console.Error.WriteLine($"Build the game first: dotnet build src/Desktop -c Release (looked for {dll}).");
             return 2;
         }
+        if (against != null && !File.Exists(against))
+        {
+            Console.Error.WriteLine($"--against: no built game at {against}.");
+            return 2;
+        }
         using var xvfb = RenderBench.StartXvfb(out var display);
-        var lobby = new List<double>();
-        var play = new List<(double ms, int frames, double longest, int screen)>();
+        var builds = against == null ? new[] { dll } : new[] { dll, against };
+        var results = builds.Select(_ => new Figures()).ToArray();
         for (int i = 0; i < runs; i++)
         {
-            var launched = RunGame(dll, display, null, 30, LobbyLine());
-            if (launched == null) return 1;
-            lobby.Add(double.Parse(launched.Groups[1].Value, CultureInfo.InvariantCulture));
-            var played = RunGame(dll, display, "Play Level 49", 150, PlayLine());
-            if (played == null) return 1;
-            play.Add((Num(played, 1), (int)Num(played, 2), Num(played, 3), (int)Num(played, 4)));
+            for (int b = 0; b < builds.Length; b++)
+            {
+                var launched = RunGame(builds[b], display, null, 30, LobbyLine());
+                if (launched == null) return 1;
+                results[b].lobby.Add(Num(launched, 1));
+                var played = RunGame(builds[b], display, "Play Level 49", 150, PlayLine());
+                if (played == null) return 1;
+                results[b].play.Add((Num(played, 1), (int)Num(played, 2), Num(played, 3), (int)Num(played, 4)));
+            }
         }
 
-        static double Num(Match m, int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-        static string Spread(IEnumerable<double> values)
-        {
-            var a = values.OrderBy(v => v).ToArray();
-            return string.Create(CultureInfo.InvariantCulture, $"{a[a.Length / 2]:0} ms (min {a[0]:0}, max {a[^1]:0})");
-        }
         Console.WriteLine();
         Console.WriteLine($"Over {runs} runs each, 1280x720, {(display != null ? "Xvfb" : "offscreen")}, fresh data folder:");
-        Console.WriteLine($"  launch to the lobby's first interactive frame: median {Spread(lobby)} after process start (goal < 500 ms)");
-        Console.WriteLine($"  Play on level 49 to the match's first frame:   median {Spread(play.Select(p => p.ms))} (goal < 300 ms)");
-        Console.WriteLine($"    longest frame during the load: median {Spread(play.Select(p => p.longest))}; frames drawn during the load: {string.Join(", ", play.Select(p => p.frames))}; with the loading screen: {string.Join(", ", play.Select(p => p.screen))}");
+        for (int b = 0; b < builds.Length; b++)
+        {
+            var f = results[b];
+            if (builds.Length > 1) Console.WriteLine(b == 0 ? $"  this build ({dll}):" : $"  the other build ({builds[b]}):");
+            Console.WriteLine($"  launch to the lobby's first interactive frame: median {Spread(f.lobby)} after process start (goal < 500 ms)");
+            Console.WriteLine($"  Play on level 49 to the match's first frame:   median {Spread(f.play.Select(p => p.ms))} (goal < 300 ms)");
+            Console.WriteLine($"    longest frame during the load: median {Spread(f.play.Select(p => p.longest))}; frames drawn during the load: {string.Join(", ", f.play.Select(p => p.frames))}; with the loading screen: {string.Join(", ", f.play.Select(p => p.screen))}");
+        }
+        if (builds.Length > 1)
+        {
+            Console.WriteLine($"  this build / the other, run by run: launch median {Ratio(results[0].lobby, results[1].lobby)}, Play median {Ratio(results[0].play.Select(p => p.ms).ToList(), results[1].play.Select(p => p.ms).ToList())}");
+        }
         return 0;
+
+        static double Num(Match m, int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+    }
+
+    private sealed class Figures
+    {
+        public readonly List<double> lobby = new();
+        public readonly List<(double ms, int frames, double longest, int screen)> play = new();
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var a = values.OrderBy(v => v).ToArray();
+        return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+    }
+
+    private static string Spread(IEnumerable<double> values)
+    {
+        var a = values.OrderBy(v => v).ToArray();
+        return string.Create(CultureInfo.InvariantCulture, $"{Median(a):0} ms (min {a[0]:0}, max {a[^1]:0})");
+    }
+
+    private static string Ratio(IReadOnlyList<double> mine, IReadOnlyList<double> other)
+    {
+        var ratios = mine.Zip(other, (a, b) => b > 0 ? a / b : double.NaN).Where(double.IsFinite).ToArray();
+        return ratios.Length == 0 ? "n/a" : string.Create(CultureInfo.InvariantCulture, $"{Median(ratios):0.00} (min {ratios.Min():0.00}, max {ratios.Max():0.00})");
     }
 
     private static Match? RunGame(string dll, string? display, string? scene, int frames, Regex line)
