@@ -49,7 +49,12 @@ public static class PowerUpgradeScreen
         var badge = UiKit.Panel("Icon", row.transform, new Vector2(0f, 0.5f), new Vector2(96f, 96f), entry.color, new Vector2(30f, 0f), 48);
         badge.sprite = UiSprites.Circle(96);
         badge.type = ImageType.Simple;
-        UiKit.Label("Letter", badge.transform, Centre, new Vector2(96f, 96f), entry.title[..1], 52, Color.white);
+        // The same picture the power has on the match's tray.
+        UiKit.Rect("Picture", badge.transform, Centre, new Vector2(60f, 60f)).AddComponent<Image>(i =>
+        {
+            i.sprite = PowerUpSprites.For(entry.name == "SizeIncrease" ? "Grow" : entry.name);
+            i.raycastTarget = false;
+        });
         UiKit.Label("Name", row.transform, new Vector2(0f, 0.5f), new Vector2(300f, 56f), entry.title, 44, Color.white, true, new Vector2(150f, 18f), TextAnchor.MiddleLeft);
         UiKit.Label("About", row.transform, new Vector2(0f, 0.5f), new Vector2(300f, 40f), entry.about, 28, new Color(1f, 1f, 1f, 0.7f), false, new Vector2(150f, -26f), TextAnchor.MiddleLeft);
 
