@@ -22,7 +22,7 @@ public static class PowerUpgradeScreen
     private static readonly (string name, string title, string about, Color color)[] s_rows =
     {
         ("Magnet", "Magnet", "pulls props in", new Color(0.95f, 0.35f, 0.35f)),
-        ("SizeIncrease", "Size Up", "a bigger mouth", new Color(0.3f, 0.75f, 1f)),
+        ("SizeIncrease", "Grow", "a bigger mouth", new Color(0.3f, 0.75f, 1f)),
         ("Compass", "Compass", "points the way", new Color(0.35f, 0.85f, 0.45f)),
         ("Freeze", "Freeze", "stops the clock", new Color(0.6f, 0.85f, 1f)),
     };

@@ -48,7 +48,8 @@ public static class LobbyPopups
     /// <summary>The one-time free power-up panels, each with a guarded collect button.</summary>
     public static void BuildBonusPanels(Transform popups, MenuUIManager ui)
     {
-        ui.sizeBonusPanel = Bonus(popups, "SizeBonusPanel", "Size Increase", ui.SizeIncreaseGivenPanel);
+        // Each power by the name and picture it has on the match's tray.
+        ui.sizeBonusPanel = Bonus(popups, "SizeBonusPanel", "Grow", ui.SizeIncreaseGivenPanel);
         ui.MagnetBonusPanel = Bonus(popups, "MagnetBonusPanel", "Magnet", ui.MagnetGivenPanel);
         ui.compusBonusPanel = Bonus(popups, "CompassBonusPanel", "Compass", ui.CampusGivenPanel);
         ui.freezeBonusPanel = Bonus(popups, "FreezeBonusPanel", "Freeze", ui.FreezeGivenPanel);
@@ -57,9 +58,16 @@ public static class LobbyPopups
     private static SceneObject Bonus(Transform popups, string name, string powerUp, Action collect)
     {
         var (panel, card) = LobbyKit.Popup(name, popups, new Vector2(820f, 560f), "Free Power-up!");
-        LobbyKit.Dot("Icon", card, LobbyKit.Centre, 150f, LobbyKit.Blue, new Vector2(0f, 60f));
-        UiKit.Label("Amount", card, LobbyKit.Centre, new Vector2(150f, 150f), "x" + MenuUIManager.BonusAmount, 60, Color.white, true, new Vector2(0f, 60f));
-        UiKit.Label("Body", card, LobbyKit.Centre, new Vector2(760f, 70f), MenuUIManager.BonusAmount + " " + powerUp + " to use in your matches", 40, Color.white, false, new Vector2(0f, -60f));
+        var icon = LobbyKit.Dot("Icon", card, LobbyKit.Centre, 150f, LobbyKit.Blue, new Vector2(0f, 60f));
+        UiKit.Rect("Picture", icon.transform, LobbyKit.Centre, new Vector2(92f, 92f)).AddComponent<Image>(i =>
+        {
+            i.sprite = PowerUpSprites.For(powerUp);
+            i.raycastTarget = false;
+        });
+        // How many, on a gold tag at the picture's corner.
+        var tag = LobbyKit.Dot("AmountTag", icon.transform, LobbyKit.Centre, 70f, LobbyKit.Gold, new Vector2(58f, -50f));
+        UiKit.Label("Amount", tag.transform, LobbyKit.Centre, new Vector2(70f, 70f), "x" + MenuUIManager.BonusAmount, 34, UiKit.InkOn(LobbyKit.Gold), true);
+        UiKit.Label("Body", card, LobbyKit.Centre, new Vector2(760f, 70f), MenuUIManager.BonusAmount + " " + powerUp + " power-ups for your matches", 40, Color.white, false, new Vector2(0f, -60f));
         LobbyKit.Button("CollectButton", card, LobbyKit.Centre, new Vector2(360f, 120f), new Vector2(0f, -180f), LobbyKit.Green, "Collect", 52, collect, guarded: true);
         return panel;
     }
