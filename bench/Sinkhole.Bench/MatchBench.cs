@@ -23,7 +23,7 @@ public static class MatchBench
     private const int SettledCompiles = 30;
 
     // dotnet run -c Release --project bench/Sinkhole.Bench -- match [levels, e.g. 0,25,49] [seconds] [matches] [--allocations]
-    // --allocations also samples the types that steady play allocates (slower; for finding them, not for timing).
+    // --allocations also samples what steady play allocates, by type and calls (slower; for finding it, not for timing).
     public static int Run(string[] args)
     {
         using var allocations = args.Contains("--allocations") ? new AllocationWatch() : null;
@@ -55,9 +55,8 @@ public static class MatchBench
             }
             int compiled = compiler.count, compiledAll = compiler.all;
             allClean &= Report(runs, seconds, phaseEnds, warmUps, compiledAll, compiled, compiler.Reset());
-            if (allocations != null)
-                foreach (var (type, samples) in allocations.Top(15)) Console.WriteLine($"    allocated in steady play (samples of 100 KB): {samples,4} {type}");
         }
+        allocations?.Report(count: 20, frames: 4);
         return allClean ? 0 : 1;
     }
 
@@ -174,6 +173,7 @@ public static class MatchBench
 
         int allocating = runs.Sum(r => r.allocatingFrames);
         int steady = runs.Sum(r => r.steadyFrames);
+        double steadyAverage = runs.Sum(r => r.steadyBytes) / (double)Math.Max(1, steady);
         int total = runs.Sum(r => r.frames);
         var worst = runs.MaxBy(r => r.worstFrameBytes)!;
         string average = string.Create(ic, $"{runs.Sum(r => r.allocatedBytes) / (double)total:0.0} bytes a frame on average over whole matches, {Median(runs.Select(r => (double)r.openingBytes)) / 1024:0} KB in the first {MatchRun.OpeningSeconds:0} s");
@@ -183,7 +183,7 @@ public static class MatchBench
             return true;
         }
         Console.WriteLine(string.Create(ic,
-            $"  allocation after the opening: FAIL — {allocating} of {steady} frames allocated, the most {worst.worstFrameBytes} bytes at {worst.worstFrameTime:0.00} s ({average})"));
+            $"  allocation after the opening: FAIL — {allocating} of {steady} frames allocated, {steadyAverage:0.0} bytes a frame on average, the most {worst.worstFrameBytes} bytes at {worst.worstFrameTime:0.00} s ({average})"));
         return false;
     }
 }

@@ -21,6 +21,7 @@ internal sealed record MatchRun(
     int steadyFrames,
     long openingBytes,
     int allocatingFrames,
+    long steadyBytes,
     long allocatedBytes,
     long worstFrameBytes,
     float worstFrameTime,
@@ -54,6 +55,7 @@ internal sealed record MatchRun(
             var phaseStart = physics.timings;
 
             int allocating = 0, steady = 0;
+            long steadyBytes = 0;
             long opening = 0;
             long worst = 0;
             float worstAt = 0f;
@@ -62,6 +64,8 @@ internal sealed record MatchRun(
             host.loop.timings.Reset();
             var watch = Stopwatch.StartNew();
             int pauseEvery = Math.Max(1, frames / 8);
+            // The last frame of the opening: the frames after it must not allocate.
+            int openingFrames = (int)MathF.Floor(OpeningSeconds / host.frameTime + 1e-3f);
             for (int f = 1; f <= frames; f++)
             {
                 if (warmUp && f % pauseEvery == 0)
@@ -74,7 +78,7 @@ internal sealed record MatchRun(
                 long now = GC.GetAllocatedBytesForCurrentThread();
                 long bytes = now - frameStart;
                 frameStart = now;
-                AllocationWatch.listening = f * host.frameTime > OpeningSeconds;
+                if (f == openingFrames) AllocationWatch.Steady(true, level);
                 if (f * host.frameTime <= OpeningSeconds)
                 {
                     opening += bytes;
@@ -82,6 +86,7 @@ internal sealed record MatchRun(
                 else
                 {
                     steady++;
+                    steadyBytes += bytes;
                     if (bytes > 0) allocating++;
                     if (bytes > worst) { worst = bytes; worstAt = f * host.frameTime; }
                 }
@@ -93,12 +98,12 @@ internal sealed record MatchRun(
                 }
             }
             watch.Stop();
-            AllocationWatch.listening = false;
+            if (frames >= openingFrames) AllocationWatch.Steady(false, level);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
             var players = PlayersManager.instance!.players;
             return new MatchRun(level, watch.Elapsed.TotalSeconds, frames, props,
                 EngineObject.FindObjectsOfType<EatableObject>().Count, players.Count, players[0].totalItemsEat,
-                steady, opening, allocating, allocated, worst, worstAt, phases, host.loop.timings.Report());
+                steady, opening, allocating, steadyBytes, allocated, worst, worstAt, phases, host.loop.timings.Report());
         }
         finally
         {

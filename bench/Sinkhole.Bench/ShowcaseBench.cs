@@ -16,7 +16,7 @@ namespace Sinkhole.Bench;
 public static class ShowcaseBench
 {
     // dotnet run -c Release --project bench/Sinkhole.Bench -- showcase [minutes] [--allocations]
-    // --allocations also samples the types the lobby allocates (for finding them, not for timing).
+    // --allocations also samples what the lobby allocates, by type and calls (for finding it, not for timing).
     public static int Run(string[] args)
     {
         using var allocations = args.Contains("--allocations") ? new AllocationWatch() : null;
@@ -36,9 +36,9 @@ public static class ShowcaseBench
         for (int minute = 1; minute <= minutes; minute++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            AllocationWatch.listening = allocations != null;
+            if (allocations != null) AllocationWatch.Steady(true, -1);
             host.Step(frames);
-            AllocationWatch.listening = false;
+            if (allocations != null) AllocationWatch.Steady(false, -1);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             recycled += host.world.logBuffer.entries.Count(e => e.message.StartsWith("Platform ", StringComparison.Ordinal));
             host.world.logBuffer.Clear();
@@ -54,8 +54,7 @@ public static class ShowcaseBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  minute {minute,2}: {objects} objects, heap {heap / 1024.0 / 1024.0:0.00} MB, {allocated / (double)frames:0} bytes a frame, {recycled} segments recycled, hole at z {z:0}, ring at {ManuInfinteLevel.instance!.currentLevel}"));
         }
-        if (allocations != null)
-            foreach (var (type, samples) in allocations.Top(15)) Console.WriteLine($"    allocated in the lobby (samples of 100 KB): {samples,4} {type}");
+        allocations?.Report(count: 15, frames: 4);
         double growth = firstHeap > 0 ? (double)lastHeap / firstHeap : 1.0;
         bool ok = lastObjects == firstObjects && growth <= 1.05;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
