@@ -52,8 +52,11 @@ public sealed partial class PhysicsSystem
     private Collider[] _foundColliders = new Collider[64];
     private int _foundHighWater;  // slots written this pass, cleared after it so that nothing is kept alive
     private int _foundCount;
-    private List<Collider> _spareOverlaps = new();
-    private List<long> _spareOverlapKeys = new();
+    // Overlap lists pass between the triggers and these spares; each starts with room for a grown hole's catch,
+    // so that they do not keep growing as the holes do.
+    private const int OverlapRoom = 256;
+    private List<Collider> _spareOverlaps = new(OverlapRoom);
+    private List<long> _spareOverlapKeys = new(OverlapRoom);
     private readonly List<Collider> _orphans = new();  // colliders that stopped being triggers with overlaps to end
     private readonly List<TriggerEvent> _triggerExits = new();
     private Collider[] _dispatchTriggers = new Collider[16];   // the triggers of the last pass, whose enters and stays go out after the exits
@@ -430,8 +433,8 @@ public sealed partial class PhysicsSystem
         var beforeKeys = trigger._overlappingKeys;
         int n = _foundCount;
         if ((before == null || before.Count == 0) && n == 0) return;
-        before ??= new List<Collider>();
-        beforeKeys ??= new List<long>();
+        before ??= new List<Collider>(OverlapRoom);
+        beforeKeys ??= new List<long>(OverlapRoom);
         var now = _spareOverlaps;
         var nowKeys = _spareOverlapKeys;
         now.Clear();

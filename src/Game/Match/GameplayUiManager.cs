@@ -95,7 +95,7 @@ public sealed class GameplayUiManager : Behaviour
         int max = expSlider != null ? (int)expSlider.maxValue : 0;
         if (expSlider != null) expSlider.value = currentLevelExpPoint;
         if (expText != null)
-            expText.text = currentLevelExpPoint.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+            expText.text = string.Create(CultureInfo.InvariantCulture, $"{currentLevelExpPoint}/{max}");  // one string a prop, not three
         if (max <= currentLevelExpPoint) levelObjectReached?.Invoke();
     }
 
