@@ -38,6 +38,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _dynamicOpaque = new();
     private readonly List<(float distance, MeshRenderer renderer)> _transparent = new();
     private readonly List<HoleCutout> _visibleHoles = new();
+    private readonly List<(float top, Batch? batch, MeshRenderer? renderer)> _ground = new();
+    private static readonly Comparison<(float top, Batch? batch, MeshRenderer? renderer)> TopFirst = static (a, b) => b.top.CompareTo(a.top);
     private static readonly Comparison<(float distance, MeshRenderer renderer)> FarFirst = static (a, b) => b.distance.CompareTo(a.distance);
 
     /// <summary>
@@ -52,6 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     private Matrix _view, _projection;
     private BoundingFrustum _frustum = new(Matrix.Identity);
     private Vector3 _eye;
+    private float _fogStart;
 
     private static readonly DepthStencilState StencilMark = new()
     {
@@ -67,6 +70,19 @@ internal sealed class SceneRenderer : IDisposable
     {
         DepthBufferEnable = true,
         DepthBufferWriteEnable = true,
+        StencilEnable = true,
+        StencilFunction = CompareFunction.NotEqual,
+        StencilPass = StencilOperation.Keep,
+        ReferenceStencil = 1,
+    };
+
+    // The ground is drawn from its top layer down: a strictly nearer test keeps the upper layer where two lie too
+    // close for the depth buffer to tell apart, as drawing it last with less-or-equal did.
+    private static readonly DepthStencilState OutsideOpeningsNearer = new()
+    {
+        DepthBufferEnable = true,
+        DepthBufferWriteEnable = true,
+        DepthBufferFunction = CompareFunction.Less,
         StencilEnable = true,
         StencilFunction = CompareFunction.NotEqual,
         StencilPass = StencilOperation.Keep,
@@ -135,13 +151,22 @@ internal sealed class SceneRenderer : IDisposable
             DrawMesh(_holes.disc, Disc(h, 0.002f), null, unlitWhite: true);
         _device.RasterizerState = RasterizerState.CullCounterClockwise;
 
-        // 2. Ground outside the openings.
+        // 2. Ground outside the openings, its layers (the base, then roads, paths, parks, each a hair above the
+        // last) from the top down: where an upper layer covers a lower one, the lower one's pixels fail the depth
+        // test before they are shaded, instead of being shaded and then painted over.
         _device.BlendState = BlendState.Opaque;
-        _device.DepthStencilState = OutsideOpenings;
+        _device.DepthStencilState = OutsideOpeningsNearer;
         var batches = _batches.all;
+        _ground.Clear();
         for (int i = 0; i < batches.Count; i++)
-            if (batches[i].ground) DrawBatch(batches[i]);
-        foreach (var r in _dynamicGround) DrawRenderer(r);
+            if (batches[i].ground) _ground.Add((batches[i].bounds.Max.Y, batches[i], null));
+        foreach (var r in _dynamicGround) _ground.Add((r.bounds.max.Y, null, r));
+        _ground.Sort(TopFirst);
+        foreach (var (_, batch, renderer) in _ground)
+        {
+            if (batch != null) DrawBatch(batch);
+            else DrawRenderer(renderer!);
+        }
 
         // 3. Pits, rims and the shade around them.
         _device.DepthStencilState = DepthStencilState.Default;
@@ -187,7 +212,8 @@ internal sealed class SceneRenderer : IDisposable
         _fx.Projection = _projection;
         _fx.FogEnabled = true;
         _fx.FogColor = Convert.Rgb(camera.backgroundColor);
-        _fx.FogStart = far * 0.55f;
+        _fogStart = far * 0.55f;
+        _fx.FogStart = _fogStart;
         _fx.FogEnd = far;
     }
 
@@ -392,7 +418,7 @@ internal sealed class SceneRenderer : IDisposable
         while (level + 1 < b.levelCount && FarEnough(b.levels[level + 1].error, b.bounds)) level++;
         var l = b.levels[level];
         if (l.vertices == null || l.indices == null) return;
-        UseMaterial(b.material);
+        UseMaterial(b.material, Fogged(b.bounds));
         _fx.World = Matrix.Identity;
         _device.SetVertexBuffer(l.vertices);
         _device.Indices = l.indices;
@@ -426,6 +452,7 @@ internal sealed class SceneRenderer : IDisposable
         var world = Convert.ToXna(r.transform.localToWorldMatrix);
         float scale = MaxScale(world);
         var box = ToXna(r.bounds);
+        bool fogged = Fogged(box);
         // Coarser versions in turn, while the next one's departure still cannot be seen from here.
         while (mesh.lowDetail is { } low && low.subMeshCount == mesh.subMeshCount && FarEnough(mesh.lowDetailError * scale, box))
             mesh = low;
@@ -439,7 +466,7 @@ internal sealed class SceneRenderer : IDisposable
             var sub = g.subMeshes[s];
             var material = r.MaterialFor(s);
             if (material == null || sub.indexCount < 3) continue;
-            UseMaterial(material);
+            UseMaterial(material, fogged);
             _fx.World = world;
             foreach (var pass in _fx.CurrentTechnique.Passes)
             {
@@ -466,7 +493,21 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void UseMaterial(Material m)
+    /// <summary>
+    /// Whether any of the box can lie in the fog: fog starts at a depth, and every point of the box is at most as
+    /// deep as it is far from the eye. Nearer than that, the fog changes no pixel, and leaving it out of the
+    /// shaders saves its work on every vertex and pixel.
+    /// </summary>
+    private bool Fogged(in BoundingBox box)
+    {
+        var far = new Vector3(
+            MathF.Max(MathF.Abs(_eye.X - box.Min.X), MathF.Abs(_eye.X - box.Max.X)),
+            MathF.Max(MathF.Abs(_eye.Y - box.Min.Y), MathF.Abs(_eye.Y - box.Max.Y)),
+            MathF.Max(MathF.Abs(_eye.Z - box.Min.Z), MathF.Abs(_eye.Z - box.Max.Z)));
+        return far.LengthSquared() >= _fogStart * _fogStart;
+    }
+
+    private void UseMaterial(Material m, bool fogged = true)
     {
         _fx.LightingEnabled = m.lit;
         // Directional light on a flat face shades the same per vertex as per pixel, and on the props' round
@@ -481,7 +522,7 @@ internal sealed class SceneRenderer : IDisposable
         var tex = _gpu.Get(m.mainTexture);
         _fx.TextureEnabled = tex != null;
         _fx.Texture = tex;
-        _fx.FogEnabled = true;
+        _fx.FogEnabled = fogged;
     }
 
     private void UseUnlit(Texture2D? texture, XnaColor tint)
