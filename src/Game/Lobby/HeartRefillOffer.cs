@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
 using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.Lobby;
@@ -19,6 +20,8 @@ public sealed class HeartRefillOffer : Behaviour
     public static readonly Color FullGrey = new(0.35f, 0.38f, 0.46f);
 
     private Color[] _colors = Array.Empty<Color>();
+    private Text?[] _labels = Array.Empty<Text?>();
+    private Color[] _inks = Array.Empty<Color>();
     private int _shown = -1;
 
     public const int Most = MenuUIManager.HeartRefillCap + 1;
@@ -26,7 +29,15 @@ public sealed class HeartRefillOffer : Behaviour
     protected override void Awake()
     {
         _colors = new Color[offers.Length];
-        for (int i = 0; i < offers.Length; i++) _colors[i] = offers[i] != null ? offers[i].color : Color.white;
+        _labels = new Text?[offers.Length];
+        _inks = new Color[offers.Length];
+        for (int i = 0; i < offers.Length; i++)
+        {
+            if (offers[i] == null) continue;
+            _colors[i] = offers[i].color;
+            _labels[i] = offers[i].GetComponentInChildren<Text>(includeInactive: true);
+            if (_labels[i] is { } label) _inks[i] = label.color;
+        }
     }
 
     protected override void OnEnable()
@@ -46,7 +57,11 @@ public sealed class HeartRefillOffer : Behaviour
         bool full = held >= Most;
         if (body != null) body.text = Words(held);
         for (int i = 0; i < offers.Length; i++)
+        {
             if (offers[i] != null) offers[i].color = full ? FullGrey : _colors[i];
+            // A caption inked for the gold face would be dark on the grey one.
+            if (_labels[i] is { } label) label.color = full ? UiKit.InkOn(FullGrey) : _inks[i];
+        }
     }
 
     public static string Words(int held) => held >= Most

@@ -1,5 +1,6 @@
 using Sinkhole.Engine.Storage;
 using Sinkhole.Engine.UI;
+using Sinkhole.Game.App;
 using Sinkhole.Game.Lobby;
 using Sinkhole.Game.Progress;
 using Sinkhole.Game.Tests.Kits;
@@ -75,6 +76,9 @@ public sealed class LobbyProgressTests
         {
             var face = kit.host.world.Find(HeartPanel + "/Card/" + offer)!.GetComponent<Image>()!;
             Assert.Equal(greyed, face.color == HeartRefillOffer.FullGrey);
+            // The caption stays readable on whichever face it has.
+            var caption = kit.host.world.Find(HeartPanel + "/Card/" + offer + "/Label")!.GetComponent<Text>()!;
+            Assert.Equal(UiKit.InkOn(face.color), caption.color);
         }
     }
 
