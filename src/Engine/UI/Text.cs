@@ -63,25 +63,53 @@ public sealed class Text : Graphic
 
     public string text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            if (_pendingLength >= 0)
+            {
+                _text = new string(_pending, 0, _pendingLength);
+                _pendingLength = -1;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _pendingLength = -1;
+        }
+    }
+
+    // Characters set by SetText wait here until something reads the text: a label that changes all through a
+    // match (a ranking row, a count) makes its string only when it is drawn, and a match without a window none.
+    private char[] _pending = [];
+    private int _pendingLength = -1;  // -1: nothing waiting
+
+    /// <summary>Sets the text from characters (formatted into a buffer of the caller's); the same text changes nothing.</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        var current = _pendingLength >= 0 ? _pending.AsSpan(0, _pendingLength) : _text.AsSpan();
+        if (chars.SequenceEqual(current)) return;
+        if (_pending.Length < chars.Length) _pending = new char[Math.Max(Math.Max(chars.Length, 2 * _pending.Length), 32)];
+        chars.CopyTo(_pending);
+        _pendingLength = chars.Length;
     }
 
     /// <summary>Unwrapped size in canvas units, measured by the world's text measurer.</summary>
-    public Vector2 preferredSize => world.GetSystem<UiSystem>().textMeasurer.Measure(_text, fontSize, bold);
+    public Vector2 preferredSize => world.GetSystem<UiSystem>().textMeasurer.Measure(text, fontSize, bold);
 
     public float preferredWidth => preferredSize.X;
     public float preferredHeight => preferredSize.Y;
 
     internal override void Populate(UiDrawList list, in UiElementContext ctx)
     {
-        if (_text.Length == 0) return;
+        var shown = text;
+        if (shown.Length == 0) return;
         var c = color * stateTint;
         c.a *= ctx.alpha;
         if (c.a <= 0f) return;
         list.AddText(new UiTextRun
         {
-            text = _text,
+            text = shown,
             rect = ctx.screenRect,
             rotation = ctx.rotation,
             fontSize = DrawnSize(fontSize, ctx.scale),

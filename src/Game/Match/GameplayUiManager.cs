@@ -95,7 +95,11 @@ public sealed class GameplayUiManager : Behaviour
         int max = expSlider != null ? (int)expSlider.maxValue : 0;
         if (expSlider != null) expSlider.value = currentLevelExpPoint;
         if (expText != null)
-            expText.text = string.Create(CultureInfo.InvariantCulture, $"{currentLevelExpPoint}/{max}");  // one string a prop, not three
+        {
+            // Written from characters: the count changes with every prop, and the label makes its string when drawn.
+            Span<char> count = stackalloc char[24];
+            if (count.TryWrite(CultureInfo.InvariantCulture, $"{currentLevelExpPoint}/{max}", out int written)) expText.SetText(count[..written]);
+        }
         if (max <= currentLevelExpPoint) levelObjectReached?.Invoke();
     }
 

@@ -31,6 +31,12 @@ public sealed class LeaderboardElement : Behaviour
         if (leaderboardText != null) leaderboardText.text = text;
     }
 
+    /// <summary>The row's line from characters: the label makes its string only when it is drawn.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (leaderboardText != null) leaderboardText.SetText(text);
+    }
+
     public void SetColor(Color color)
     {
         if (leaderboardText != null) leaderboardText.color = color;

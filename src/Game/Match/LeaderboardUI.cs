@@ -69,6 +69,7 @@ public sealed class LeaderboardUI : Behaviour
         if (leaderboard == null) return;
         leaderboard.Rank(_ranked);
         int n = Math.Min(_ranked.Count, leaderboardElements.Length);
+        Span<char> line = stackalloc char[LineRoom];
         for (int i = 0; i < n; i++)
         {
             var row = leaderboardElements[i];
@@ -79,12 +80,19 @@ public sealed class LeaderboardUI : Behaviour
             var last = _shown[i];
             if (last.who == p && last.points == points && last.name == p.playerName) continue;
             _shown[i] = (p, points, p.playerName);
-            row.SetText(Line(i + 1, p.playerName, points));
+            if (TryWriteLine(line, i + 1, p.playerName, points, out int written)) row.SetText(line[..written]);
+            else row.SetText(Line(i + 1, p.playerName, points));
             row.SetColor(p.isPlayer ? playerColor : rivalColor);
         }
     }
 
-    // Written straight into the one string it makes: the rows change as the holes grow.
     public static string Line(int rank, string name, int points) =>
         string.Create(CultureInfo.InvariantCulture, $"{Leaderboard.GetPositionString(rank)} - {name} - {points}pts");
+
+    // The rows change as the holes grow: each line is written into a buffer on the stack, and the label makes
+    // a string of it only when it is drawn.
+    private const int LineRoom = 128;
+
+    private static bool TryWriteLine(Span<char> into, int rank, string name, int points, out int written)
+        => into.TryWrite(CultureInfo.InvariantCulture, $"{Leaderboard.GetPositionString(rank)} - {name} - {points}pts", out written);
 }

@@ -207,4 +207,35 @@ public class RectTransformMappingTests
             Assert.True(leaf.screenRect.Contains(center));
         }
     }
+
+    [Fact]
+    public void TextSetFromCharacters_IsDrawnAndRead_AndMakesNoStringUntilThen()
+    {
+        using var host = Ui.Host(1280, 720);
+        var canvas = Ui.Canvas();
+        var label = new SceneObject("Label", canvas.transform, new RectTransform()).AddComponent<Text>(t => t.text = "1st - Ann - 10pts");
+        Span<char> line = stackalloc char[32];
+
+        // Rewritten in play without anyone reading it: no strings made.
+        "1st - Ann - 10pts".AsSpan().CopyTo(line);
+        label.SetText(line[..17]);
+        label.SetText("2nd - Bob - 9pts");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int points = 10; points < 20; points++)
+        {
+            Assert.True(line.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"1st - Ann - {points}pts", out int n));
+            label.SetText(line[..n]);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal("1st - Ann - 19pts", Assert.Single(host.world.GetSystem<UiSystem>().BuildDrawList().texts).text);
+        Assert.Same(label.text, label.text);
+        label.SetText("1st - Ann - 19pts");
+        Assert.Equal("1st - Ann - 19pts", label.text);
+        label.SetText("");
+        Assert.Empty(host.world.GetSystem<UiSystem>().BuildDrawList().texts);
+        label.text = "Lv 3";
+        label.SetText("Lv 3");
+        Assert.Equal("Lv 3", label.text);
+    }
 }
