@@ -46,10 +46,11 @@ public class PhysicsStepBench
         protected internal override void OnTriggerStay(Collider other) => overlaps++;
     }
 
+    private static bool IsSweeper(IDynamicTreeProxy p) => p is RigidBodyShape s && s.RigidBody.Tag is "sweeper";
+
     private sealed class SweeperFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
-            => !(a is RigidBodyShape sa && sa.RigidBody.Tag is "sweeper") && !(b is RigidBodyShape sb && sb.RigidBody.Tag is "sweeper");
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => !IsSweeper(a) && !IsSweeper(b);
     }
 
     private int Side => (int)MathF.Ceiling(MathF.Sqrt(Props));
@@ -106,6 +107,9 @@ public class PhysicsStepBench
             SolveMode = Jitter2.SolveMode.Deterministic,
             CcdIterations = 1,
         };
+        // As our world keeps trigger volumes out of the broad phase's pairs: filtered only per pair and step, the
+        // bare world paid for every prop a sweeper passed, which made it slower than the library's step in ours.
+        _bare.DynamicTree.Filter = static (a, b) => JWorld.DefaultDynamicTreeFilter(a, b) && !IsSweeper(a) && !IsSweeper(b);
         var g = _bare.CreateRigidBody();
         g.MotionType = MotionType.Static;
         g.Position = new JVector(0, -0.5f, 0);
