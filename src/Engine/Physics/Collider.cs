@@ -41,6 +41,8 @@ public abstract class Collider : Behaviour
     internal bool _triggerListed;        // in the system's trigger list
     internal List<Collider>? _overlapping;  // as a trigger: what it overlapped at the last step, in id order
     internal List<long>? _overlappingKeys;  // beside them: each id, shifted up, with flags in the low bits
+    internal List<Collider>? _overlappingSpare;   // the pair the next step's overlaps are merged into
+    internal List<long>? _overlappingKeysSpare;
     internal long _silentEpoch = -1;         // the listener epoch its overlaps' silent flags hold for
     internal long _queryStamp;           // the trigger query that last found it
     // Made with the collider rather than on its first callback, which comes in play.

@@ -52,11 +52,6 @@ public sealed partial class PhysicsSystem
     private Collider[] _foundColliders = new Collider[64];
     private int _foundHighWater;  // slots written this pass, cleared after it so that nothing is kept alive
     private int _foundCount;
-    // Overlap lists pass between the triggers and these spares; each starts with room for a grown hole's catch,
-    // so that they do not keep growing as the holes do.
-    private const int OverlapRoom = 256;
-    private List<Collider> _spareOverlaps = new(OverlapRoom);
-    private List<long> _spareOverlapKeys = new(OverlapRoom);
     private readonly List<Collider> _orphans = new();  // colliders that stopped being triggers with overlaps to end
     private readonly List<TriggerEvent> _triggerExits = new();
     private Collider[] _dispatchTriggers = new Collider[16];   // the triggers of the last pass, whose enters and stays go out after the exits
@@ -112,6 +107,11 @@ public sealed partial class PhysicsSystem
         if (trigger)
         {
             _triggers.Insert(at < 0 ? ~at : at, c);
+            // Its overlap lists, made as it becomes a trigger (while the level loads) rather than at its first overlap.
+            c._overlapping ??= new List<Collider>();
+            c._overlappingKeys ??= new List<long>();
+            c._overlappingSpare ??= new List<Collider>();
+            c._overlappingKeysSpare ??= new List<long>();
             return;
         }
         if (at >= 0) _triggers.RemoveAt(at);
@@ -433,10 +433,12 @@ public sealed partial class PhysicsSystem
         var beforeKeys = trigger._overlappingKeys;
         int n = _foundCount;
         if ((before == null || before.Count == 0) && n == 0) return;
-        before ??= new List<Collider>(OverlapRoom);
-        beforeKeys ??= new List<long>(OverlapRoom);
-        var now = _spareOverlaps;
-        var nowKeys = _spareOverlapKeys;
+        before ??= new List<Collider>();
+        beforeKeys ??= new List<long>();
+        // Each trigger swaps between two pairs of its own, which keep the room its largest catch needed: a
+        // hole's lists do not pass to a small trigger and back, growing each time.
+        var now = trigger._overlappingSpare ??= new List<Collider>();
+        var nowKeys = trigger._overlappingKeysSpare ??= new List<long>();
         now.Clear();
         nowKeys.Clear();
         var keys = _foundKeys;
@@ -464,8 +466,8 @@ public sealed partial class PhysicsSystem
         trigger._overlappingKeys = nowKeys;
         before.Clear();
         beforeKeys.Clear();
-        _spareOverlaps = before;
-        _spareOverlapKeys = beforeKeys;
+        trigger._overlappingSpare = before;
+        trigger._overlappingKeysSpare = beforeKeys;
     }
 
     /// <summary>Exact overlap of two placed shapes; spheres against spheres and boxes are worked out directly.</summary>
