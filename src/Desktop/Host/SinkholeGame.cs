@@ -286,6 +286,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         var device = GraphicsDevice;
         var pp = device.PresentationParameters;
         int width = Math.Max(1, pp.BackBufferWidth), height = Math.Max(1, pp.BackBufferHeight);
+        // No frame target without antialiasing: the picture is drawn straight into the window's buffer.
         _frame = _target.Get(width, height);
 
         device.SetRenderTarget(_frame);
@@ -298,10 +299,13 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         }
         _ui.Draw(_world, _fonts, width, height);
 
-        device.SetRenderTarget(null);
-        _sprites.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
-        _sprites.Draw(_frame, new Rectangle(0, 0, width, height), Color.White);
-        _sprites.End();
+        if (_frame != null)
+        {
+            device.SetRenderTarget(null);
+            _sprites.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+            _sprites.Draw(_frame, new Rectangle(0, 0, width, height), Color.White);
+            _sprites.End();
+        }
         base.Draw(gameTime);
 
         _framesDrawn++;
@@ -358,20 +362,23 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
 
     private void SaveScreenshot(string path)
     {
-        if (_frame == null) return;
         try
         {
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var pixels = new Color[_frame.Width * _frame.Height];
-            _frame.GetData(pixels);
+            var pp = GraphicsDevice.PresentationParameters;
+            int width = _frame?.Width ?? pp.BackBufferWidth, height = _frame?.Height ?? pp.BackBufferHeight;
+            var pixels = new Color[width * height];
+            // Without a frame target the picture is in the window's buffer, not yet presented.
+            if (_frame != null) _frame.GetData(pixels);
+            else GraphicsDevice.GetBackBufferData(pixels);
             // Blending leaves partial alpha in the frame; the picture on screen is opaque.
             for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
-            using var opaque = new Texture2D(GraphicsDevice, _frame.Width, _frame.Height);
+            using var opaque = new Texture2D(GraphicsDevice, width, height);
             opaque.SetData(pixels);
             using var stream = File.Create(full);
-            opaque.SaveAsPng(stream, _frame.Width, _frame.Height);
+            opaque.SaveAsPng(stream, width, height);
             Log.Info($"Screenshot saved to '{full}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -5,8 +5,9 @@ namespace Sinkhole.Desktop.Rendering;
 
 /// <summary>
 /// The off-screen frame the game draws into, at the window's size and the antialiasing level in force: a fixed
-/// level from the settings, or the one the <see cref="AntialiasingGovernor"/> picks frame by frame for "auto".
-/// Changing the level only makes a new frame target; nothing else in the device changes.
+/// level from the settings, or the one the <see cref="AntialiasingGovernor"/> picks frame by frame for "auto";
+/// none without antialiasing (the window's buffer then). Changing the level only makes a new frame target;
+/// nothing else in the device changes.
 /// </summary>
 internal sealed class FrameTarget : IDisposable
 {
@@ -35,10 +36,21 @@ internal sealed class FrameTarget : IDisposable
 
     public RenderTarget2D? current { get; private set; }
 
-    /// <summary>The frame to draw into, made anew when the size or the level changed.</summary>
-    public RenderTarget2D Get(int width, int height)
+    /// <summary>
+    /// The frame to draw into, made anew when the size or the level changed; null without antialiasing, when the
+    /// frame is drawn straight into the window's own buffer: an off-screen frame would then only add a copy of
+    /// the whole picture, which under software rendering costs about a fifth of a frame's processor time.
+    /// </summary>
+    public RenderTarget2D? Get(int width, int height)
     {
         int wanted = samples;
+        if (wanted <= 1)
+        {
+            current?.Dispose();
+            current = null;
+            _builtSamples = wanted;
+            return null;
+        }
         if (current != null && current.Width == width && current.Height == height && _builtSamples == wanted) return current;
         current?.Dispose();
         current = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, wanted, RenderTargetUsage.PreserveContents);
