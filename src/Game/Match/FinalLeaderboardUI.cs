@@ -38,16 +38,7 @@ public sealed class FinalLeaderboardUI : Behaviour
     /// <summary>One row per child of the rows' parent, in child order, all hidden.</summary>
     public void Initialize()
     {
-        var rows = new List<LeaderboardElement>();
-        if (leaderboardElementsParent != null)
-            foreach (var child in leaderboardElementsParent.children)
-            {
-                var row = child.GetComponent<LeaderboardElement>();
-                if (row == null) continue;
-                rows.Add(row);
-                row.sceneObject.SetActive(false);
-            }
-        leaderboardElements = rows.ToArray();
+        leaderboardElements = LeaderboardElement.HiddenRowsUnder(leaderboardElementsParent);
     }
 
     public void UpdateDisplay()

@@ -7,6 +7,21 @@ namespace Sinkhole.Game.Match;
 /// <summary>One row of a ranking: a single line on the live board, or rank, picture, name and points on the final one.</summary>
 public sealed class LeaderboardElement : Behaviour
 {
+    /// <summary>The rows among a parent's children, in child order, each hidden until a board fills it.</summary>
+    public static LeaderboardElement[] HiddenRowsUnder(Transform? parent)
+    {
+        var rows = new List<LeaderboardElement>();
+        if (parent != null)
+            foreach (var child in parent.children)
+            {
+                var row = child.GetComponent<LeaderboardElement>();
+                if (row == null) continue;
+                rows.Add(row);
+                row.sceneObject.SetActive(false);
+            }
+        return rows.ToArray();
+    }
+
     public Text? leaderboardText;
     public Text? pointsText;
     public Text? nameText;

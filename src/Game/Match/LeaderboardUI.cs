@@ -51,16 +51,7 @@ public sealed class LeaderboardUI : Behaviour
     /// <summary>One row per child of the rows' parent, in child order, all hidden.</summary>
     public void Initialize()
     {
-        var rows = new List<LeaderboardElement>();
-        if (leaderboardElementsParent != null)
-            foreach (var child in leaderboardElementsParent.children)
-            {
-                var row = child.GetComponent<LeaderboardElement>();
-                if (row == null) continue;
-                rows.Add(row);
-                row.sceneObject.SetActive(false);
-            }
-        leaderboardElements = rows.ToArray();
+        leaderboardElements = LeaderboardElement.HiddenRowsUnder(leaderboardElementsParent);
         _shown = new (Player?, int, string)[leaderboardElements.Length];
     }
 
