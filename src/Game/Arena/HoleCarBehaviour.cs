@@ -21,6 +21,8 @@ public class HoleCarBehaviour : Behaviour
     /// <summary>Mouths the car is inside now: it climbs back only once it is clear of all of them.</summary>
     private int _mouths;
     private bool _loggedStay;
+    // Made once: a car leaving a mouth schedules its climb back, and a fresh delegate each time is garbage in play.
+    private Action? _climbBack;
 
     protected override void Start()
     {
@@ -77,7 +79,7 @@ public class HoleCarBehaviour : Behaviour
         var rig = GetComponent<Rigidbody>();
         if (rig == null || isReachMid) return;
         rig.isKinematic = false;
-        Invoke(ClimbBack, 0.5f);
+        Invoke(_climbBack ??= ClimbBack, 0.5f);
     }
 
     internal static bool IsCredited(Component prop) => prop.GetComponent<EatableObject>() is { isEatemn: true };
