@@ -11,11 +11,7 @@ public static class MaterialTweenShortcuts
 {
     /// <summary>The main texture's offset.</summary>
     public static Tweener DOOffset(this Material material, Vector2 endValue, float duration)
-    {
-        var tween = Tweening.To(() => material.mainTextureOffset, v => material.mainTextureOffset = v, endValue, duration);
-        tween._target = material;
-        return tween;
-    }
+        => Tweening.To<Vector2, Vector2Math>(material, static o => ((Material)o).mainTextureOffset, static (o, v) => ((Material)o).mainTextureOffset = v, endValue, duration);
 
     /// <summary>Stops the material's tweens; how many it reached.</summary>
     public static int DOKill(this Material material, bool complete = false) => Tweening.Kill(material, complete);

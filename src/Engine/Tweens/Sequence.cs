@@ -195,6 +195,22 @@ public sealed class Sequence : Tween
         t.MoveTo(local);
     }
 
+    /// <summary>Members marked recyclable go back to the pool with their sequence (they are dead with it).</summary>
+    internal void ReturnMembers(TweenSystem system)
+    {
+        foreach (var e in _entries)
+            if (e.tween is { _recyclable: true } t && ReferenceEquals(t._parent, this)) system.Return(t);
+    }
+
+    internal override void Recycle()
+    {
+        base.Recycle();
+        _entries.Clear();
+        _lastStart = 0f;
+        _lastPosition = -1f;
+        _lastLoop = 0;
+    }
+
     internal override void OnKilled()
     {
         foreach (var e in _entries)

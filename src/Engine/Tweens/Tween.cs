@@ -11,6 +11,9 @@ namespace Sinkhole.Engine.Tweens;
 /// unless <c>SetAutoKill(false)</c>; a killed tween ignores every control and <see cref="IsActive"/> is false.</para>
 /// <para>A tween whose target is a destroyed engine object is killed quietly the next time it would
 /// change its value: no setter, no callbacks.</para>
+/// <para>A tween marked <c>SetRecyclable()</c> goes back to its world's pool once it is dead and is handed out
+/// again by a later shortcut, so play that starts tweens all the time allocates none. Its reference must not be
+/// kept past its death; keep a <see cref="TweenHandle"/> instead, which knows when its tween was recycled.</para>
 /// </summary>
 public abstract class Tween
 {
@@ -38,10 +41,56 @@ public abstract class Tween
 
     internal Action? _onStart, _onPlay, _onPause, _onUpdate, _onComplete, _onRewind, _onKill;
 
+    internal bool _recyclable;
+    internal bool _inPool;
+    // Bumped each time the tween goes back to the pool, so a handle taken before can tell it is not its tween any more.
+    internal int _version;
+
     private protected Tween(World world, float duration)
     {
         _world = world;
         _duration = Sanitize(duration);
+    }
+
+    /// <summary>A reference to this tween that goes dead, not over to another tween, when this one is recycled.</summary>
+    public TweenHandle Handle() => new(this);
+
+    /// <summary>Back to the state of a new tween of <paramref name="duration"/>, for a tween taken from the pool.</summary>
+    internal void Reuse(float duration)
+    {
+        _parent = null;
+        _skipFrame = -1;
+        _duration = Sanitize(duration);
+        _delay = 0f;
+        _loops = 1;
+        _loopType = LoopType.Restart;
+        _ease = Ease.OutQuad;
+        _autoKill = true;
+        _unscaled = false;
+        _id = null;
+        _target = null;
+        _elapsed = 0;
+        _delayElapsed = 0f;
+        _started = false;
+        _complete = false;
+        _playing = true;
+        _backwards = false;
+        _killed = false;
+        _recyclable = false;
+        _inPool = false;
+    }
+
+    /// <summary>Into the pool: still dead to every control, and holding on to no target or callback.</summary>
+    internal virtual void Recycle()
+    {
+        _inPool = true;
+        _version++;
+        _killed = true;
+        _playing = false;
+        _parent = null;
+        _id = null;
+        _target = null;
+        _onStart = _onPlay = _onPause = _onUpdate = _onComplete = _onRewind = _onKill = null;
     }
 
     internal static float Sanitize(float seconds) => float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;

@@ -46,6 +46,17 @@ public static class TweenOptions
         return t;
     }
 
+    /// <summary>
+    /// Lets the tween go back to its world's pool once it is dead (completed, killed, or with its sequence), to be
+    /// handed out again: for tweens started often in play. Keep no reference to it past its death; keep
+    /// <c>t.Handle()</c> instead.
+    /// </summary>
+    public static T SetRecyclable<T>(this T t, bool recyclable = true) where T : Tween
+    {
+        if (!t._killed) t._recyclable = recyclable;
+        return t;
+    }
+
     public static T SetId<T>(this T t, object? id) where T : Tween
     {
         t._id = id;

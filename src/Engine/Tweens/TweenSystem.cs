@@ -5,10 +5,12 @@ namespace Sinkhole.Engine.Tweens;
 /// <summary>
 /// Runs the world's tweens after Update and before LateUpdate: game-time tweens by the scaled
 /// frame delta, independent ones (<c>SetUpdate(true)</c>) by the real one. Updating allocates nothing.
+/// Dead recyclable tweens wait in a pool per tween type until a shortcut takes one again.
 /// </summary>
 public sealed class TweenSystem : WorldSystem
 {
     private readonly List<Tween> _tweens = new(256);
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
     private bool _needsCompact;
 
     /// <summary>The easing new value tweens of this world get (sequences use linear).</summary>
@@ -65,10 +67,40 @@ public sealed class TweenSystem : WorldSystem
         for (int r = 0; r < list.Count; r++)
         {
             var t = list[r];
-            if (t._killed || t._parent != null) continue;
+            // A nested tween leaves the list when it is adopted; it is recycled with its sequence, not here.
+            if (t._parent != null) continue;
+            if (t._killed)
+            {
+                if (t._recyclable) Return(t);
+                continue;
+            }
             list[w++] = t;
         }
         list.RemoveRange(w, list.Count - w);
+    }
+
+    // ---- pool ----
+
+    /// <summary>A dead tween of this type to set up again, or null when the pool has none.</summary>
+    internal T? Rent<T>() where T : Tween
+    {
+        if (!_pools.TryGetValue(typeof(T), out var free) || free.Count == 0) return null;
+        return (T)free.Pop();
+    }
+
+    /// <summary>Tweens of this type waiting in the pool.</summary>
+    internal int PooledCount<T>() where T : Tween => _pools.TryGetValue(typeof(T), out var free) ? free.Count : 0;
+
+    /// <summary>Only called once the tween has left the list, so nothing steps it while it waits.</summary>
+    internal void Return(Tween t)
+    {
+        // A member can still stand in the list behind its sequence when both die before a compaction.
+        if (t._inPool) return;
+        if (t is Sequence s) s.ReturnMembers(this);
+        t.Recycle();
+        var type = t.GetType();
+        if (!_pools.TryGetValue(type, out var free)) _pools[type] = free = new Stack<Tween>();
+        free.Push(t);
     }
 
     // ---- by target or id ----

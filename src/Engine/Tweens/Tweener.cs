@@ -17,23 +17,61 @@ public abstract class Tweener : Tween
     public abstract Tweener From(bool isRelative = false);
 }
 
-/// <summary>A value tween over a type with tween arithmetic.</summary>
+/// <summary>
+/// A value tween over a type with tween arithmetic. The value is read and written either through closures
+/// (<c>Tweening.To</c>) or through a target and two delegates
+/// that take it (the shortcuts), which are made once, so starting a shortcut tween allocates nothing but the tween.
+/// </summary>
 internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TMath : struct, ITweenMath<T>
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private Func<T>? _getter;
+    private Action<T>? _setter;
+    private Func<object, T>? _targetGetter;
+    private Action<object, T>? _targetSetter;
+    private object? _owner;
     private T _start;
     private T _end;
     private T _endGiven;
     private bool _startKnown;
 
-    public ValueTweener(World world, Func<T> getter, Action<T> setter, T end, float duration) : base(world, duration)
+    public ValueTweener(World world) : base(world, 0f) { }
+
+    internal void Setup(Func<T> getter, Action<T> setter, T end)
     {
         _getter = getter;
         _setter = setter;
+        Setup(end);
+    }
+
+    internal void Setup(object owner, Func<object, T> getter, Action<object, T> setter, T end)
+    {
+        _owner = owner;
+        _targetGetter = getter;
+        _targetSetter = setter;
+        Setup(end);
+    }
+
+    private void Setup(T end)
+    {
+        _relative = false;
+        _isFrom = false;
+        _startKnown = false;
+        _start = default;
         _endGiven = end;
         _end = end;
     }
+
+    internal override void Recycle()
+    {
+        base.Recycle();
+        _getter = null;
+        _setter = null;
+        _targetGetter = null;
+        _targetSetter = null;
+        _owner = null;
+    }
+
+    private T Get() => _getter != null ? _getter() : _targetGetter!(_owner!);
 
     public override Tweener From(bool isRelative = false)
     {
@@ -44,7 +82,7 @@ internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TM
         }
         if (IsTargetDead()) { KillQuietly(); return this; }
         T current;
-        try { current = _getter(); }
+        try { current = Get(); }
         catch (Exception e)
         {
             _world.ReportException(e, $"Getter of a tween{Describe()}");
@@ -62,7 +100,7 @@ internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TM
     internal override bool Startup()
     {
         if (_startKnown) return true;
-        try { _start = _getter(); }
+        try { _start = Get(); }
         catch (Exception e)
         {
             _world.ReportException(e, $"Getter of a tween{Describe()}");
@@ -85,7 +123,8 @@ internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TM
     {
         try
         {
-            _setter(value);
+            if (_setter != null) _setter(value);
+            else _targetSetter!(_owner!, value);
             return true;
         }
         catch (Exception e)

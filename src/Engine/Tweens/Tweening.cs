@@ -23,9 +23,35 @@ public static class Tweening
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
+        var t = NewValueTweener<T, TMath>(duration, out var system);
+        t.Setup(getter, setter, end);
+        system.Add(t);
+        return t;
+    }
+
+    /// <summary>
+    /// A value tween that reads and writes <paramref name="target"/> through delegates taking it: with static
+    /// lambdas nothing is allocated but the tween (none at all for a recycled one). The target is the tween's target.
+    /// </summary>
+    internal static Tweener To<T, TMath>(object target, Func<object, T> getter, Action<object, T> setter, T end, float duration)
+        where T : struct where TMath : struct, ITweenMath<T>
+    {
+        var t = NewValueTweener<T, TMath>(duration, out var system);
+        t.Setup(target, getter, setter, end);
+        t._target = target;
+        system.Add(t);
+        return t;
+    }
+
+    private static ValueTweener<T, TMath> NewValueTweener<T, TMath>(float duration, out TweenSystem system)
+        where T : struct where TMath : struct, ITweenMath<T>
+    {
         var world = World.Current;
-        var t = new ValueTweener<T, TMath>(world, getter, setter, end, duration) { _ease = world.GetSystem<TweenSystem>().defaultEase };
-        return Register(t);
+        system = world.GetSystem<TweenSystem>();
+        var t = system.Rent<ValueTweener<T, TMath>>() ?? new ValueTweener<T, TMath>(world);
+        t.Reuse(duration);
+        t._ease = system.defaultEase;
+        return t;
     }
 
     public static Tweener To(Func<float> getter, Action<float> setter, float endValue, float duration)
@@ -58,7 +84,16 @@ public static class Tweening
     }
 
     /// <summary>A timeline that starts with the next frame once built; see <see cref="Sequence"/>.</summary>
-    public static Sequence Sequence() => Register(new Sequence(World.Current));
+    public static Sequence Sequence()
+    {
+        var world = World.Current;
+        var system = world.GetSystem<TweenSystem>();
+        var s = system.Rent<Sequence>() ?? new Sequence(world);
+        s.Reuse(0f);
+        s._ease = Ease.Linear;
+        system.Add(s);
+        return s;
+    }
 
     /// <summary>A tween that only waits (a timer with tween controls); fires OnComplete after <paramref name="seconds"/>.</summary>
     public static Tween Delay(float seconds) => Sequence().AppendInterval(seconds);

@@ -141,10 +141,10 @@ public sealed class Player : Behaviour
         _growTarget = Table[currentLevel].sizeData;
         var root = transform;
         root.DOKill();
-        root.DOScale(Vector3.One * _growTarget * 1.1f, 0.2f).SetEase(Ease.OutBack).OnComplete(_growBack ??= GrowBack);
+        root.DOScale(Vector3.One * _growTarget * 1.1f, 0.2f).SetEase(Ease.OutBack).SetRecyclable().OnComplete(_growBack ??= GrowBack);
     }
 
-    private void GrowBack() => transform.DOScale(Vector3.One * _growTarget, 0.2f).SetEase(Ease.InOutQuad).OnComplete(_keepLabelSize ??= KeepLabelSize);
+    private void GrowBack() => transform.DOScale(Vector3.One * _growTarget, 0.2f).SetEase(Ease.InOutQuad).SetRecyclable().OnComplete(_keepLabelSize ??= KeepLabelSize);
 
     private void KeepLabelSize()
     {

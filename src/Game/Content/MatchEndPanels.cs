@@ -114,6 +114,7 @@ public static class MatchEndPanels
 
         var burstArea = UiKit.Rect("CoinBurst", card, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), new Vector2(0f, 0f));
         var burst = burstArea.AddComponent<CoinBurst>();
+        burst.Prepare();
         var next = MatchHud.Button("NextButton", card, new Vector2(0.5f, 0f), new Vector2(380f, 110f), new Vector2(0f, 70f), "Next", MatchHud.s_green, old.finalNextClicked);
         var nextButton = next.GetComponent<Button>()!;
         nextButton.guardOnce = true;

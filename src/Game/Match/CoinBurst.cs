@@ -29,6 +29,12 @@ public sealed class CoinBurst : Behaviour
     /// <summary>Coins of the last burst.</summary>
     public int lastCount { get; private set; }
 
+    /// <summary>Builds every coin a burst can use, so the win panel makes no objects while it plays.</summary>
+    public void Prepare()
+    {
+        while (_coins.Count < MaxCoins) _coins.Add(NewCoin(_coins.Count));
+    }
+
     public void Play(int count)
     {
         count = Math.Clamp(count, 0, MaxCoins);
@@ -50,9 +56,9 @@ public sealed class CoinBurst : Behaviour
             float radius = _random.NextRange(minRadius, maxRadius);
             var to = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
             float delay = i * 0.015f;
-            rt.DOAnchorPos(to, flight).SetEase(Ease.OutQuad).SetDelay(delay);
-            rt.DOScale(1f, flight * 0.5f).SetEase(Ease.OutBack).SetDelay(delay);
-            coin.DOFade(0f, 0.4f).SetDelay(delay + flight);
+            rt.DOAnchorPos(to, flight).SetEase(Ease.OutQuad).SetDelay(delay).SetRecyclable();
+            rt.DOScale(1f, flight * 0.5f).SetEase(Ease.OutBack).SetDelay(delay).SetRecyclable();
+            coin.DOFade(0f, 0.4f).SetDelay(delay + flight).SetRecyclable();
         }
     }
 

@@ -164,12 +164,14 @@ public sealed class FailComBoardManager : Behaviour
         // since the sink; the two trade those places.
         for (int j = rows - 1; j > p && p >= 0; j--)
         {
-            Rt(lead[p]).DOAnchorPos(_home[j - 1], StepSeconds).OnComplete(PlayClimb);
-            Rt(lead[j]).DOAnchorPos(_home[j], StepSeconds).SetEase(Ease.Linear);
+            Rt(lead[p]).DOAnchorPos(_home[j - 1], StepSeconds).SetRecyclable().OnComplete(_playClimb ??= PlayClimb);
+            Rt(lead[j]).DOAnchorPos(_home[j], StepSeconds).SetEase(Ease.Linear).SetRecyclable();
             yield return Wait.Seconds(StepSeconds);
         }
         _climb = null;
     }
+
+    private Action? _playClimb;
 
     private void PlayClimb() => climbAudio?.Play();
 

@@ -96,7 +96,7 @@ public sealed class LevelWinManager : Behaviour
             var tile = tiles[i];
             if (tile == null) continue;
             tile.DOKill();
-            tile.DOScale(i == activeIndex ? 1.3f : 1f, 0.3f).SetEase(Ease.Linear);
+            tile.DOScale(i == activeIndex ? 1.3f : 1f, 0.3f).SetEase(Ease.Linear).SetRecyclable();
         }
     }
 

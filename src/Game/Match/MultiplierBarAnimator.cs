@@ -45,7 +45,7 @@ public sealed class MultiplierBarAnimator : Behaviour
             var mark = multiplierPositions[i];
             if (mark == null) continue;
             mark.DOKill();
-            mark.DOScale(i == activeIndex ? enlargedScale : normalScale, 0.1f).SetEase(Ease.InOutSine);
+            mark.DOScale(i == activeIndex ? enlargedScale : normalScale, 0.1f).SetEase(Ease.InOutSine).SetRecyclable();
         }
         if (greenButtonText != null && activeIndex >= 0 && activeIndex < multiplierValues.Count)
             greenButtonText.text = multiplierValues[activeIndex].ToString(CultureInfo.InvariantCulture) + "X";
