@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using Microsoft.Diagnostics.NETCore.Client;
 using Microsoft.Diagnostics.Tracing;
 using Microsoft.Diagnostics.Tracing.Etlx;
 using Microsoft.Diagnostics.Tracing.Parsers.Clr;
+using Sinkhole.Engine.Hosting;
 
 namespace Sinkhole.Bench;
 
@@ -11,29 +13,68 @@ namespace Sinkhole.Bench;
 /// each time about 100 KB more was allocated, with the object's type and the call stack that made it) and the
 /// marks that a match sets round its steady play. After the run the samples inside the marks are summed by type
 /// and by the game's calls above them, level by level; so over a few matches the sources stand out by size.
+/// It watches this process, or the built game in another (see <see cref="Attach"/>).
 /// </summary>
 internal sealed class AllocationWatch : IDisposable
 {
-    private const long GcKeyword = 0x1;
-    private readonly string _file = Path.Combine(Path.GetTempPath(), $"sinkhole-allocations-{Environment.ProcessId}.nettrace");
+    private const long GcKeyword = 0x1, LoaderKeyword = 0x8, JitKeyword = 0x10;
+    private readonly string _file = Path.Combine(Path.GetTempPath(), $"sinkhole-allocations-{Environment.ProcessId}-{Guid.NewGuid():N}.nettrace");
     private readonly EventPipeSession _session;
     private readonly Task _copy;
+    private readonly bool _other;
     private bool _stopped;
 
-    public AllocationWatch()
+    public AllocationWatch() : this(new DiagnosticsClient(Environment.ProcessId), other: false) { }
+
+    private AllocationWatch(DiagnosticsClient client, bool other)
     {
+        _other = other;
+        // Another process may end before the session does, so it gets no rundown: its methods are named as they
+        // are compiled instead (it runs without precompiled code, see Attach).
+        var runtime = other ? GcKeyword | LoaderKeyword | JitKeyword : GcKeyword;
         var providers = new[]
         {
-            new EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Verbose, GcKeyword),
+            new EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Verbose, runtime),
             new EventPipeProvider(SteadyPlayEvents.SourceName, EventLevel.Informational),
         };
         // Rundown at the end names the methods of the stacks.
-        _session = new DiagnosticsClient(Environment.ProcessId).StartEventPipeSession(providers, requestRundown: true);
+        _session = client.StartEventPipeSession(providers, requestRundown: !other);
         var output = File.Create(_file);
         _copy = Task.Run(async () =>
         {
             await using (output) await _session.EventStream.CopyToAsync(output);
         });
+    }
+
+    /// <summary>
+    /// The environment a process to be watched starts with: its runtime waits for <see cref="Attach"/> before running
+    /// anything, and compiles every method as it goes (precompiled code is never reported by name).
+    /// </summary>
+    public static void PrepareToWatch(ProcessStartInfo psi)
+    {
+        psi.Environment["DOTNET_DefaultDiagnosticPortSuspend"] = "1";
+        psi.Environment["DOTNET_ReadyToRun"] = "0";
+    }
+
+    /// <summary>Watches a process started with <see cref="PrepareToWatch"/>, and lets its runtime go on.</summary>
+    public static AllocationWatch Attach(Process process)
+    {
+        var client = new DiagnosticsClient(process.Id);
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                var watch = new AllocationWatch(client, other: true);
+                client.ResumeRuntime();
+                return watch;
+            }
+            // Its diagnostics port opens a moment after the process starts.
+            catch (Exception e) when (e is ServerNotAvailableException or System.Net.Sockets.SocketException && waited.Elapsed < TimeSpan.FromSeconds(20) && !process.HasExited)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     /// <summary>Marks the start or the end of the frames that must not allocate (the game thread's).</summary>
@@ -67,7 +108,7 @@ internal sealed class AllocationWatch : IDisposable
         }
         foreach (var (lv, sources) in byLevel)
         {
-            Console.WriteLine($"Level {lv}: allocated in steady play, sampled KB by type and calls (innermost first), most first:");
+            Console.WriteLine($"{(lv >= 0 ? $"Level {lv}" : "Steady play")}: allocated in steady play, sampled KB by type and calls (innermost first), most first:");
             foreach (var (source, bytes) in sources.OrderByDescending(kv => kv.Value).Take(count))
                 Console.WriteLine($"  {bytes / 1024,6} KB  {source}");
         }
@@ -80,20 +121,31 @@ internal sealed class AllocationWatch : IDisposable
         for (var s = stack; s != null && names.Count < frames; s = s.Caller)
         {
             var name = s.CodeAddress.FullMethodName;
-            if (string.IsNullOrEmpty(name) || !(name.StartsWith("Sinkhole.", StringComparison.Ordinal) || name.StartsWith("Jitter2.", StringComparison.Ordinal))) continue;
+            if (string.IsNullOrEmpty(name) || !Ours(name)) continue;
+            // The window's frame is the outermost call worth naming (update or draw).
+            bool frame = name.StartsWith("Sinkhole.Desktop.Host.SinkholeGame.", StringComparison.Ordinal);
             if (name.StartsWith("Sinkhole.Bench.", StringComparison.Ordinal) || name.StartsWith("Sinkhole.Engine.Hosting.", StringComparison.Ordinal)) break;
             int args = name.IndexOf('(');
             names.Add((args > 0 ? name[..args] : name).Replace("Sinkhole.", "", StringComparison.Ordinal));
+            if (frame) break;
         }
         return names.Count > 0 ? string.Join(" ← ", names) : "(runtime only)";
     }
+
+    // The window's own libraries count too: a frame may allocate inside the font or graphics library for us.
+    private static bool Ours(string name) =>
+        name.StartsWith("Sinkhole.", StringComparison.Ordinal) || name.StartsWith("Jitter2.", StringComparison.Ordinal)
+        || name.StartsWith("FontStashSharp.", StringComparison.Ordinal) || name.StartsWith("Microsoft.Xna.", StringComparison.Ordinal);
 
     private void Stop()
     {
         if (_stopped) return;
         _stopped = true;
-        _session.Stop();
-        _copy.Wait();
+        // A watched process that has ended took its session with it; what it sent is in the file.
+        try { _session.Stop(); }
+        catch (Exception e) when (_other && e is ServerNotAvailableException or IOException or TimeoutException) { }
+        try { _copy.Wait(); }
+        catch (AggregateException e) when (_other && e.InnerException is IOException or ObjectDisposedException) { }
     }
 
     public void Dispose()
@@ -105,16 +157,5 @@ internal sealed class AllocationWatch : IDisposable
             try { File.Delete(_file); } catch (IOException) { }
             try { File.Delete(Path.ChangeExtension(_file, ".etlx")); } catch (IOException) { }
         }
-    }
-
-    [EventSource(Name = SourceName)]
-    private sealed class SteadyPlayEvents : EventSource
-    {
-        public const string SourceName = "Sinkhole-SteadyPlay";
-        public static readonly SteadyPlayEvents Log = new();
-
-        [Event(1)] public void Begin(int level) => WriteEvent(1, level);
-
-        [Event(2)] public void End() => WriteEvent(2);
     }
 }

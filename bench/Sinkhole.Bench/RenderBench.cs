@@ -11,9 +11,12 @@ namespace Sinkhole.Bench;
 /// without vsync on a virtual display, with the antialiasing setting it states. It reports frames per second
 /// (medians), the processor time a frame (all threads, and the drawing thread), draw calls, triangles, bytes allocated a frame in the steady second half of each run, and the
 /// antialiasing level in force at the end. Several builds can be given to compare them in one run, in turn.
+/// A steady frame must allocate nothing: a run whose second half allocated fails its line, and the benchmark exits 1.
+/// --allocations samples what those frames allocate, by type and calls (the game then runs without precompiled
+/// code and starts slower: for finding the sources, not for timing).
 /// Run: dotnet build src/Desktop -c Release; dotnet run -c Release --project bench/Sinkhole.Bench -- render
 ///   [--sizes 1280x720,1920x1080] [--antialiasing auto|0|2|4|8] [--frames 600] [--rounds 3]
-///   [--scenes match,overview,props,empty] [--game DIR ...]
+///   [--scenes match,overview,props,empty] [--game DIR ...] [--allocations]
 /// </summary>
 public static partial class RenderBench
 {
@@ -36,6 +39,10 @@ public static partial class RenderBench
     [GeneratedRegex(@"processor ([\d.]+) ms a frame \(drawing thread ([\d.]+|NaN)\)")]
     private static partial Regex ProcessorLine();
 
+    // Builds from before the total was logged give only the rounded figure a frame.
+    [GeneratedRegex(@"(\d+) bytes allocated in all")]
+    private static partial Regex AllocatedInAll();
+
     [GeneratedRegex(@"antialiasing at the end (\w+)")]
     private static partial Regex AntialiasingAtEnd();
 
@@ -46,6 +53,7 @@ public static partial class RenderBench
         var games = new List<string>();
         string antialiasing = "auto";
         int frames = 600, rounds = 3;
+        bool watch = false;
         var wanted = Cases.Select(c => c.label).ToList();
         for (int i = 0; i < args.Length; i++)
         {
@@ -66,12 +74,13 @@ public static partial class RenderBench
                     case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--scenes": wanted = Next().Split(',').ToList(); break;
                     case "--game": games.Add(Path.GetFullPath(Next())); break;
+                    case "--allocations": watch = true; break;
                     default: throw new ArgumentException($"Unknown option {args[i]}.");
                 }
             }
             catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
             {
-                Console.Error.WriteLine($"Bad arguments ({e.Message}). Options: --sizes WxH,... --antialiasing auto|0|2|4|8 --frames N --rounds N --scenes {string.Join(',', Cases.Select(c => c.label))} --game DIR");
+                Console.Error.WriteLine($"Bad arguments ({e.Message}). Options: --sizes WxH,... --antialiasing auto|0|2|4|8 --frames N --rounds N --scenes {string.Join(',', Cases.Select(c => c.label))} --game DIR --allocations");
                 return 2;
             }
         }
@@ -101,7 +110,7 @@ public static partial class RenderBench
                 foreach (var c in cases)
                     foreach (var game in games)
                     {
-                        var r = RunOnce(game, c, size, frames, antialiasing, display);
+                        var r = RunOnce(game, c, size, frames, antialiasing, display, watch);
                         if (r == null) return 1;
                         var key = (game, c, size);
                         if (!results.TryGetValue(key, out var list)) results[key] = list = new();
@@ -115,9 +124,11 @@ public static partial class RenderBench
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var ((game, c, (w, h)), list) in results)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {Label(game, root)} | {c.label}{(c.level is { } l ? $" (level {l})" : "")} | {w}x{h} | {Median(list.Select(r => r.fps)):0.0} ({list.Min(r => r.fps):0}–{list.Max(r => r.fps):0}) | {MedianMs(list.Select(r => r.processorMs))} ({MedianMs(list.Select(r => r.drawingMs))}) | {list[^1].calls} | {list[^1].triangles} | {list.Max(r => r.bytes)} | {string.Join("/", list.Select(r => r.antialiasing))} |"));
-        return 0;
+                $"| {Label(game, root)} | {c.label}{(c.level is { } l ? $" (level {l})" : "")} | {w}x{h} | {Median(list.Select(r => r.fps)):0.0} ({list.Min(r => r.fps):0}–{list.Max(r => r.fps):0}) | {MedianMs(list.Select(r => r.processorMs))} ({MedianMs(list.Select(r => r.drawingMs))}) | {list[^1].calls} | {list[^1].triangles} | {Allocated(list.Max(r => r.bytes))} | {string.Join("/", list.Select(r => r.antialiasing))} |"));
+        return results.Values.All(list => list.All(r => r.bytes == 0)) ? 0 : 1;
     }
+
+    private static string Allocated(long bytes) => bytes == 0 ? "0 — ok" : $"{bytes} — FAIL";
 
     private static string Ms(double? ms) => ms is { } v ? v.ToString("0.0", CultureInfo.InvariantCulture) : "–";
 
@@ -142,7 +153,7 @@ public static partial class RenderBench
         return rel.StartsWith("..", StringComparison.Ordinal) ? game : rel;
     }
 
-    private static Result? RunOnce(string game, Case c, (int w, int h) size, int frames, string antialiasing, string? display)
+    private static Result? RunOnce(string game, Case c, (int w, int h) size, int frames, string antialiasing, string? display, bool watch)
     {
         // A fresh data folder each run: the settings stated above, and the level the case asks for.
         var data = Path.Combine(Path.GetTempPath(), "sinkhole-render-bench-" + Guid.NewGuid().ToString("N"));
@@ -160,9 +171,12 @@ public static partial class RenderBench
             if (display != null) psi.Environment["DISPLAY"] = display;
             else psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
             psi.Environment["ALSOFT_DRIVERS"] = "null";
+            if (watch) AllocationWatch.PrepareToWatch(psi);
             using var p = Process.Start(psi)!;
             var errors = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
+            var outputRead = p.StandardOutput.ReadToEndAsync();
+            using var allocations = watch ? AllocationWatch.Attach(p) : null;
+            var output = outputRead.Result;
             p.WaitForExit();
             var m = SteadyLine().Match(output);
             if (p.ExitCode != 0 || !m.Success)
@@ -172,13 +186,16 @@ public static partial class RenderBench
             }
             var fps = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
             var bytes = long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+            // A few bytes over the half round to 0 a frame; the total tells allocating frames from none.
+            if (bytes == 0 && AllocatedInAll().Match(output) is { Success: true } all && long.Parse(all.Groups[1].Value, CultureInfo.InvariantCulture) > 0) bytes = 1;
             var calls = int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
             var triangles = long.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
             var cpu = ProcessorLine().Match(output);
             double? processor = cpu.Success ? double.Parse(cpu.Groups[1].Value, CultureInfo.InvariantCulture) : null;
             double? drawing = cpu.Success && double.TryParse(cpu.Groups[2].Value, CultureInfo.InvariantCulture, out var d) ? d : null;
             var aaEnd = AntialiasingAtEnd().Match(output) is { Success: true } am ? am.Groups[1].Value : (antialiasing == "auto" ? "?" : antialiasing);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{c.label} {size.w}x{size.h} [{game}]: {fps:0.0} frames/s, {calls} draw calls, {triangles} triangles, {bytes} bytes a frame, processor {Ms(processor)} ms a frame (drawing thread {Ms(drawing)}), antialiasing {aaEnd}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{c.label} {size.w}x{size.h} [{game}]: {fps:0.0} frames/s, {calls} draw calls, {triangles} triangles, {bytes} bytes allocated a frame{(bytes == 0 ? "" : " (FAIL)")}, processor {Ms(processor)} ms a frame (drawing thread {Ms(drawing)}), antialiasing {aaEnd}"));
+            allocations?.Report(count: 15, frames: 6);
             return new Result(fps, bytes, calls, triangles, aaEnd, processor, drawing);
         }
         finally

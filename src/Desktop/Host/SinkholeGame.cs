@@ -60,6 +60,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private TimeSpan _steadyToTime;
     private long _steadyToBytes;
     private double _steadyFromCpu, _steadyToCpu, _steadyFromThreadCpu, _steadyToThreadCpu;
+    private readonly FrameAllocations _parts = new();
     private bool _focused = true;
     private bool _minimized;
     private bool _paused;
@@ -216,12 +217,15 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         // A counted run runs exactly its frames: MonoGame may update once more between asking to exit and exiting.
         if (!_paused && !_run.IsPastLimit(_world))
         {
+            _parts.Begin();
             _input.Poll(_focused);
+            _parts.End(FrameAllocations.Part.Input);
             // The UI lays text out with the font it is drawn with, from the first frame on.
             _ui.Attach(_world, _fonts);
             _sceneOpened = false;
             _loadTimings.BeforeFrame();
             _loop.Frame(_run.FrameDelta(gameTime.ElapsedGameTime.TotalSeconds));
+            _parts.End(FrameAllocations.Part.World);
             // A scene that opened at the end of this frame has not started yet (its Start runs next frame, and the
             // loading screen still covers it): that picture is not drawn, so the next frame, the scene as it plays,
             // comes one frame sooner.
@@ -291,13 +295,16 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
 
         device.SetRenderTarget(_frame);
         bool hasUi = _world.FindSystem<Sinkhole.Engine.UI.UiSystem>()?.canvases.Count > 0;
+        _parts.Begin();
         if (!_scene.Draw(_world, width, height))
         {
             // Nothing to look through yet: the title on the sky.
             device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, Sky, 1f, 0);
             if (!hasUi) DrawTitle(width, height);
         }
+        _parts.End(FrameAllocations.Part.Scene);
         _ui.Draw(_world, _fonts, width, height);
+        _parts.End(FrameAllocations.Part.Ui);
 
         if (_frame != null)
         {
@@ -326,12 +333,15 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             _steadyFromTime = _runClock.Elapsed;
             _steadyFromBytes = GC.GetAllocatedBytesForCurrentThread();
             _loop.timings.Reset();
+            _parts.Reset();
+            SteadyPlayEvents.Log.Begin(-1);
         }
         if (_run.frameLimit is { } limit && _framesDrawn >= limit)
         {
             // Measured before the screenshot, whose copy of the frame is no part of a frame's cost.
             _steadyToTime = _runClock.Elapsed;
             _steadyToBytes = GC.GetAllocatedBytesForCurrentThread();
+            SteadyPlayEvents.Log.End();
             _steadyToThreadCpu = CpuClock.ThreadSeconds();
             _steadyToCpu = CpuClock.ProcessSeconds();
             if (_options.screenshotPath != null) SaveScreenshot(_options.screenshotPath);
@@ -413,7 +423,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         double steadySeconds = (_steadyToTime - _steadyFromTime).TotalSeconds;
         long bytes = _steadyToBytes - _steadyFromBytes;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Steady state: {steady} frames, {steady / steadySeconds:0.0} frames per second, {bytes / (double)steady:0} bytes allocated a frame, {_scene.drawCalls} draw calls, {_scene.triangles} triangles, processor {(_steadyToCpu - _steadyFromCpu) * 1000 / steady:0.00} ms a frame (drawing thread {(_steadyToThreadCpu - _steadyFromThreadCpu) * 1000 / steady:0.00}); game loop {_loop.timings.Report()}; antialiasing at the end {(_target.samples > 1 ? _target.samples + "x" : "off")}."));
+            $"Steady state: {steady} frames, {steady / steadySeconds:0.0} frames per second, {bytes / (double)steady:0} bytes allocated a frame, {_scene.drawCalls} draw calls, {_scene.triangles} triangles, processor {(_steadyToCpu - _steadyFromCpu) * 1000 / steady:0.00} ms a frame (drawing thread {(_steadyToThreadCpu - _steadyFromThreadCpu) * 1000 / steady:0.00}); game loop {_loop.timings.Report()}; {bytes} bytes allocated in all ({_parts.Report()}); antialiasing at the end {(_target.samples > 1 ? _target.samples + "x" : "off")}."));
     }
 
     protected override void UnloadContent()

@@ -131,7 +131,10 @@ internal sealed class GpuResources : IDisposable
         }
         if (tris.Length > 0) g.indices.SetData(tris);
         g.vertexCount = n;
-        g.subMeshes = mesh.subMeshes.ToArray();
+        // Kept when the count is the same: a mesh repainted every frame (a pit while its skin fades) makes no array.
+        var subs = mesh.subMeshes;
+        if (g.subMeshes.Length != subs.Count) g.subMeshes = new SubMesh[subs.Count];
+        for (int i = 0; i < subs.Count; i++) g.subMeshes[i] = subs[i];
     }
 
     /// <summary>The mesh's vertices in GPU form; missing normals, colours or coordinates get neutral values.</summary>

@@ -20,12 +20,18 @@ internal sealed class HoleMeshes
 
     public readonly Mesh disc = MeshBuilder.Disc(1f, Segments);
 
-    /// <summary>The pit of one opening, rebuilt only when its colours change.</summary>
+    /// <summary>The pit of one opening; when its colours change, the same mesh is painted again (no new one).</summary>
     public Mesh Pit(HoleCutout cut, Color wallTop, int frame)
     {
-        if (_pits.TryGetValue(cut, out var e) && e.top == wallTop && e.pit == cut.pitColor)
+        if (_pits.TryGetValue(cut, out var e))
         {
-            _pits[cut] = (e.mesh, e.top, e.pit, frame);
+            if (e.top != wallTop || e.pit != cut.pitColor)
+            {
+                // A skin's colour can change every frame while it fades: the pit keeps its geometry.
+                Paint(e.mesh.colors, wallTop, cut.pitColor);
+                e.mesh.MarkChanged();
+            }
+            _pits[cut] = (e.mesh, wallTop, cut.pitColor, frame);
             return e.mesh;
         }
         var mesh = BuildPit(wallTop, cut.pitColor);
@@ -76,25 +82,36 @@ internal sealed class HoleMeshes
         return m;
     }
 
-    private static Mesh BuildPit(Color top, Color pit)
+    // Heights of the wall's rings (the tube is 1 deep) and how far each is toward the pit colour.
+    private static readonly float[] Heights = [0f, -0.06f, -0.3f, -1f];
+    private static readonly float[] Shade = [0f, 0.45f, 0.9f, 1f];
+
+    /// <summary>The pit's vertex colours: each wall ring toward the pit colour by its shade, then the floor in it.</summary>
+    internal static void Paint(Color[] colors, Color top, Color pit)
     {
-        // Heights of the wall's rings (the tube is 1 deep) and how far each is toward the pit colour.
-        ReadOnlySpan<float> heights = [0f, -0.06f, -0.3f, -1f];
-        ReadOnlySpan<float> shade = [0f, 0.45f, 0.9f, 1f];
+        int row = Segments + 1, at = 0;
+        for (int ring = 0; ring < Heights.Length; ring++)
+        {
+            var col = Color.Lerp(top, pit, Shade[ring]);
+            for (int i = 0; i < row; i++) colors[at++] = col;
+        }
+        for (; at < colors.Length; at++) colors[at] = pit;
+    }
+
+    internal static Mesh BuildPit(Color top, Color pit)
+    {
+        var heights = Heights;
         var p = new List<NVector3>();
         var n = new List<NVector3>();
-        var c = new List<Color>();
         var tris = new List<int>();
         for (int ring = 0; ring < heights.Length; ring++)
         {
-            var col = Color.Lerp(top, pit, shade[ring]);
             for (int i = 0; i <= Segments; i++)
             {
                 float a = MathF.Tau * i / Segments;
                 var d = new NVector3(MathF.Cos(a), 0, MathF.Sin(a));
                 p.Add(d with { Y = heights[ring] });
                 n.Add(-d);
-                c.Add(col);
             }
         }
         int row = Segments + 1;
@@ -110,16 +127,18 @@ internal sealed class HoleMeshes
         }
         // The floor, facing up.
         int centre = p.Count;
-        p.Add(new NVector3(0, -1f, 0)); n.Add(NVector3.UnitY); c.Add(pit);
+        p.Add(new NVector3(0, -1f, 0)); n.Add(NVector3.UnitY);
         int first = p.Count;
         for (int i = 0; i <= Segments; i++)
         {
             float a = MathF.Tau * i / Segments;
-            p.Add(new NVector3(MathF.Cos(a), -1f, MathF.Sin(a))); n.Add(NVector3.UnitY); c.Add(pit);
+            p.Add(new NVector3(MathF.Cos(a), -1f, MathF.Sin(a))); n.Add(NVector3.UnitY);
         }
         for (int i = 0; i < Segments; i++) AddFacing(p, tris, centre, first + i, first + i + 1, NVector3.UnitY);
         var uv = new System.Numerics.Vector2[p.Count];
-        return new Mesh("Pit") { vertices = p.ToArray(), normals = n.ToArray(), colors = c.ToArray(), uv = uv, triangles = tris.ToArray() };
+        var colors = new Color[p.Count];
+        Paint(colors, top, pit);
+        return new Mesh("Pit") { vertices = p.ToArray(), normals = n.ToArray(), colors = colors, uv = uv, triangles = tris.ToArray() };
     }
 
     private static void AddFacing(List<NVector3> p, List<int> tris, int a, int b, int c, NVector3 front)

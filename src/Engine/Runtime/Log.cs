@@ -102,11 +102,26 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public LogLevel minimum = LogLevel.Info;
 
+    // Named without formatting the enum, which boxes it in unoptimised code (a line logged now and then is not optimised).
+    internal static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "Info",
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error",
+        _ => "Level " + (int)level,
+    };
+
+    // Lines are formatted into this kept buffer (grown for a longer one), so a line logged in play makes no string.
+    private char[] _line = new char[256];
+
     public void Write(in LogEntry entry)
     {
         if (entry.level < minimum) return;
         var w = entry.level == LogLevel.Info ? Console.Out : Console.Error;
-        w.WriteLine($"[{entry.level}] {entry.message}");
+        int n;
+        while (!_line.AsSpan().TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"[{LevelName(entry.level)}] {entry.message}", out n))
+            _line = new char[_line.Length * 2];
+        w.WriteLine(_line, 0, n);
     }
 }
 
@@ -128,9 +143,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    // As the console's: a kept buffer, so a line logged in play makes no string.
+    private char[] _line = new char[256];
+
     public void Write(in LogEntry entry)
     {
-        _writer?.WriteLine($"{DateTime.UtcNow:O} [{entry.level}] f{entry.frame} {entry.message}");
+        if (_writer == null) return;
+        // The time and frame go in as text: formatting a value in the line boxes it in unoptimised code.
+        Span<char> time = stackalloc char[40], frame = stackalloc char[12];
+        DateTime.UtcNow.TryFormat(time, out int t, "O", System.Globalization.CultureInfo.InvariantCulture);
+        entry.frame.TryFormat(frame, out int f, default, System.Globalization.CultureInfo.InvariantCulture);
+        ReadOnlySpan<char> at = time[..t], number = frame[..f];
+        int n;
+        while (!_line.AsSpan().TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"{at} [{ConsoleLogSink.LevelName(entry.level)}] f{number} {entry.message}", out n))
+            _line = new char[_line.Length * 2];
+        _writer.WriteLine(_line, 0, n);
     }
 
     public void Dispose() => _writer?.Dispose();

@@ -86,7 +86,13 @@ public sealed class SceneManager
 
     public Scene? GetSceneByName(string name) => _scenes.FirstOrDefault(s => s.name == name && !s.unloaded);
 
-    public bool IsLoaded(string name) => _scenes.Any(s => s.name == name && s.isLoaded);
+    public bool IsLoaded(string name)
+    {
+        // Asked every frame by waits and the window's load timing: a loop, not a query that captures the name.
+        foreach (var s in _scenes)
+            if (s.name == name && s.isLoaded) return true;
+        return false;
+    }
 
     public void LoadScene(string name) => LoadScene(name, LoadSceneMode.Single);
 

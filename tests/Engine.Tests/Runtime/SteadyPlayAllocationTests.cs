@@ -81,4 +81,45 @@ public class SteadyPlayAllocationTests
         Assert.Throws<ArgumentException>(() => new SceneObject("Other").AddComponent(made));
         Assert.Throws<ArgumentException>(() => obj.AddComponent(new Transform()));
     }
+
+    [Fact]
+    public void AskingWhetherASceneIsLoaded_AllocatesNothing()
+    {
+        var registry = new Sinkhole.Engine.Scenes.SceneRegistry().Register("Menu", _ => new SceneObject("menuRoot"));
+        using var host = new HeadlessHost(scenes: registry);
+        host.scenes.LoadScene("Menu");
+        host.Step(2);
+
+        Assert.True(host.scenes.IsLoaded("Menu"));
+        Assert.False(host.scenes.IsLoaded("Game"));
+        Assert.Equal(0, BytesOf(() => host.scenes.IsLoaded("Game")));
+        Assert.Equal(0, BytesOf(() => host.scenes.IsLoaded("Menu")));
+    }
+
+    [Fact]
+    public void ALogFileLine_IsWrittenWhole_AndAllocatesNothingOnceTheBufferFits()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"sinkhole-log-{Guid.NewGuid():N}.log");
+        try
+        {
+            using (var sink = new FileLogSink(path))
+            {
+                var entry = new LogEntry(LogLevel.Error, "a car sat in a mouth", 42);
+                sink.Write(entry);
+                Assert.Equal(0, BytesOf(() => sink.Write(entry)));
+                // Longer than the buffer at first: it grows, and the line is not cut.
+                sink.Write(new LogEntry(LogLevel.Warning, new string('x', 1000), 7));
+            }
+            using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var lines = new StreamReader(read).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(13, lines.Length); // one, eleven while counting, and the long one
+            Assert.EndsWith(" [Error] f42 a car sat in a mouth", lines[0]);
+            Assert.True(DateTime.TryParse(lines[0][..lines[0].IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out _));
+            Assert.EndsWith(" [Warning] f7 " + new string('x', 1000), lines[^1]);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }
