@@ -327,6 +327,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         // The second half of a counted run is its steady state: batches baked, caches warm.
         if (_run.frameLimit is { } total && _framesDrawn == Math.Max(1, total / 2))
         {
+            // Marked first: the marker's own start-up is not the frames'.
+            SteadyPlayEvents.Log.Begin(-1);
             _steadyFromFrame = _framesDrawn;
             _steadyFromCpu = CpuClock.ProcessSeconds();
             _steadyFromThreadCpu = CpuClock.ThreadSeconds();
@@ -334,7 +336,6 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             _steadyFromBytes = GC.GetAllocatedBytesForCurrentThread();
             _loop.timings.Reset();
             _parts.Reset();
-            SteadyPlayEvents.Log.Begin(-1);
         }
         if (_run.frameLimit is { } limit && _framesDrawn >= limit)
         {

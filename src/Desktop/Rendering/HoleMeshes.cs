@@ -17,6 +17,8 @@ internal sealed class HoleMeshes
     private readonly Dictionary<int, Mesh> _rims = new();
     private readonly Dictionary<int, Mesh> _halos = new();
     private readonly List<HoleCutout> _drop = new();
+    // Pits of openings gone from view for a while, kept to be painted for the next opening that needs one.
+    private readonly Stack<Mesh> _spare = new();
 
     public readonly Mesh disc = MeshBuilder.Disc(1f, Segments);
 
@@ -34,17 +36,29 @@ internal sealed class HoleMeshes
             _pits[cut] = (e.mesh, wallTop, cut.pitColor, frame);
             return e.mesh;
         }
-        var mesh = BuildPit(wallTop, cut.pitColor);
+        Mesh mesh;
+        if (_spare.TryPop(out var spare))
+        {
+            // An opening back in view (or a new one) takes a pit that is already built.
+            mesh = spare;
+            Paint(mesh.colors, wallTop, cut.pitColor);
+            mesh.MarkChanged();
+        }
+        else mesh = BuildPit(wallTop, cut.pitColor);
         _pits[cut] = (mesh, wallTop, cut.pitColor, frame);
         return mesh;
     }
 
-    /// <summary>Forgets pits of openings that were not drawn for a while.</summary>
+    /// <summary>Lets go of the openings whose pits were not drawn for a while; their pits are kept for others.</summary>
     public void Sweep(int frame)
     {
         foreach (var (c, e) in _pits)
             if (frame - e.seen > 300) _drop.Add(c);
-        foreach (var c in _drop) _pits.Remove(c);
+        foreach (var c in _drop)
+        {
+            _spare.Push(_pits[c].mesh);
+            _pits.Remove(c);
+        }
         _drop.Clear();
     }
 

@@ -296,6 +296,9 @@ internal sealed class SceneRenderer : IDisposable
             var h = cutouts[i];
             float r = h.worldRadius;
             if (r < 1e-3f) continue;
+            // Every opening's pit is made and put on the card while the opening exists, in view or not: a rival
+            // that comes into view in play then costs nothing new.
+            _gpu.Get(PitOf(h));
             var sphere = new BoundingSphere(Convert.ToXna(h.center), r * 1.4f + h.worldDepth);
             if (_frustum.Contains(sphere) != ContainmentType.Disjoint) _visibleHoles.Add(h);
         }
@@ -322,9 +325,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         float r = h.worldRadius;
         var rim = h.rimMaterial ?? _defaultRim;
-        // The wall near the top is a dim version of the skin, so the opening reads as a hole of that skin.
-        var wallTop = EngineColor.Lerp(rim.color, EngineColor.black, 0.55f) with { a = 1f };
-        var pit = _holes.Pit(h, wallTop, _frame);
+        var pit = PitOf(h);
         var c = h.center;
         var pitWorld = Matrix.CreateScale(r, h.worldDepth, r) * Matrix.CreateTranslation(c.X, c.Y, c.Z);
         DrawMesh(pit, pitWorld, null, unlitWhite: true);
@@ -339,6 +340,13 @@ internal sealed class SceneRenderer : IDisposable
         DrawMesh(_holes.Halo(1f + rel), Disc(h, DecalLift), null, unlitWhite: true);
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
+    }
+
+    private Mesh PitOf(HoleCutout h)
+    {
+        // The wall near the top is a dim version of the skin, so the opening reads as a hole of that skin.
+        var wallTop = EngineColor.Lerp((h.rimMaterial ?? _defaultRim).color, EngineColor.black, 0.55f) with { a = 1f };
+        return _holes.Pit(h, wallTop, _frame);
     }
 
     private static Matrix Disc(HoleCutout h, float lift)

@@ -35,4 +35,28 @@ public class HoleMeshesTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(HoleMeshes.BuildPit(Color.Lerp(red, blue, 19 / 20f), cut.pitColor).colors, pit.colors);
     }
+
+    [Fact]
+    public void AnOpeningOutOfViewForAWhile_GivesItsPitToTheNextOne_RepaintedWithoutAllocating()
+    {
+        using var host = new HeadlessHost();
+        var first = new SceneObject("Hole").AddComponent<HoleCutout>();
+        var other = new SceneObject("Rival").AddComponent<HoleCutout>();
+        other.pitColor = new Color(0.2f, 0f, 0.1f);
+        var holes = new HoleMeshes();
+        var green = new Color(0.1f, 0.7f, 0.2f);
+        var pit = holes.Pit(first, new Color(0.8f, 0.1f, 0.1f), frame: 1);
+
+        holes.Sweep(frame: 200);
+        Assert.Same(pit, holes.Pit(first, new Color(0.8f, 0.1f, 0.1f), frame: 200));
+        holes.Sweep(frame: 600);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var reused = holes.Pit(other, green, frame: 601);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(pit, reused);
+        Assert.Equal(HoleMeshes.BuildPit(green, other.pitColor).colors, reused.colors);
+        // None to spare now: the first opening, back in view, gets a pit of its own.
+        Assert.NotSame(reused, holes.Pit(first, green, frame: 602));
+    }
 }
