@@ -280,10 +280,14 @@ public static class RenderTestScene
             var finer = mesh;
             for (int level = 1; level <= 2; level++)
             {
-                var sides = new Sides(level);
+                // The roundest part at this level sets how far the version may depart; the others then take the
+                // fewest sides that keep within that.
+                var bound = new Sides(level);
+                make(bound);
+                if (bound.error <= 0f) break;
+                var sides = new Sides(level, bound.error);
                 var coarser = make(sides);
-                if (sides.error <= 0f) break;
-                finer.SetLowDetail(coarser, sides.error);
+                finer.SetLowDetail(coarser, bound.error);
                 finer = coarser;
             }
             return mesh;
@@ -292,9 +296,10 @@ public static class RenderTestScene
 
     /// <summary>
     /// Round parts as given (level 0), or with three quarters (1) or half (2) the sides and rings for the far
-    /// versions, noting how far that departs from the round surface (and so from the model).
+    /// versions, noting how far that departs from the round surface (and so from the model); given a bound, each
+    /// part takes the fewest sides (at least three) that keep it within it instead.
     /// </summary>
-    private sealed class Sides(int level)
+    private sealed class Sides(int level, float bound = 0f)
     {
         public float error;
 
@@ -304,6 +309,7 @@ public static class RenderTestScene
         {
             if (level == 0) return sides;
             int fewer = Fewer(sides, 6);
+            while (bound > 0f && fewer > 3 && MeshBuilder.RoundError(radius, fewer - 1) <= bound) fewer--;
             error = MathF.Max(error, MeshBuilder.RoundError(radius, fewer));
             return fewer;
         }
@@ -313,7 +319,14 @@ public static class RenderTestScene
         {
             if (level == 0) return MeshBuilder.Sphere(radius, sides, rings);
             int fewerSides = Fewer(sides, 6), fewerRings = Fewer(rings, 3);
-            error = MathF.Max(error, radius * (1f - MathF.Cos(MathF.PI / fewerSides) * MathF.Cos(MathF.PI / (2 * fewerRings))));
+            // Fewer sides keep the model's share of rings to sides.
+            int RingsFor(int s) => Math.Max(2, s * rings / sides);
+            while (bound > 0f && fewerSides > 3 && MeshBuilder.BallError(radius, fewerSides - 1, RingsFor(fewerSides - 1)) <= bound)
+            {
+                fewerSides--;
+                fewerRings = RingsFor(fewerSides);
+            }
+            error = MathF.Max(error, MeshBuilder.BallError(radius, fewerSides, fewerRings));
             return MeshBuilder.Sphere(radius, fewerSides, fewerRings);
         }
     }

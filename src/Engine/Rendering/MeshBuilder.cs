@@ -115,6 +115,13 @@ public static class MeshBuilder
     /// </summary>
     public static float RoundError(float radius, int segments) => MathF.Abs(radius) * (1f - MathF.Cos(MathF.PI / Segments(segments)));
 
+    /// <summary>
+    /// How far inside its ball a <see cref="Sphere"/> of <paramref name="segments"/> sides and <paramref name="rings"/>
+    /// rings lies at most: in the middle of a face, half a side around and half a ring up from its corners.
+    /// </summary>
+    public static float BallError(float radius, int segments, int rings)
+        => MathF.Abs(radius) * (1f - MathF.Cos(MathF.PI / Segments(segments)) * MathF.Cos(MathF.PI / (2 * Math.Clamp(rings, 2, 256))));
+
     public static Mesh Disc(float radius, int segments = 32, Color? color = null)
     {
         RequireSize(radius, nameof(radius));
@@ -267,16 +274,26 @@ public static class MeshBuilder
             Triangle(i0, i2, i3, normal);
         }
 
+        /// <summary>
+        /// A flat polygon of the ring's corners only, cut into triangles zig-zagging across it: two triangles
+        /// fewer than a fan round a middle vertex, and the same flat face and texture mapping.
+        /// </summary>
         public void Cap(float radius, float y, int segments, Vector3 normal)
         {
-            int centre = Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
             int first = _p.Count;
-            for (int i = 0; i <= segments; i++)
+            for (int i = 0; i < segments; i++)
             {
                 var d = Around(i, segments);
                 Vertex(new Vector3(d.X * radius, y, d.Z * radius), normal, new Vector2(0.5f + d.X * 0.5f, 0.5f - d.Z * 0.5f));
             }
-            for (int i = 0; i < segments; i++) Triangle(centre, first + i, first + i + 1, normal);
+            // Corners taken alternately from both ends of the ring (0, 1, n-1, 2, n-2, ...), each three in a row a triangle.
+            int a = 0, b = 1, lo = 1, hi = segments;
+            for (int k = 2; k < segments; k++)
+            {
+                int c = k % 2 == 0 ? --hi : ++lo;
+                Triangle(first + a, first + b, first + c, normal);
+                (a, b) = (b, c);
+            }
         }
 
         /// <summary>A latitude-longitude sphere; the upper half is lifted by <paramref name="top"/>, the lower by <paramref name="bottom"/> (a capsule).</summary>

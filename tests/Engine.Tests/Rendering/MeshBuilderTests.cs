@@ -66,6 +66,32 @@ public class MeshBuilderTests
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(12)]
+    [InlineData(64)]
+    public void Disc_IsItsPolygonOfCornersOnly_CoveredOnceByTwoTrianglesFewerThanCorners(int corners)
+    {
+        var disc = MeshBuilder.Disc(2f, corners);
+
+        disc.Validate();
+        Assert.Equal(corners, disc.vertexCount);
+        Assert.Equal(corners - 2, disc.triangleCount);
+        var v = disc.vertices; var t = disc.triangles;
+        float area = 0f;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            float y = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Y;
+            Assert.True(y > 1e-6f, $"triangle {i / 3} of {corners} faces down or has no area");
+            area += y / 2f;
+        }
+        // Triangles that all face up and add up to the polygon's area cover it without a gap or an overlap.
+        float polygon = corners / 2f * 4f * MathF.Sin(MathF.Tau / corners);
+        Assert.Equal(polygon, area, polygon * 1e-4f);
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(float.NaN)]

@@ -95,77 +95,83 @@ public sealed class PropMeshes
     }
 
     /// <summary>
-    /// The kind's model, with cheaper far versions when it has round parts: the same parts with three quarters,
-    /// then half the sides (boxes stay as they are), each the far version of the one before. Each carries how far
-    /// its surface departs from the model's, from the roundest part's size, so a renderer switches where that
-    /// cannot be seen; the middle one lets the switch come at about half the distance of the coarsest.
+    /// The kind's model, with cheaper far versions when it has round parts, each the far version of the one before
+    /// (boxes stay as they are). Each version may depart from the model as far as its roundest part does with three
+    /// quarters, then half the sides; every round part then takes the fewest sides that keep it within that, so
+    /// small parts lose more of theirs than the big one that sets the bound. Each version carries its bound, so a
+    /// renderer switches where that cannot be seen; the middle one lets the switch come at about half the distance
+    /// of the coarsest.
     /// </summary>
     public static Mesh Build(PropKind kind)
     {
-        var model = Merge(kind, 0, out _);
+        var model = Merge(kind, 0f);
         var finer = model;
         for (int level = 1; level < Sides.Length; level++)
         {
-            var coarser = Merge(kind, level, out float error);
+            float error = 0f;
+            foreach (var p in kind.parts) error = MathF.Max(error, Departure(p, Sides[level]));
             if (error <= 0f) break;
+            var coarser = Merge(kind, error);
             finer.SetLowDetail(coarser, error);
             finer = coarser;
         }
         return model;
     }
 
-    private static Mesh Merge(PropKind kind, int level, out float error)
+    /// <summary>The parts merged, round ones with the fewest sides that keep them within the error (the model's at 0).</summary>
+    private static Mesh Merge(PropKind kind, float error)
     {
         var parts = new List<MeshPart>(kind.parts.Count);
-        error = 0f;
         foreach (var p in kind.parts)
         {
-            var (mesh, scale) = Unit(p, level);
+            int sides = Sides[0];
+            if (error > 0f)
+                while (sides > FewestSides && Departure(p, sides - 1) <= error) sides--;
+            var (mesh, scale) = Unit(p, sides);
             var transform = Matrix4x4.CreateScale(scale)
                             * Matrix4x4.CreateFromQuaternion(Rotation.Euler(p.rotation))
                             * Matrix4x4.CreateTranslation(p.offset);
             parts.Add(new MeshPart(mesh, transform, new Color(p.color.X, p.color.Y, p.color.Z, p.color.W)));
-            if (level > 0) error = MathF.Max(error, Departure(p, level));
         }
-        return MeshBuilder.Merge(parts, level == 0 ? kind.id : $"{kind.id} (far {level})");
+        return MeshBuilder.Merge(parts, error <= 0f ? kind.id : $"{kind.id} (far {error:0.###})");
     }
 
     // Unit primitives scaled to the part's size; low-poly on purpose (the look, and the draw cost of thousands of
-    // props). Sides and rings of round parts at each level of detail, the model first.
+    // props). Sides of round parts: the model's, then the two whose departure bounds the far versions; a ball
+    // has two rings for every three sides.
     private static readonly int[] Sides = [12, 9, 6];
-    private static readonly int[] Rings = [8, 6, 4];
+    private const int FewestSides = 3;
+    private static int RingsOf(int sides) => Math.Max(2, sides * 2 / 3);
     private static readonly Mesh UnitBox = MeshBuilder.Box(Vector3.One);
-    private static readonly Mesh[] UnitCylinder = [.. Sides.Select(s => MeshBuilder.Cylinder(0.5f, 1f, s))];
-    private static readonly Mesh[] UnitCone = [.. Sides.Select(s => MeshBuilder.Cone(0.5f, 1f, s))];
-    private static readonly Mesh[] UnitSphere = [.. Sides.Select((s, i) => MeshBuilder.Sphere(0.5f, s, Rings[i]))];
+    private static readonly Mesh[] UnitCylinder = UnitsBySides(s => MeshBuilder.Cylinder(0.5f, 1f, s));
+    private static readonly Mesh[] UnitCone = UnitsBySides(s => MeshBuilder.Cone(0.5f, 1f, s));
+    private static readonly Mesh[] UnitSphere = UnitsBySides(s => MeshBuilder.Sphere(0.5f, s, RingsOf(s)));
 
-    private static (Mesh mesh, Vector3 scale) Unit(PropPart p, int level) => p.shape switch
+    private static Mesh[] UnitsBySides(Func<int, Mesh> make)
+        => [.. Enumerable.Range(0, Sides[0] + 1).Select(s => s >= FewestSides ? make(s) : null!)];
+
+    private static (Mesh mesh, Vector3 scale) Unit(PropPart p, int sides) => p.shape switch
     {
         PrimitiveShape.Box => (UnitBox, p.size),
-        PrimitiveShape.Cylinder => (UnitCylinder[level], p.size),
-        PrimitiveShape.Cone => (UnitCone[level], p.size),
-        PrimitiveShape.Sphere => (UnitSphere[level], p.size),
+        PrimitiveShape.Cylinder => (UnitCylinder[sides], p.size),
+        PrimitiveShape.Cone => (UnitCone[sides], p.size),
+        PrimitiveShape.Sphere => (UnitSphere[sides], p.size),
         // A capsule keeps round caps: built at its own radius and height, only squeezed on z.
-        _ => (MeshBuilder.Capsule(p.size.X / 2f, MathF.Max(p.size.Y, p.size.X), Sides[level]), new Vector3(1f, 1f, p.size.Z / p.size.X)),
+        _ => (MeshBuilder.Capsule(p.size.X / 2f, MathF.Max(p.size.Y, p.size.X), sides), new Vector3(1f, 1f, p.size.Z / p.size.X)),
     };
 
-    /// <summary>How far a part's version at a level lies from the round surface at most (0 for a box, which has one version).</summary>
-    private static float Departure(PropPart p, int level)
+    /// <summary>How far a part built with so many sides lies from its round surface at most (0 for a box, which has one version).</summary>
+    private static float Departure(PropPart p, int sides)
     {
         float across = MathF.Max(p.size.X, p.size.Z) / 2f;
-        int sides = Sides[level];
         return p.shape switch
         {
             PrimitiveShape.Box => 0f,
-            // Every version lies inside the round surface, so this bounds how far it lies from the model too;
-            // a ball departs most at the middle of a face, half a side around and half a ring up from its corners.
-            PrimitiveShape.Sphere => BallError(MathF.Max(across, p.size.Y / 2f), sides, Rings[level]),
+            // Every version lies inside the round surface, so this bounds how far it lies from the model too.
+            PrimitiveShape.Sphere => MeshBuilder.BallError(MathF.Max(across, p.size.Y / 2f), sides, RingsOf(sides)),
             // The capsule's rings, as MeshBuilder.Capsule makes them.
-            PrimitiveShape.Capsule => BallError(across, sides, Math.Max(4, sides / 2) & ~1),
+            PrimitiveShape.Capsule => MeshBuilder.BallError(across, sides, Math.Max(4, sides / 2) & ~1),
             _ => MeshBuilder.RoundError(across, sides),
         };
     }
-
-    private static float BallError(float radius, int sides, int rings)
-        => radius * (1f - MathF.Cos(MathF.PI / sides) * MathF.Cos(MathF.PI / (2 * rings)));
 }

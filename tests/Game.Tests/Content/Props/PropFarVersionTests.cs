@@ -46,8 +46,11 @@ public class PropFarVersionTests
                 // A renderer walks the versions while the next one's error fits: errors must grow along the way.
                 Assert.True(level.error > finer.error, $"{kind.id}: error {level.error} after {finer.error}");
                 Assert.Equal(mesh.subMeshCount, far.subMeshCount);
-                // Drawn in the same place: the far version fits inside the model's box.
-                Assert.True(Vector3.Min(far.bounds.min, mesh.bounds.min) == mesh.bounds.min && Vector3.Max(far.bounds.max, mesh.bounds.max) == mesh.bounds.max, kind.id);
+                // Drawn in the same place: the far version fits inside the model's box (a box kept as centre and
+                // extents rounds its corners by a few units in the last place).
+                var slack = new Vector3(1e-5f);
+                Assert.True(Vector3.Max(far.bounds.max - mesh.bounds.max, mesh.bounds.min - far.bounds.min) is var outside
+                            && outside.X <= slack.X && outside.Y <= slack.Y && outside.Z <= slack.Z, $"{kind.id}: {far.bounds} outside {mesh.bounds}");
                 finer = level;
             }
         }
@@ -72,6 +75,32 @@ public class PropFarVersionTests
                 }
                 finer = far;
             }
+        }
+    }
+
+    private static PropKind Kind(string parts)
+        => PropLibrary.Parse($$"""
+            { "kinds": [ { "id": "probe", "group": "Probes", "eatPoint": 1, "footprint": [2, 2], "placement": "park",
+              "parts": [ {{parts}} ], "colliders": [ { "shape": "box", "center": [0, 1, 0], "size": [1, 2, 1] } ] } ] }
+            """).kinds[0];
+
+    private const string Ball = """{ "shape": "sphere", "size": [1.4, 1.4, 1.4], "offset": [0, 1.6, 0], "color": "#33AA33" }""";
+    private const string Pole = """{ "shape": "cylinder", "size": [0.08, 1.2, 0.08], "offset": [0, 0.6, 0], "color": "#664422" }""";
+
+    [Fact]
+    public void FarVersion_DepartsAsFarAsItsRoundestPart_AndSmallerPartsTakeFewerSidesWithinThat()
+    {
+        var ballOnly = Chain(PropMeshes.Build(Kind(Ball)));
+        var withPole = Chain(PropMeshes.Build(Kind(Ball + ", " + Pole)));
+
+        Assert.Equal(ballOnly.Count, withPole.Count);
+        for (int level = 0; level < ballOnly.Count; level++)
+        {
+            // The thin pole does not change where the versions switch...
+            Assert.Equal(ballOnly[level].error, withPole[level].error);
+            // ...and within the ball's bound it needs no more than three sides: a three-sided pole with its caps.
+            var threeSided = MeshBuilder.Cylinder(0.04f, 1.2f, 3);
+            Assert.Equal(ballOnly[level].mesh.triangleCount + threeSided.triangleCount, withPole[level].mesh.triangleCount);
         }
     }
 
