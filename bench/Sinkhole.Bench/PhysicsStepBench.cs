@@ -142,6 +142,14 @@ public class PhysicsStepBench
         int overlaps = _counts.Sum(c => c.overlaps);
         int awake = _physics.bodies.Count(b => !b.IsSleeping());
         Console.WriteLine($"// {Props} props: {overlaps} trigger overlaps reported, {awake} bodies awake at the end");
+        // Where our step's time went over every step this process ran (the bare world's process prints nothing here).
+        var t = _physics.timings;
+        if (_stepOurs > 0 && t.steps > 0)
+        {
+            double Per(long ticks) => t.Microseconds(ticks) / t.steps;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"// {Props} props, ours a step: {Per(t.totalTicks):0.00} us, the library's step inside it {Per(t.libraryTicks):0.00}, sync {Per(t.syncTicks):0.00}, write-back {Per(t.writeBackTicks):0.00}, triggers {Per(t.triggerTicks):0.00}, dispatch {Per(t.dispatchTicks):0.00}"));
+        }
         _bare.Dispose();
         _host.Dispose();
     }

@@ -49,13 +49,20 @@ public sealed partial class PhysicsSystem
     private const int SlotBits = 24;
     private const long SlotMask = (1L << SlotBits) - 1;
     private long[] _foundKeys = new long[64];
-    private Collider[] _foundColliders = new Collider[64];
+    private FoundCollider[] _foundColliders = new FoundCollider[64];
     private int _foundHighWater;  // slots written this pass, cleared after it so that nothing is kept alive
     private int _foundCount;
     private readonly List<Collider> _orphans = new();  // colliders that stopped being triggers with overlaps to end
     private readonly List<TriggerEvent> _triggerExits = new();
     private Collider[] _dispatchTriggers = new Collider[16];   // the triggers of the last pass, whose enters and stays go out after the exits
     private int _dispatchCount;
+
+    // A collider in a struct: storing it in an array of structs needs none of the type checks an array of a
+    // class others derive from makes on every store.
+    private struct FoundCollider
+    {
+        public Collider collider;
+    }
 
     private readonly struct TriggerEvent
     {
@@ -207,12 +214,12 @@ public sealed partial class PhysicsSystem
         // Exact type tests: cheaper than asking for the interface on every candidate.
         SyncedFlags flags;
         long otherId;
+        RigidBodyShape otherShape;
         OwnedShape? primitive = proxy as OwnedShape;
-        if (primitive != null) { flags = primitive.synced; otherId = primitive.ownerId; }
-        else if (proxy is OwnedTriangle triangle) { flags = triangle.synced; otherId = triangle.ownerId; }
+        if (primitive != null) { flags = primitive.synced; otherId = primitive.ownerId; otherShape = primitive; }
+        else if (proxy is OwnedTriangle triangle) { flags = triangle.synced; otherId = triangle.ownerId; otherShape = triangle; }
         else return;
         if ((probe.collides & (1u << flags.layer)) == 0) return;
-        var otherShape = (RigidBodyShape)proxy;
         var otherBox = otherShape.WorldBoundingBox;
         if (JBoundingBox.Disjoint(otherBox, probe.box)) return;
         if (probe.isSphere && !SphereTouchesBox(probe.centre, probe.radius, otherBox.Min, otherBox.Max)) return;
@@ -258,7 +265,7 @@ public sealed partial class PhysicsSystem
             Array.Resize(ref _foundColliders, _foundCount * 2);
         }
         _foundKeys[_foundCount] = (otherId << SlotBits) | (uint)_foundCount;
-        _foundColliders[_foundCount] = primitive != null ? primitive.owner : ((OwnedTriangle)proxy).owner;
+        _foundColliders[_foundCount].collider = primitive != null ? primitive.owner : ((OwnedTriangle)otherShape).owner;
         _foundCount++;
     }
 
@@ -416,7 +423,25 @@ public sealed partial class PhysicsSystem
         if (n > _foundHighWater) _foundHighWater = n;
         if (n < 2) return;
         var keys = _foundKeys.AsSpan(0, n);
-        keys.Sort();
+        if (n <= 32)
+        {
+            // A trigger finds a handful: sorted by insertion, in place, without the general sort's set-up.
+            for (int k = 1; k < n; k++)
+            {
+                long key = keys[k];
+                int at = k - 1;
+                while (at >= 0 && keys[at] > key)
+                {
+                    keys[at + 1] = keys[at];
+                    at--;
+                }
+                keys[at + 1] = key;
+            }
+        }
+        else
+        {
+            keys.Sort();
+        }
         int kept = 1;
         for (int k = 1; k < n; k++)
         {
@@ -435,14 +460,21 @@ public sealed partial class PhysicsSystem
         if ((before == null || before.Count == 0) && n == 0) return;
         before ??= new List<Collider>();
         beforeKeys ??= new List<long>();
+        var keys = _foundKeys;
+        var found = _foundColliders;
+        if (before.Count == n && SameIds(beforeKeys, keys, n))
+        {
+            // What it touched last step, and nothing else (most steps): each stays, and none is new any more.
+            var kept = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(beforeKeys);
+            for (int k = 0; k < kept.Length; k++) kept[k] &= ~EnteredBit;
+            return;
+        }
         // Each trigger swaps between two pairs of its own, which keep the room its largest catch needed: a
         // hole's lists do not pass to a small trigger and back, growing each time.
         var now = trigger._overlappingSpare ??= new List<Collider>();
         var nowKeys = trigger._overlappingKeysSpare ??= new List<long>();
         now.Clear();
         nowKeys.Clear();
-        var keys = _foundKeys;
-        var found = _foundColliders;
         int i = 0, j = 0;
         while (i < before.Count || j < n)
         {
@@ -458,7 +490,7 @@ public sealed partial class PhysicsSystem
             long key = id << KeyBits;
             if (entered) key |= EnteredBit;
             else key |= beforeKeys[i++] & SilentBit;
-            now.Add(found[(int)(keys[j] & SlotMask)]);
+            now.Add(found[(int)(keys[j] & SlotMask)].collider);
             nowKeys.Add(key);
             j++;
         }
@@ -468,6 +500,15 @@ public sealed partial class PhysicsSystem
         beforeKeys.Clear();
         trigger._overlappingSpare = before;
         trigger._overlappingKeysSpare = beforeKeys;
+    }
+
+    /// <summary>The first <paramref name="n"/> of this step's sorted finds are, one for one, the ids kept from the last.</summary>
+    private static bool SameIds(List<long> beforeKeys, long[] foundKeys, int n)
+    {
+        var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(beforeKeys);
+        for (int k = 0; k < n; k++)
+            if (before[k] >> KeyBits != foundKeys[k] >> SlotBits) return false;
+        return true;
     }
 
     /// <summary>Exact overlap of two placed shapes; spheres against spheres and boxes are worked out directly.</summary>
