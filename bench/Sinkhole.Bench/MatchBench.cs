@@ -16,12 +16,6 @@ public static class MatchBench
 {
     private const int MaxWarmUps = 16;
 
-    /// <summary>
-    /// Game or library methods a settled match may still see compiled: rarely run code (level building, menus)
-    /// keeps being promoted for many matches; the hot code of play is hundreds of methods.
-    /// </summary>
-    private const int SettledCompiles = 30;
-
     // dotnet run -c Release --project bench/Sinkhole.Bench -- match [levels, e.g. 0,25,49] [seconds] [matches] [--allocations]
     // --allocations also samples what steady play allocates, by type and calls (slower; for finding it, not for timing).
     public static int Run(string[] args)
@@ -51,10 +45,9 @@ public static class MatchBench
             for (int i = 0; i < matches; i++)
             {
                 Quiesce();
-                runs.Add(MatchRun.Simulate(registry, level, seconds, phaseEnds));
+                runs.Add(MatchRun.Simulate(registry, level, seconds, phaseEnds, compiler));
             }
-            int compiled = compiler.count, compiledAll = compiler.all;
-            allClean &= Report(runs, seconds, phaseEnds, warmUps, compiledAll, compiled, compiler.Reset());
+            allClean &= Report(runs, seconds, phaseEnds, warmUps, compiler.Reset());
         }
         allocations?.Report(count: 20, frames: 4);
         return allClean ? 0 : 1;
@@ -70,8 +63,8 @@ public static class MatchBench
     }
 
     /// <summary>
-    /// Whole matches until two in a row take the same time (within 3 %) and the last saw at most
-    /// <see cref="SettledCompiles"/> of the game's or the library's methods compiled, at least three. The runtime compiles hot
+    /// Whole matches until two in a row take the same time (within 3 %) and the last saw no hot code of the game's
+    /// or the library's still being optimised (see <see cref="CompilerWatch"/>), at least three. The runtime compiles hot
     /// code in tiers, in the background, and starts counting calls for that only once it has compiled nothing new
     /// for a moment; a busy game thread on one core never gives it one, so warm-up matches pause now and then,
     /// and each match starts once the compiler has gone quiet. Measured before that, the figure is mostly
@@ -84,9 +77,9 @@ public static class MatchBench
         {
             Quiesce();
             compiler.Reset();
-            double took = MatchRun.Simulate(registry, level, seconds, phaseEnds, warmUp: true).wallSeconds;
+            double took = MatchRun.Simulate(registry, level, seconds, phaseEnds, compiler, warmUp: true).wallSeconds;
             Quiesce();
-            if (i >= 3 && Math.Abs(took - last) <= 0.03 * last && compiler.count <= SettledCompiles) return i;
+            if (i >= 3 && Math.Abs(took - last) <= 0.03 * last && compiler.window.hot == 0) return i;
             last = took;
         }
         return MaxWarmUps;
@@ -127,25 +120,28 @@ public static class MatchBench
     }
 
     /// <summary>Prints one level's lines; false when a measured frame allocated.</summary>
-    private static bool Report(List<MatchRun> runs, float seconds, float[] phaseEnds, int warmUps, int compiled, int compiledOurs, string[] compiledNames)
+    private static bool Report(List<MatchRun> runs, float seconds, float[] phaseEnds, int warmUps, CompilerWatch.Window compiled)
     {
         var ic = CultureInfo.InvariantCulture;
         var first = runs[0];
         var speeds = runs.Select(r => seconds / r.wallSeconds).ToArray();
         // Settled: the later measured matches run no faster than the earlier ones (code still being optimised
-        // would make them faster), and the compiler saw no more of the game's or library's methods than the
-        // rarely run ones a match keeps promoting.
+        // would make them faster), and no hot code of the game's or library's was optimised while measuring: what
+        // the compiler did was first compiles and promotions of methods that ran only a few times a match.
         int half = (runs.Count + 1) / 2;
         double settle = Median(speeds.Take(half)) / Median(speeds.Skip(runs.Count - half));
-        string settled = settle >= 0.95 && compiledOurs <= SettledCompiles * runs.Count
-            ? $"settled (the first matches ran at {settle:0.00} × the speed of the last)"
-            : $"NOT settled (the first matches ran at {settle:0.00} × the speed of the last; {compiledOurs} of the game's or library's methods compiled): figures include unoptimised code";
-        string names = compiledNames.Length > 0 ? $", e.g. {string.Join(", ", compiledNames)}" : "";
+        string NamesOf(string[] names) => names.Length > 0 ? $", e.g. {string.Join(", ", names)}" : "";
+        string settled = settle >= 0.95 && compiled.hot == 0
+            ? string.Create(ic, $"settled (the first matches ran at {settle:0.00} × the speed of the last; no hot method of the game's or library's optimised while measuring)")
+            : string.Create(ic, $"NOT settled (the first matches ran at {settle:0.00} × the speed of the last; {compiled.hot} hot methods of the game's or library's optimised while measuring{NamesOf(compiled.hotNames)}): figures include unoptimised code");
+        string cold = compiled.coldPromotions > 0
+            ? string.Create(ic, $"{compiled.coldPromotions} cold ones promoted (none ran more than {compiled.mostCallsAMinute:0} times a minute of play since its last compile{NamesOf(compiled.coldNames)})")
+            : "none promoted";
         Console.WriteLine();
         Console.WriteLine(string.Create(ic,
             $"Level {first.level}: {first.props} props, {first.holes} holes; {speeds.Min():0} / {Median(speeds):0} / {speeds.Max():0} simulated seconds per wall second (min / median / max of {runs.Count})"));
         Console.WriteLine(string.Create(ic,
-            $"  player swallowed {first.swallowed} props, {first.propsLeft} left; {warmUps} warm-up matches; {settled}; methods compiled while measuring: {compiled}, {compiledOurs} of them the game's or the library's{names}"));
+            $"  player swallowed {first.swallowed} props, {first.propsLeft} left; {warmUps} warm-up matches; {settled}; methods compiled while measuring: {compiled.all}, {compiled.ours} of them the game's or the library's: {compiled.firstCompiles} first compiles, {cold}"));
 
         // The game loop's phases, from the median match.
         var middle = runs.OrderBy(r => r.wallSeconds).ElementAt(runs.Count / 2);

@@ -38,7 +38,7 @@ internal sealed record MatchRun(
     /// <summary>Seconds of play that count as the opening: clouds part, the camera blends, the holes are placed.</summary>
     public const float OpeningSeconds = 5f;
 
-    public static MatchRun Simulate(SceneRegistry registry, int level, float seconds, float[] phaseEnds, bool warmUp = false)
+    public static MatchRun Simulate(SceneRegistry registry, int level, float seconds, float[] phaseEnds, CompilerWatch? compiler = null, bool warmUp = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), "sinkhole-matchbench-" + Guid.NewGuid().ToString("N"));
         try
@@ -75,6 +75,7 @@ internal sealed record MatchRun(
                     watch.Start();
                 }
                 host.Step();
+                compiler?.Frame();
                 long now = GC.GetAllocatedBytesForCurrentThread();
                 long bytes = now - frameStart;
                 frameStart = now;
