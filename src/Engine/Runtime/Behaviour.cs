@@ -79,6 +79,28 @@ public abstract class Behaviour : Component
         return world.coroutines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Like <see cref="StartCoroutine"/> for sequences started again and again in play: the record comes from a
+    /// pool and goes back to it when done, so with a routine object that is reused too, starting allocates nothing.
+    /// The handle goes done when the sequence ends; the default handle means "inactive, not started".
+    /// </summary>
+    public CoroutineHandle StartPooledCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (_destroyed || !sceneObject._activeInHierarchy)
+        {
+            Log.Warning($"Sequence could not be started because '{name}' is inactive.");
+            return default;
+        }
+        return world.coroutines.StartPooled(this, routine);
+    }
+
+    /// <summary>Stops the sequence if the handle's is still running; a handle whose record was reused stops nothing.</summary>
+    public void StopCoroutine(CoroutineHandle handle)
+    {
+        if (!handle.isDone && handle.record!.owner == this) world.coroutines.Stop(handle.record);
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null && routine.owner == this) world.coroutines.Stop(routine);

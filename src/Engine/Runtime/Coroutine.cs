@@ -5,25 +5,51 @@ namespace Sinkhole.Engine.Runtime;
 /// <summary>A running timed sequence; yield it from another sequence to wait for its end.</summary>
 public sealed class Coroutine
 {
-    internal readonly Behaviour owner;
-    internal readonly List<IEnumerator> stack = new(2);
+    internal Behaviour owner;
+    // The routine started, and the ones it yielded and is running inside, innermost last; most never nest.
+    internal IEnumerator? root;
+    internal List<IEnumerator>? nested;
     internal WaitKind waitKind;
     internal double deadline;
     internal Func<bool>? condition;
     internal Coroutine? waitingOn;
     internal bool done;
     internal List<Coroutine>? waiters;
+    // Records started through a handle go back to the scheduler's pool once done; the generation tells handles apart.
+    internal bool pooled;
+    internal int generation;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         this.owner = owner;
-        stack.Add(routine);
+        root = routine;
     }
 
-    internal IEnumerator rootRoutine => stack[0];
+    internal IEnumerator? rootRoutine => root;
+
+    internal IEnumerator top => nested is { Count: > 0 } n ? n[^1] : root!;
 
     /// <summary>True once the sequence ran to its end or was stopped.</summary>
     public bool isDone => done;
+}
+
+/// <summary>
+/// A kept reference to a sequence started with <c>StartPooledCoroutine</c>: its record is reused once the sequence
+/// ends, and the handle then reads as done and stops nothing, whatever runs in that record now.
+/// </summary>
+public readonly struct CoroutineHandle
+{
+    internal readonly Coroutine? record;
+    private readonly int _generation;
+
+    internal CoroutineHandle(Coroutine record)
+    {
+        this.record = record;
+        _generation = record.generation;
+    }
+
+    /// <summary>True once the sequence ran to its end or was stopped (and for the default handle).</summary>
+    public bool isDone => record == null || record.generation != _generation || record.done;
 }
 
 /// <summary>Runs the timed sequences of one world, phase by phase.</summary>
@@ -31,6 +57,7 @@ internal sealed class CoroutineScheduler
 {
     private readonly World _world;
     private readonly List<Coroutine> _running = new(256);
+    private readonly Stack<Coroutine> _free = new();
     private int _doneCount;
 
     public CoroutineScheduler(World world) => _world = world;
@@ -40,10 +67,35 @@ internal sealed class CoroutineScheduler
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var c = new Coroutine(owner, routine);
-        owner._coroutineCount++;
+        Run(c);
+        return c;
+    }
+
+    /// <summary>Like <see cref="Start"/>, in a record from the pool that goes back to it when the sequence is done.</summary>
+    public CoroutineHandle StartPooled(Behaviour owner, IEnumerator routine)
+    {
+        Coroutine c;
+        if (_free.Count > 0)
+        {
+            c = _free.Pop();
+            c.owner = owner;
+            c.root = routine;
+            c.done = false;
+            c.waitKind = WaitKind.Frame;
+            c.deadline = 0;
+        }
+        else c = new Coroutine(owner, routine);
+        c.pooled = true;
+        var handle = new CoroutineHandle(c);
+        Run(c);
+        return handle;
+    }
+
+    private void Run(Coroutine c)
+    {
+        c.owner._coroutineCount++;
         _running.Add(c);
         Advance(c);
-        return c;
     }
 
     public void Stop(Coroutine c)
@@ -73,7 +125,8 @@ internal sealed class CoroutineScheduler
     {
         c.done = true;
         c.owner._coroutineCount--;
-        c.stack.Clear();
+        c.root = null;
+        c.nested?.Clear();
         c.condition = null;
         c.waitingOn = null;
         _doneCount++;
@@ -84,7 +137,7 @@ internal sealed class CoroutineScheduler
     {
         while (!c.done)
         {
-            var top = c.stack[^1];
+            var top = c.top;
             bool moved;
             try
             {
@@ -99,14 +152,14 @@ internal sealed class CoroutineScheduler
             if (c.done) return; // stopped from inside itself
             if (!moved)
             {
-                c.stack.RemoveAt(c.stack.Count - 1);
-                if (c.stack.Count == 0)
+                if (c.nested is { Count: > 0 } inner)
                 {
-                    Finish(c);
-                    ResumeWaiters(c);
-                    return;
+                    inner.RemoveAt(inner.Count - 1);
+                    continue;
                 }
-                continue;
+                Finish(c);
+                ResumeWaiters(c);
+                return;
             }
             switch (top.Current)
             {
@@ -128,8 +181,8 @@ internal sealed class CoroutineScheduler
                             break;
                     }
                     return;
-                case IEnumerator nested:
-                    c.stack.Add(nested);
+                case IEnumerator inner:
+                    (c.nested ??= new List<IEnumerator>(2)).Add(inner);
                     continue;
                 case Coroutine other:
                     if (other.done || ReferenceEquals(other, c)) continue;
@@ -216,11 +269,27 @@ internal sealed class CoroutineScheduler
         }
     }
 
-    /// <summary>Drops finished records, keeping start order.</summary>
+    /// <summary>Drops finished records, keeping start order; pooled ones go back to the pool.</summary>
     public void Compact()
     {
         if (_doneCount == 0) return;
-        _running.RemoveAll(static c => c.done);
+        var list = _running;
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (!c.done)
+            {
+                list[w++] = c;
+                continue;
+            }
+            if (!c.pooled) continue;
+            c.pooled = false;
+            c.generation++;
+            c.waiters = null;
+            _free.Push(c);
+        }
+        list.RemoveRange(w, list.Count - w);
         _doneCount = 0;
     }
 }

@@ -45,7 +45,8 @@ public sealed class Player : Behaviour
     public bool isGotEaten;
     public bool deay;
 
-    private Coroutine? _grow;
+    private CoroutineHandle _grow;
+    private GrowRoutine? _growRoutine;
 
     private static eatableData[] Table => GameManager.instance!.eatItemProfile.eatableDatas;
 
@@ -116,8 +117,10 @@ public sealed class Player : Behaviour
 
     public void UpdatePlayerSize(bool donotPlay)
     {
-        if (_grow != null) StopCoroutine(_grow);
-        _grow = StartCoroutine(GrowAnimation());
+        StopCoroutine(_grow);
+        _growRoutine ??= new GrowRoutine(this);
+        _growRoutine.Reset();
+        _grow = StartPooledCoroutine(_growRoutine);
         if (isPlayer && !donotPlay && !deay)
         {
             deay = true;
@@ -135,13 +138,44 @@ public sealed class Player : Behaviour
     private Action? _keepLabelSize;
     private float _growTarget;
 
-    private IEnumerator GrowAnimation()
+    /// <summary>Waits half a second, then pops the hole out past its new size; GrowBack settles it.</summary>
+    private void GrowAnimation()
     {
-        yield return s_growDelay;
         _growTarget = Table[currentLevel].sizeData;
         var root = transform;
         root.DOKill();
         root.DOScale(Vector3.One * _growTarget * 1.1f, 0.2f).SetEase(Ease.OutBack).SetRecyclable().OnComplete(_growBack ??= GrowBack);
+    }
+
+    // The grow as a routine object made once per hole and started again at each growth (an iterator method
+    // would be a new object each time): the wait, then the pop.
+    private sealed class GrowRoutine(Player player) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = s_growDelay;
+                    return true;
+                case 1:
+                    Current = null;
+                    player.GrowAnimation();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
     }
 
     private void GrowBack() => transform.DOScale(Vector3.One * _growTarget, 0.2f).SetEase(Ease.InOutQuad).SetRecyclable().OnComplete(_keepLabelSize ??= KeepLabelSize);
