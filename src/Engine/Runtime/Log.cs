@@ -63,9 +63,14 @@ public static class Log
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly int _capacity;
-    private readonly Queue<LogEntry> _entries = new();
+    private readonly Queue<LogEntry> _entries;
 
-    public MemoryLogSink(int capacity = 10_000) => _capacity = capacity;
+    /// <summary>Room for <paramref name="initialCapacity"/> lines is made at once, so the first lines of play grow nothing.</summary>
+    public MemoryLogSink(int capacity = 10_000, int initialCapacity = 16)
+    {
+        _capacity = Math.Max(1, capacity);
+        _entries = new Queue<LogEntry>(Math.Clamp(initialCapacity, 0, _capacity));
+    }
 
     public void Write(in LogEntry entry)
     {

@@ -19,7 +19,8 @@ public sealed class World
     public readonly TimeState clock = new();
     public readonly Rng random;
     public readonly SceneManager scenes;
-    public readonly MemoryLogSink logBuffer = new();
+    // Sized for a few matches of the lines play writes (a few dozen each), so logging in play grows nothing.
+    public readonly MemoryLogSink logBuffer = new(initialCapacity: 1024);
 
     /// <summary>The per-user data folder (saves, logs, analytics files).</summary>
     public readonly string dataPath;
@@ -33,7 +34,9 @@ public sealed class World
     private readonly List<Behaviour> _updates = new(1024);
     private readonly List<Behaviour> _fixedUpdates = new(256);
     private readonly List<Behaviour> _lateUpdates = new(256);
-    private readonly List<Behaviour> _pendingStart = new(256);
+    private List<Behaviour> _pendingStart = new(256);
+    private List<Behaviour> _spareStarts = new(256);
+    private bool _runningStarts;
     private readonly List<Component> _batchPending = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<WorldSystem> _systems = new();
@@ -385,17 +388,33 @@ public sealed class World
     internal void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var b in batch)
+        // Two lists take turns instead of a copy a frame: starts queued while this batch runs go to the other,
+        // for the next call. A call from inside a Start (none today) gets a list of its own.
+        bool outer = !_runningStarts;
+        var batch = _pendingStart;
+        _pendingStart = outer ? _spareStarts : new List<Behaviour>();
+        _runningStarts = true;
+        try
         {
-            b._startQueued = false;
-            if (b._destroyed || b._started) continue;
-            if (!b.isActiveAndEnabled) continue; // queued again when next enabled
-            b._started = true;
-            if ((b._hooks & BehaviourHooks.Start) == 0) continue;
-            try { b.Start(); }
-            catch (Exception e) { ReportException(e, $"Start of {b.GetType().Name} on '{b.name}'"); }
+            foreach (var b in batch)
+            {
+                b._startQueued = false;
+                if (b._destroyed || b._started) continue;
+                if (!b.isActiveAndEnabled) continue; // queued again when next enabled
+                b._started = true;
+                if ((b._hooks & BehaviourHooks.Start) == 0) continue;
+                try { b.Start(); }
+                catch (Exception e) { ReportException(e, $"Start of {b.GetType().Name} on '{b.name}'"); }
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _runningStarts = false;
+                batch.Clear();
+                _spareStarts = batch;
+            }
         }
     }
 

@@ -91,6 +91,19 @@ public sealed class TweenSystem : WorldSystem
     /// <summary>Tweens of this type waiting in the pool.</summary>
     internal int PooledCount<T>() where T : Tween => _pools.TryGetValue(typeof(T), out var free) ? free.Count : 0;
 
+    /// <summary>Tops the pool of this tween type up to <paramref name="count"/> waiting tweens.</summary>
+    internal void Prewarm<T>(int count, Func<World, T> make) where T : Tween
+    {
+        count = Math.Min(count, 100_000);
+        if (!_pools.TryGetValue(typeof(T), out var free)) _pools[typeof(T)] = free = new Stack<Tween>(count);
+        while (free.Count < count)
+        {
+            var t = make(world);
+            t.Recycle();
+            free.Push(t);
+        }
+    }
+
     /// <summary>Only called once the tween has left the list, so nothing steps it while it waits.</summary>
     internal void Return(Tween t)
     {

@@ -44,7 +44,7 @@ public class HoleCarBehaviour : Behaviour
         {
             _mouths++;
             _loggedStay = false;
-            CancelInvoke(ClimbBack);
+            CancelInvoke(_climbBack ??= ClimbBack);
             if (splineFollower != null) splineFollower.Pause();
             rig.useGravity = true;
             rig.isKinematic = false;

@@ -21,6 +21,22 @@ public sealed class LayerManager : Behaviour
     /// <summary>The mouth radius in world units.</summary>
     public float mouthRadius => baseMouthRadius * transform.lossyScale.X;
 
+    // A mouth can hold each of the level's props once: sized for all of them up front, its records grow nothing in play.
+    protected override void Start() => Reserve(EngineObject.FindObjectsOfType<EatableObject>().Count);
+
+    /// <summary>Sizes every mouth's records for the level's props; the match calls it once the level is loaded.</summary>
+    public static void ReserveForLevel()
+    {
+        int props = EngineObject.FindObjectsOfType<EatableObject>().Count;
+        foreach (var mouth in EngineObject.FindObjectsOfType<LayerManager>()) mouth.Reserve(props);
+    }
+
+    private void Reserve(int props)
+    {
+        objectLayers.EnsureCapacity(props);
+        if (eatableObjects.Capacity < props) eatableObjects.Capacity = props;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (player == null) return;

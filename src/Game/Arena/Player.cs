@@ -126,9 +126,11 @@ public sealed class Player : Behaviour
             deay = true;
             if (AudioManager.instance != null && AudioManager.instance.playerScaleUp != null) AudioManager.instance.playerScaleUp.Play();
             if (onplayerSCaleUp != null) onplayerSCaleUp.Play();
-            Invoke(ClearGrowSoundGuard, 0.5f);
+            Invoke(_clearGrowSoundGuard ??= ClearGrowSoundGuard, 0.5f);
         }
     }
+
+    private Action? _clearGrowSoundGuard;
 
     private void ClearGrowSoundGuard() => deay = false;
 

@@ -33,6 +33,8 @@ public sealed class CoinBurst : Behaviour
     public void Prepare()
     {
         while (_coins.Count < MaxCoins) _coins.Add(NewCoin(_coins.Count));
+        // Each coin flies, grows and fades: the tweens for a full burst wait in the pool from now on.
+        Tweening.Prewarm(floats: MaxCoins, vector2s: MaxCoins, vector3s: MaxCoins);
     }
 
     public void Play(int count)

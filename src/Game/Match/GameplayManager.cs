@@ -124,6 +124,7 @@ public sealed class GameplayManager : Behaviour
         string scene = LevelSceneName;
         yield return Wait.Until(() => world.scenes.IsLoaded(scene));
         levelLoaded?.Invoke(this);
+        LayerManager.ReserveForLevel();
         setLevelPoints();
         setHud();
         StartCoroutine(setPlayers());

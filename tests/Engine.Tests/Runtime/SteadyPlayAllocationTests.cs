@@ -65,6 +65,43 @@ public class SteadyPlayAllocationTests
         Assert.All(objects, o => Assert.True(o.isDestroyed));
     }
 
+    private sealed class Starter : Behaviour
+    {
+        public int started;
+        protected internal override void Start() => started++;
+    }
+
+    // Props woken in play start in the next frame: the frame's batch of starts is not a copy of the queue.
+    [Fact]
+    public void BehavioursStartingInPlay_AndLinesLogged_AllocateNothing()
+    {
+        using var host = new HeadlessHost();
+        var sleepers = new List<Starter>();
+        for (int i = 0; i < 24; i++)
+        {
+            var o = new SceneObject("Sleeper " + i);
+            sleepers.Add(o.AddComponent<Starter>());
+            o.SetActive(false);
+        }
+        host.Step();
+        for (int i = 0; i < 4; i++) sleepers[i].sceneObject.SetActive(true);
+        Log.Info("a prop woke");
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 4; i < sleepers.Count; i += 4)
+        {
+            for (int j = i; j < i + 4; j++) sleepers[j].sceneObject.SetActive(true);
+            Log.Info("a prop woke");
+            host.Step();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.All(sleepers, s => Assert.Equal(1, s.started));
+        Assert.Equal(6, host.world.logBuffer.Count("a prop woke"));
+    }
+
     [Fact]
     public void AComponentMadeBeforehand_IsAddedAndSetUpLikeANewOne_ButNotTwice()
     {
