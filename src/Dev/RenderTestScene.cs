@@ -266,8 +266,8 @@ public static class RenderTestScene
 
     /// <summary>
     /// One mesh of each kind of prop this scene shows: bench, cone, hydrant, tree, lamp, bin, two cars, house.
-    /// Those with round parts carry far versions built with three quarters and half the sides, each the far
-    /// version of the one before, and how far each departs.
+    /// Those with round parts carry three far versions, each the far version of the one before, and how far each
+    /// departs.
     /// </summary>
     public static Mesh[] SampleProps()
     {
@@ -278,16 +278,22 @@ public static class RenderTestScene
         {
             var mesh = make(new Sides(0));
             var finer = mesh;
-            for (int level = 1; level <= 2; level++)
+            float error = 0f;
+            for (int level = 1; level <= 3; level++)
             {
-                // The roundest part at this level sets how far the version may depart; the others then take the
-                // fewest sides that keep within that.
-                var bound = new Sides(level);
-                make(bound);
-                if (bound.error <= 0f) break;
-                var sides = new Sides(level, bound.error);
-                var coarser = make(sides);
-                finer.SetLowDetail(coarser, bound.error);
+                // The roundest part at three quarters, then half its sides sets how far a version may depart, and
+                // the coarsest may depart twice as far as the one before; every part then takes the fewest sides
+                // that keep within that.
+                if (level <= 2)
+                {
+                    var bound = new Sides(level);
+                    make(bound);
+                    error = bound.error;
+                }
+                else error *= 2f;
+                if (error <= 0f) break;
+                var coarser = make(new Sides(Math.Min(level, 2), error));
+                finer.SetLowDetail(coarser, error);
                 finer = coarser;
             }
             return mesh;

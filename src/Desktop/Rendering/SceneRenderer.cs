@@ -133,7 +133,7 @@ internal sealed class SceneRenderer : IDisposable
 
         camera.aspect = width / (float)Math.Max(1, height);
         SetCamera(camera);
-        _focalPixels = height / (2f * MathF.Tan(MathHelper.ToRadians(Math.Clamp(camera.fieldOfView, 1f, 179f)) / 2f));
+        _focalPixels = FocalPixels(height, camera.fieldOfView);
         _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, ToXna(camera.backgroundColor), 1f, 0);
         SetLights(camera);
 
@@ -441,13 +441,24 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether a surface off by <paramref name="worldError"/> anywhere in the box shows less than <see cref="MaxSwitchPixels"/>.</summary>
-    private bool FarEnough(float worldError, in BoundingBox box)
+    private bool FarEnough(float worldError, in BoundingBox box) => FarEnough(worldError, box, _eye, _focalPixels);
+
+    /// <summary>
+    /// Whether a surface off by <paramref name="worldError"/> anywhere in the box shows less than
+    /// <see cref="MaxSwitchPixels"/> to an eye whose view covers <paramref name="focalPixels"/> pixels a unit at a
+    /// distance of one unit.
+    /// </summary>
+    internal static bool FarEnough(float worldError, in BoundingBox box, in Vector3 eye, float focalPixels)
     {
         // The nearest point of the box: every part of it is at least this far from the eye.
-        var nearest = Vector3.Clamp(_eye, box.Min, box.Max);
-        float distance = Vector3.Distance(_eye, nearest);
-        return worldError * _focalPixels <= MaxSwitchPixels * distance;
+        var nearest = Vector3.Clamp(eye, box.Min, box.Max);
+        float distance = Vector3.Distance(eye, nearest);
+        return worldError * focalPixels <= MaxSwitchPixels * distance;
     }
+
+    /// <summary>Pixels a world unit covers at a distance of one unit, for a view of that height and vertical field.</summary>
+    internal static float FocalPixels(int height, float fieldOfView)
+        => height / (2f * MathF.Tan(MathHelper.ToRadians(Math.Clamp(fieldOfView, 1f, 179f)) / 2f));
 
     /// <summary>The largest stretch a matrix gives any direction (its longest basis row).</summary>
     internal static float MaxScale(in Matrix m)

@@ -50,7 +50,7 @@ internal sealed class BatchLevel : IDisposable
 internal sealed class Batch : IDisposable
 {
     /// <summary>The model and at most this many far versions of it are baked.</summary>
-    public const int MaxLevels = 3;
+    public const int MaxLevels = 4;
 
     public readonly Material material;
     public readonly bool ground;
@@ -60,7 +60,7 @@ internal sealed class Batch : IDisposable
     public BoundingBox bounds;
 
     /// <summary>The models first, then coarser versions in order; <see cref="levelCount"/> of them are in use.</summary>
-    public readonly BatchLevel[] levels = [new(), new(), new()];
+    public readonly BatchLevel[] levels = [new(), new(), new(), new()];
     public int levelCount;
 
     public Batch((int x, int z, Material m, bool ground, int far) key)

@@ -95,21 +95,26 @@ public sealed class PropMeshes
     }
 
     /// <summary>
-    /// The kind's model, with cheaper far versions when it has round parts, each the far version of the one before
-    /// (boxes stay as they are). Each version may depart from the model as far as its roundest part does with three
-    /// quarters, then half the sides; every round part then takes the fewest sides that keep it within that, so
-    /// small parts lose more of theirs than the big one that sets the bound. Each version carries its bound, so a
-    /// renderer switches where that cannot be seen; the middle one lets the switch come at about half the distance
-    /// of the coarsest.
+    /// The kind's model, with three cheaper far versions when it has round parts, each the far version of the one
+    /// before (boxes stay as they are). The first two may depart from the model as far as its roundest part does
+    /// with three quarters, then half the sides, the last twice as far as the one before; every round part then
+    /// takes the fewest sides that keep it within that, so small parts lose more of theirs than the big one that
+    /// sets the bound. Each version carries its bound, so a renderer switches where that cannot be seen; the
+    /// steps between let each switch come at about half the distance of the next.
     /// </summary>
     public static Mesh Build(PropKind kind)
     {
         var model = Merge(kind, 0f);
         var finer = model;
-        for (int level = 1; level < Sides.Length; level++)
+        float error = 0f;
+        for (int level = 1; level <= Sides.Length; level++)
         {
-            float error = 0f;
-            foreach (var p in kind.parts) error = MathF.Max(error, Departure(p, Sides[level]));
+            if (level < Sides.Length)
+            {
+                error = 0f;
+                foreach (var p in kind.parts) error = MathF.Max(error, Departure(p, Sides[level]));
+            }
+            else error *= 2f;
             if (error <= 0f) break;
             var coarser = Merge(kind, error);
             finer.SetLowDetail(coarser, error);
@@ -137,7 +142,7 @@ public sealed class PropMeshes
     }
 
     // Unit primitives scaled to the part's size; low-poly on purpose (the look, and the draw cost of thousands of
-    // props). Sides of round parts: the model's, then the two whose departure bounds the far versions; a ball
+    // props). Sides of round parts: the model's, then the two whose departure bounds the first far versions; a ball
     // has two rings for every three sides.
     private static readonly int[] Sides = [12, 9, 6];
     private const int FewestSides = 3;

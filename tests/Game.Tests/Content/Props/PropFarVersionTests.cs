@@ -37,7 +37,7 @@ public class PropFarVersionTests
             Assert.Equal(round, chain.Count > 0);
             if (!round) continue;
             withFar++;
-            Assert.Equal(2, chain.Count);
+            Assert.Equal(3, chain.Count);
             var finer = (mesh, error: 0f);
             foreach (var level in chain)
             {
