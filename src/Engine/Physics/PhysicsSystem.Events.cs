@@ -243,7 +243,7 @@ public sealed partial class PhysicsSystem
                 throw new InvalidOperationException($"The kept pose of a shape of '{primitive.owner.name}' is not its body's.");
 #endif
         }
-        else if (QuickVerdict(probe, otherBox) is { } verdict)
+        else if ((QuickVerdict(probe, otherBox) ?? (primitive is { kind: OwnedShape.Kind.Box } ? PlacedBoxVerdict(probe, primitive) : null)) is { } verdict)
         {
             overlaps = verdict;
 #if DEBUG

@@ -42,4 +42,48 @@ public class TriggerShapeTests
         host.Step(3);
         Assert.Equal(touches ? 1 : 0, log.Count("TriggerEnter", "Prop"));
     }
+
+    /// <summary>
+    /// Turned box props all round a hole's trigger, from well inside to well apart and at its caps: each is
+    /// reported exactly when the library's own test of the two shapes says they overlap.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HoleTriggers_AgreeWithTheExactTest_ForTurnedBoxesAllRound(bool capsule)
+    {
+        using var host = PhysicsKit.Host();
+        var log = Trigger(capsule);
+        var trigger = log.GetComponent<Collider>()!;
+        Quaternion[] turns = [Quaternion.Identity, Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.6f, 0.9f)];
+        float[] heights = [0f, 1.5f, 2.3f];
+        var props = new List<Collider>();
+        foreach (var turn in turns)
+        foreach (float y in heights)
+        for (int k = 0; k <= 14; k++)
+        {
+            float d = 0.6f + 0.1f * k;   // from the trigger's axis
+            float a = props.Count * 2.4f; // round it, a different bearing each
+            var so = PhysicsKit.Box($"P{props.Count}", new Vector3(d * MathF.Cos(a), y, d * MathF.Sin(a)), new Vector3(0.6f, 0.4f, 0.8f));
+            so.transform.rotation = turn;
+            props.Add(so.GetComponent<Collider>()!);
+        }
+        host.Step(2);
+        int touching = 0;
+        foreach (var prop in props)
+        {
+            bool exact = ExactOverlap(trigger, prop);
+            Assert.True(log.Count("TriggerEnter", prop.name) == (exact ? 1 : 0), $"{prop.name} at {prop.transform.position}: exact test says {exact}");
+            if (exact) touching++;
+        }
+        // The ring straddles the surface: both answers are given many times.
+        Assert.InRange(touching, 20, props.Count - 20);
+    }
+
+    private static bool ExactOverlap(Collider a, Collider b)
+    {
+        var ba = a._host!;
+        var bb = b._host!;
+        return Jitter2.Collision.NarrowPhase.Overlap(a._shapes[0], b._shapes[0], ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+    }
 }
