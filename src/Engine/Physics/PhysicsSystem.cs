@@ -582,22 +582,37 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>Time spent in the steps so far, the library's share apart (read by benchmarks).</summary>
     public PhysicsStepTimings timings;
 
-    // Sort keys for the work lists: sorting plain ints beside the items avoids a delegate call per comparison,
-    // which mattered with hundreds of moving props a step.
-    private int[] _sortKeys = new int[256];
+    // Sort keys for the work lists: each item's index packed above its place in the list, sorted as plain numbers,
+    // then the items put in that order once. Sorting the items beside their keys moved references at every
+    // exchange, each with the collector's write check, and the lists come mostly in order already.
+    private long[] _sortKeys = new long[256];
 
     private static readonly Func<Collider, int> s_colliderIndex = static c => c._index;
     private static readonly Func<Rigidbody, int> s_bodyIndex = static rb => rb._index;
 
-    private void SortByIndex<T>(List<T> batch, Func<T, int> indexOf)
+    private void SortByIndex<T>(List<T> batch, Func<T, int> indexOf) where T : class
     {
         int n = batch.Count;
         if (n < 2) return;
-        if (_sortKeys.Length < n) _sortKeys = new int[Math.Max(n, _sortKeys.Length * 2)];
+        if (_sortKeys.Length < n) _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
         var keys = _sortKeys.AsSpan(0, n);
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch);
-        for (int i = 0; i < n; i++) keys[i] = indexOf(items[i]);
-        keys.Sort(items);
+        bool sorted = true;
+        long previous = long.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            long key = (long)indexOf(items[i]) << 32 | (uint)i;
+            keys[i] = key;
+            sorted &= key > previous;
+            previous = key;
+        }
+        if (sorted) return;
+        keys.Sort();
+        var scratch = System.Buffers.ArrayPool<T>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) scratch[i] = items[(int)(uint)keys[i]];
+        scratch.AsSpan(0, n).CopyTo(items);
+        Array.Clear(scratch, 0, n);
+        System.Buffers.ArrayPool<T>.Shared.Return(scratch);
     }
 
     /// <summary>Turns the moved transforms into colliders and bodies to look at.</summary>
