@@ -12,11 +12,12 @@ namespace Sinkhole.Bench;
 /// (medians), the processor time a frame (all threads, and the drawing thread), draw calls, triangles, bytes allocated a frame in the steady second half of each run, and the
 /// antialiasing level in force at the end. Several builds can be given to compare them in one run, in turn.
 /// A steady frame must allocate nothing: a run whose second half allocated fails its line, and the benchmark exits 1.
+/// The game plays its sounds, on OpenAL's silent device, as a player's would (--mute runs it without).
 /// --allocations samples what those frames allocate, by type and calls (the game then runs without precompiled
 /// code and starts slower: for finding the sources, not for timing).
 /// Run: dotnet build src/Desktop -c Release; dotnet run -c Release --project bench/Sinkhole.Bench -- render
 ///   [--sizes 1280x720,1920x1080] [--antialiasing auto|0|2|4|8] [--frames 600] [--rounds 3]
-///   [--scenes match,overview,props,empty] [--game DIR ...] [--allocations]
+///   [--scenes match,overview,props,empty] [--game DIR ...] [--allocations] [--mute]
 /// </summary>
 public static partial class RenderBench
 {
@@ -53,7 +54,7 @@ public static partial class RenderBench
         var games = new List<string>();
         string antialiasing = "auto";
         int frames = 600, rounds = 3;
-        bool watch = false;
+        bool watch = false, mute = false;
         var wanted = Cases.Select(c => c.label).ToList();
         for (int i = 0; i < args.Length; i++)
         {
@@ -75,12 +76,13 @@ public static partial class RenderBench
                     case "--scenes": wanted = Next().Split(',').ToList(); break;
                     case "--game": games.Add(Path.GetFullPath(Next())); break;
                     case "--allocations": watch = true; break;
+                    case "--mute": mute = true; break;
                     default: throw new ArgumentException($"Unknown option {args[i]}.");
                 }
             }
             catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
             {
-                Console.Error.WriteLine($"Bad arguments ({e.Message}). Options: --sizes WxH,... --antialiasing auto|0|2|4|8 --frames N --rounds N --scenes {string.Join(',', Cases.Select(c => c.label))} --game DIR --allocations");
+                Console.Error.WriteLine($"Bad arguments ({e.Message}). Options: --sizes WxH,... --antialiasing auto|0|2|4|8 --frames N --rounds N --scenes {string.Join(',', Cases.Select(c => c.label))} --game DIR --allocations --mute");
                 return 2;
             }
         }
@@ -100,7 +102,7 @@ public static partial class RenderBench
         }
 
         string setting = antialiasing == "auto" ? "left at each build's default (\"auto\" from this change on, 4 before)" : antialiasing;
-        Console.WriteLine($"Settings: antialiasing {setting}, vsync off, {frames} frames a run (steady state = the second half), {rounds} rounds, sizes {string.Join(", ", sizes.Select(s => $"{s.w}x{s.h}"))}, on {Environment.ProcessorCount} processors{LoadAverage()}.");
+        Console.WriteLine($"Settings: antialiasing {setting}, vsync off, {frames} frames a run (steady state = the second half), {rounds} rounds, {(mute ? "muted" : "sound on a silent device")}, sizes {string.Join(", ", sizes.Select(s => $"{s.w}x{s.h}"))}, on {Environment.ProcessorCount} processors{LoadAverage()}.");
         using var xvfb = StartXvfb(out var display);
         Console.WriteLine(display != null ? $"Display: Xvfb {display}" : "Display: SDL's offscreen driver (no Xvfb found)");
 
@@ -110,7 +112,7 @@ public static partial class RenderBench
                 foreach (var c in cases)
                     foreach (var game in games)
                     {
-                        var r = RunOnce(game, c, size, frames, antialiasing, display, watch);
+                        var r = RunOnce(game, c, size, frames, antialiasing, display, watch, mute);
                         if (r == null) return 1;
                         var key = (game, c, size);
                         if (!results.TryGetValue(key, out var list)) results[key] = list = new();
@@ -153,7 +155,7 @@ public static partial class RenderBench
         return rel.StartsWith("..", StringComparison.Ordinal) ? game : rel;
     }
 
-    private static Result? RunOnce(string game, Case c, (int w, int h) size, int frames, string antialiasing, string? display, bool watch)
+    private static Result? RunOnce(string game, Case c, (int w, int h) size, int frames, string antialiasing, string? display, bool watch, bool mute)
     {
         // A fresh data folder each run: the settings stated above, and the level the case asks for.
         var data = Path.Combine(Path.GetTempPath(), "sinkhole-render-bench-" + Guid.NewGuid().ToString("N"));
@@ -166,8 +168,9 @@ public static partial class RenderBench
             if (c.level is { } level)
                 File.WriteAllText(Path.Combine(data, "preferences.json"), $"{{ \"version\": 1, \"entries\": [ {{ \"k\": \"selectedLevelId\", \"i\": {level} }} ] }}");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(game, "Sinkhole.dll"), "--scene", c.scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", $"{size.w}x{size.h}", "--data-dir", data, "--mute" })
+            foreach (var a in new[] { Path.Combine(game, "Sinkhole.dll"), "--scene", c.scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", $"{size.w}x{size.h}", "--data-dir", data })
                 psi.ArgumentList.Add(a);
+            if (mute) psi.ArgumentList.Add("--mute");
             if (display != null) psi.Environment["DISPLAY"] = display;
             else psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
             psi.Environment["ALSOFT_DRIVERS"] = "null";

@@ -8,10 +8,16 @@ namespace Sinkhole.Desktop.Audio;
 /// Plays the engine's PCM clips through MonoGame's SoundEffect. Each clip becomes one SoundEffect
 /// (made on first use, kept while the backend lives); each voice is a SoundEffectInstance. The
 /// engine computes every voice's gain (mixer groups included) and sets it here as the instance volume.
+/// A voice the engine is done with waits, stopped, for the clip's next sound: a match plays one at every
+/// swallow, and a new instance each time would allocate all through play.
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend
 {
-    private readonly Dictionary<AudioClip, SoundEffect> _effects = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Idle voices kept for one clip; beyond this a finished voice is let go.</summary>
+    private const int MaxIdleVoices = 16;
+
+    private readonly Dictionary<AudioClip, Clip> _clips = new(ReferenceEqualityComparer.Instance);
+    private Task<List<(AudioClip clip, byte[] pcm, int rate, int channels)>>? _ahead;
     private bool _disposed;
 
     private MonoGameAudioBackend() { }
@@ -43,22 +49,69 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     public IAudioVoice CreateVoice(AudioClip clip)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!_effects.TryGetValue(clip, out var effect))
+        if (!_clips.TryGetValue(clip, out var c))
         {
-            effect = ToSoundEffect(clip);
-            _effects[clip] = effect;
+            c = new Clip(ToSoundEffect(clip));
+            _clips[clip] = c;
         }
-        return new Voice(effect.CreateInstance());
+        if (c.idle.TryPop(out var voice))
+        {
+            voice.Reuse();
+            return voice;
+        }
+        return new Voice(this, c, c.effect.CreateInstance());
     }
 
-    public void Update(float unscaledDeltaTime) { }
+    /// <summary>Idle voices waiting, over every clip (for tests).</summary>
+    internal int idleVoices => _clips.Values.Sum(c => c.idle.Count);
+
+    /// <summary>
+    /// Converts the game's clips for the device on a worker thread, and puts them on the device (with a voice
+    /// each) from the next frame after that: a sound first played in a match then makes nothing.
+    /// </summary>
+    public void PrepareAhead(Func<IEnumerable<AudioClip>> clips)
+    {
+        _ahead = Task.Run(() =>
+        {
+            var list = new List<(AudioClip, byte[], int, int)>();
+            foreach (var clip in clips())
+            {
+                var (pcm, rate, channels) = DevicePcm(clip);
+                list.Add((clip, pcm, rate, channels));
+            }
+            return list;
+        });
+    }
+
+    public void Update(float unscaledDeltaTime)
+    {
+        if (_ahead is not { IsCompleted: true } ahead || _disposed) return;
+        _ahead = null;
+        if (!ahead.IsCompletedSuccessfully)
+        {
+            // Not fatal: each sound is converted when it first plays instead.
+            Log.Warning($"Audio: the sounds could not be prepared ahead ({ahead.Exception?.InnerException?.Message}).");
+            return;
+        }
+        foreach (var (clip, pcm, rate, channels) in ahead.Result)
+        {
+            if (_clips.ContainsKey(clip)) continue;
+            var c = new Clip(new SoundEffect(pcm, rate, channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo));
+            c.idle.Push(new Voice(this, c, c.effect.CreateInstance()));
+            _clips[clip] = c;
+        }
+    }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var e in _effects.Values) e.Dispose();
-        _effects.Clear();
+        foreach (var c in _clips.Values)
+        {
+            foreach (var v in c.idle) v.Release();
+            c.effect.Dispose();
+        }
+        _clips.Clear();
     }
 
     /// <summary>
@@ -111,8 +164,20 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
 
     private static float SafeSample(float s) => float.IsFinite(s) ? Math.Clamp(s, -1f, 1f) : 0f;
 
-    private sealed class Voice(SoundEffectInstance instance) : IAudioVoice
+    private sealed class Clip(SoundEffect effect)
     {
+        public readonly SoundEffect effect = effect;
+        public readonly Stack<Voice> idle = new();
+    }
+
+    private sealed class Voice(MonoGameAudioBackend backend, Clip clip, SoundEffectInstance instance) : IAudioVoice
+    {
+        private bool _done;
+
+        public void Reuse() => _done = false;
+
+        public void Release() => instance.Dispose();
+
         public void Play()
         {
             if (instance.State != SoundState.Stopped) instance.Stop();
@@ -160,6 +225,21 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
 
         public bool isPlaying => instance.State == SoundState.Playing;
 
-        public void Dispose() => instance.Dispose();
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (backend._disposed || clip.idle.Count >= MaxIdleVoices)
+            {
+                instance.Dispose();
+                return;
+            }
+            // Back to the state of a new instance, so the next sound starts from the engine's settings alone.
+            instance.Stop();
+            instance.IsLooped = false;
+            instance.Volume = 1f;
+            instance.Pitch = 0f;
+            clip.idle.Push(this);
+        }
     }
 }

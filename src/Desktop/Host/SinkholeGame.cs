@@ -112,7 +112,11 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, back buffer {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, window at ({Window.Position.X}, {Window.Position.Y}).");
         if (_options.mute) Log.Info("Audio: muted by the command line.");
-        else if (MonoGameAudioBackend.TryCreate() is { } audio) _world.GetSystem<AudioSystem>().SetBackend(audio);
+        else if (MonoGameAudioBackend.TryCreate() is { } audio)
+        {
+            _world.GetSystem<AudioSystem>().SetBackend(audio);
+            audio.PrepareAhead(static () => Sinkhole.Game.App.SoundLibrary.all.Values);
+        }
         if (!loaded) return;
         // The start-up scene and the lobby show while the level check finishes (it takes a fraction of a second, too
         // little for a match to be started by hand); a scene named on the command line, which may be a match, waits.

@@ -31,12 +31,16 @@ internal sealed class GpuResources : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
+    /// <summary>Dropped meshes' buffers kept for the next meshes that fit them, at most this many.</summary>
+    private const int MaxSpare = 32;
+
     private readonly GraphicsDevice _device;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, (GpuMesh gpu, System.Numerics.Vector2 scale, System.Numerics.Vector2 offset)> _tiled = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Engine.Rendering.Texture, (Texture2D gpu, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evictMeshes = new();
     private readonly List<Engine.Rendering.Texture> _evictTextures = new();
+    private readonly List<GpuMesh> _spare = new(MaxSpare);
     private VertexPNCT[] _scratch = new VertexPNCT[1024];
     private int _frame;
 
@@ -52,7 +56,7 @@ internal sealed class GpuResources : IDisposable
             if (_frame - g.lastUsedFrame > EvictAfterFrames) _evictMeshes.Add(m);
         foreach (var m in _evictMeshes)
         {
-            _meshes[m].Dispose();
+            Recycle(_meshes[m]);
             _meshes.Remove(m);
         }
         _evictMeshes.Clear();
@@ -60,7 +64,7 @@ internal sealed class GpuResources : IDisposable
             if (_frame - g.gpu.lastUsedFrame > EvictAfterFrames) _evictMeshes.Add(m);
         foreach (var m in _evictMeshes)
         {
-            _tiled[m].gpu.Dispose();
+            Recycle(_tiled[m].gpu);
             _tiled.Remove(m);
         }
         _evictMeshes.Clear();
@@ -75,6 +79,31 @@ internal sealed class GpuResources : IDisposable
     }
 
     /// <summary>
+    /// A dropped mesh's buffers wait for another mesh that fits in them: a prop kind that comes back into use
+    /// in play (one that was only drawn baked, now falling) then makes no new buffers.
+    /// </summary>
+    private void Recycle(GpuMesh g)
+    {
+        if (_spare.Count >= MaxSpare || g.vertices == null || g.indices == null) { g.Dispose(); return; }
+        g.version = -1;
+        _spare.Add(g);
+    }
+
+    /// <summary>A spare whose buffers hold the mesh, or a new one.</summary>
+    private GpuMesh Take(Mesh mesh)
+    {
+        int vertices = Math.Max(1, mesh.vertexCount), indices = Math.Max(3, mesh.triangles.Length);
+        for (int i = 0; i < _spare.Count; i++)
+        {
+            var g = _spare[i];
+            if (g.vertices.VertexCount < vertices || g.indices.IndexCount < indices) continue;
+            _spare.RemoveAt(i);
+            return g;
+        }
+        return new GpuMesh();
+    }
+
+    /// <summary>
     /// The mesh with its texture coordinates tiled and offset (uv × scale + offset): BasicEffect has no
     /// texture transform, so a moved copy is kept per mesh and uploaded again when the values change.
     /// </summary>
@@ -82,7 +111,7 @@ internal sealed class GpuResources : IDisposable
     {
         if (!_tiled.TryGetValue(mesh, out var e))
         {
-            e = (new GpuMesh(), scale, offset);
+            e = (Take(mesh), scale, offset);
             _tiled[mesh] = e;
         }
         var g = e.gpu;
@@ -103,7 +132,7 @@ internal sealed class GpuResources : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var g))
         {
-            g = new GpuMesh();
+            g = Take(mesh);
             _meshes[mesh] = g;
         }
         g.lastUsedFrame = _frame;
@@ -176,6 +205,8 @@ internal sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
+        foreach (var g in _spare) g.Dispose();
+        _spare.Clear();
         foreach (var g in _meshes.Values) g.Dispose();
         foreach (var g in _tiled.Values) g.gpu.Dispose();
         _tiled.Clear();

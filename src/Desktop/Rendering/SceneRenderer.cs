@@ -244,7 +244,14 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r.hostData is not RendererState s) { s = new RendererState(); r.hostData = s; }
+            if (r.hostData is not RendererState s)
+            {
+                s = new RendererState();
+                r.hostData = s;
+                // Its mesh and far versions go on the card when it first shows (while the level builds), not when it
+                // first moves in play.
+                for (var m = r.mesh; m != null && m.vertexCount > 0; m = m.lowDetail) _gpu.Get(m);
+            }
             s.seenFrame = _frame;
             var mesh = r.mesh;
             var material = r.MaterialFor(0);
