@@ -275,6 +275,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         else
         {
+            MakeRoom(body);
             body.BeginCollide += _onBegin;
             body.EndCollide += _onEnd;
         }
@@ -403,6 +404,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (rb == null)
         {
             var body = jworld.CreateRigidBody();
+            MakeRoom(body);
             body.MotionType = MotionType.Static;
             body.Tag = c;
             body.Position = t.position.ToJ();
@@ -559,6 +561,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (dt <= 0f) return;
         long t0 = PhysicsStepTimings.Now();
         Sync(dt, forStep: true);
+        EnsureRoom();
         long t1 = PhysicsStepTimings.Now();
         jworld.Step(dt, _multiThreaded);
         long t2 = PhysicsStepTimings.Now();

@@ -1,0 +1,228 @@
+using System.Collections;
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Sinkhole.Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    // The library's collections, and ours, grow as play reaches new highs: more contacts on one body, more fast
+    // bodies in one step, more islands handed back at once. Each new high is an allocation in the middle of a
+    // match. So once the level's bodies are in, room is made for a busy match, scaled by how many bodies there
+    // are; it is made again only when the count passes what the room was made for (a level still loading).
+    // Capacity changes no order: lists, stacks, sets and dictionaries keep and yield their items as before.
+
+    /// <summary>Contacts and connections one body has room for: a prop in a pile touches a handful.</summary>
+    private const int ContactsPerBody = 8;
+    private const int ConnectionsPerBody = 8;
+    private const int BodiesPerIsland = 4;
+    private const int HitsPerFastShape = 8;
+
+    private int _roomForBodies = -1;
+    private int _roomForNodes = -1;
+
+    /// <summary>Makes room for a busy match when the library holds more bodies or tree nodes than the room was made for.</summary>
+    private void EnsureRoom()
+    {
+        int bodies = jworld.RigidBodies.Count;
+        int nodes = jworld.DynamicTree.Nodes.Length;
+        if (bodies <= _roomForBodies && nodes <= _roomForNodes) return;
+        MakeRoom(bodies + bodies / 4 + 32, nodes);
+    }
+
+    private void MakeRoom(int bodies, int nodes)
+    {
+        _roomForBodies = bodies;
+        _roomForNodes = nodes;
+        var w = jworld;
+        WarmNarrowPhase();
+        MakeThreadRoom(32 + bodies / 4);
+        // Most bodies are resting props; a quarter falling at once, an eighth of them fast in one step, is more
+        // than the busiest level reaches.
+        int moving = 32 + bodies / 4;
+        int fast = 32 + bodies / 8;
+        int arbiters = 64 + bodies / 2;
+
+        foreach (var body in w.RigidBodies) MakeRoom(body);
+        foreach (var island in w.Islands) IslandBodiesOf(island).EnsureCapacity(BodiesPerIsland);
+        var islandPool = IslandPoolOf(w);
+        islandPool.EnsureCapacity(bodies);
+        foreach (var island in islandPool) IslandBodiesOf(island).EnsureCapacity(BodiesPerIsland);
+        InactivateIslandsOf(w).EnsureCapacity(bodies);
+        HandleToIslandOf(w).EnsureCapacity(bodies);
+
+        foreach (var shard in ArbiterShardsOf(w)) shard.EnsureCapacity(arbiters / 8 + 16);
+        var arbiterPool = ArbiterPoolOf(w);
+        arbiterPool.EnsureCapacity(arbiters);
+        while (arbiterPool.Count < fast) arbiterPool.Push(new Arbiter());
+        s_ensureBag.Invoke(s_deferredArbiters.GetValue(w), [arbiters]);
+        s_ensureHandleBag.Invoke(s_brokenArbiters.GetValue(w), [arbiters]);
+        DispatchArbitersOf(w).EnsureCapacity(arbiters);
+        RetiredArbitersOf(w).EnsureCapacity(arbiters);
+        EnsureCapacity(s_sortedContacts.GetValue(w)!, arbiters);
+        EnsureCapacity(s_islandRanges.GetValue(w)!, arbiters);
+
+        CcdBodiesOf(w).EnsureCapacity(moving);
+        CcdBodySetOf(w).EnsureCapacity(moving);
+        CcdShapesOf(w).EnsureCapacity(fast);
+        CcdContactsOf(w).EnsureCapacity(fast);
+        CcdPairsOf(w).EnsureCapacity(fast);
+        var queries = (IList)s_ccdQueries.GetValue(w)!;
+        EnsureCapacity(queries, fast);
+        while (queries.Count < fast) queries.Add(s_newCcdQuery.Invoke([w]));
+        foreach (var query in queries) EnsureCapacity(s_ccdHits.GetValue(query)!, HitsPerFastShape);
+
+        var tree = w.DynamicTree;
+        FreeNodesOf(tree).EnsureCapacity(nodes);
+        s_ensureProxyBag.Invoke(s_movedProxies.GetValue(tree), [tree.Proxies.Count + 64]);
+
+        _spareBodies.EnsureCapacity(moving);
+        _bodies.EnsureCapacity(moving);
+        _woken.EnsureCapacity(moving);
+        _driven.EnsureCapacity(moving);
+        _bodyCheck.EnsureCapacity(moving);
+        _bodyChecking.EnsureCapacity(moving);
+        _check.EnsureCapacity(_colliders.Count);
+        _checking.EnsureCapacity(_colliders.Count);
+        _moved.EnsureCapacity(_colliders.Count);
+        if (_sortKeys.Length < _colliders.Count) _sortKeys = new long[_colliders.Count];
+        WarmSortScratch<Collider>(_colliders.Count);
+        WarmSortScratch<Rigidbody>(moving);
+        _staleArbiters.EnsureCapacity(fast);
+        _contactsCopy.EnsureCapacity(fast);
+        _sparePairs.EnsureCapacity(arbiters);
+        while (_sparePairs.Count < fast) _sparePairs.Push(new ContactPair());
+    }
+
+    [ThreadStatic] private static bool t_warm;
+
+    /// <summary>
+    /// The library's exact contact solver keeps its working memory per thread, made at the first deep overlap on
+    /// the thread (a prop dropped into another): solved once here with two boxes one inside the other.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        if (t_warm) return;
+        t_warm = true;
+        var box = new BoxShape(1f);
+        NarrowPhase.Collision(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.1f, 0.2f, 0.3f),
+            out _, out _, out _, out _);
+    }
+
+    /// <summary>
+    /// The shared pool that lends the work lists' sort its scratch arrays makes one of each size class at its first
+    /// loan; each class up to the largest list is borrowed and given back once, so that none is made in play.
+    /// </summary>
+    private static void WarmSortScratch<T>(int largest)
+    {
+        for (int size = 16; ; size *= 2)
+        {
+            System.Buffers.ArrayPool<T>.Shared.Return(System.Buffers.ArrayPool<T>.Shared.Rent(size));
+            if (size >= largest) break;
+        }
+    }
+
+    [ThreadStatic] private static int t_threadRoom;
+
+    /// <summary>
+    /// The library keeps some working lists per thread, shared by every world stepped on it: the walk that splits
+    /// an island in two, and the stack of its tree queries. Room for the largest island this world could make.
+    /// </summary>
+    private static void MakeThreadRoom(int islandBodies)
+    {
+        if (islandBodies <= t_threadRoom) return;
+        t_threadRoom = islandBodies;
+        foreach (var queue in s_islandSearchQueues) ((Queue<RigidBody>)queue.GetValue(null)!).EnsureCapacity(islandBodies);
+        foreach (var list in s_islandVisitLists) ((List<RigidBody>)list.GetValue(null)!).EnsureCapacity(islandBodies);
+        ((Stack<int>)s_queryStack.GetValue(null)!).EnsureCapacity(QueryStackRoom);
+    }
+
+    // Deep enough for the tree of the largest level, with room to spare: a walk holds about one entry per level.
+    private const int QueryStackRoom = 256;
+
+    /// <summary>Room on one body for the contacts and connections of a prop in a pile (a body made in play gets it too).</summary>
+    private static void MakeRoom(RigidBody body)
+    {
+        ContactsOf(body).EnsureCapacity(ContactsPerBody);
+        ConnectionsOf(body).EnsureCapacity(ConnectionsPerBody);
+    }
+
+    private static void EnsureCapacity(object list, int capacity)
+    {
+        var property = list.GetType().GetProperty(nameof(List<int>.Capacity))!;
+        if ((int)property.GetValue(list)! < capacity) property.SetValue(list, capacity);
+    }
+
+    // The library's growing collections. Those of public types are reached directly; those whose types the
+    // library keeps to itself through reflection, found once (the library's version is pinned).
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+    private static readonly FieldInfo s_deferredArbiters = typeof(JWorld).GetField("deferredArbiters", Private)!;
+    private static readonly FieldInfo s_brokenArbiters = typeof(JWorld).GetField("brokenArbiters", Private)!;
+    private static readonly FieldInfo s_sortedContacts = typeof(JWorld).GetField("sortedContacts", Private)!;
+    private static readonly FieldInfo s_islandRanges = typeof(JWorld).GetField("islandRanges", Private)!;
+    private static readonly FieldInfo s_ccdQueries = typeof(JWorld).GetField("ccdQueries", Private)!;
+    private static readonly FieldInfo s_arbiters = typeof(JWorld).GetField("arbiters", Private)!;
+    private static readonly FieldInfo s_movedProxies = typeof(DynamicTree).GetField("movedProxies", Private)!;
+    private static readonly Type s_ccdQuery = typeof(JWorld).GetNestedType("CcdQuery", BindingFlags.NonPublic)!;
+    private static readonly ConstructorInfo s_newCcdQuery = s_ccdQuery.GetConstructor(Private | BindingFlags.Public, [typeof(JWorld)])!;
+    private static readonly FieldInfo s_ccdHits = s_ccdQuery.GetField("Hits")!;
+    private static readonly MethodInfo s_ensureBag = s_deferredArbiters.FieldType.GetMethod("EnsureCapacity", Private | BindingFlags.Public)!;
+    private static readonly MethodInfo s_ensureHandleBag = s_brokenArbiters.FieldType.GetMethod("EnsureCapacity", Private | BindingFlags.Public)!;
+    private static readonly MethodInfo s_ensureProxyBag = s_movedProxies.FieldType.GetMethod("EnsureCapacity", Private | BindingFlags.Public)!;
+    private const BindingFlags PrivateStatic = BindingFlags.Static | BindingFlags.NonPublic;
+    private static readonly Type s_islandHelper = typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper")!;
+    private static readonly PropertyInfo[] s_islandSearchQueues =
+        [s_islandHelper.GetProperty("LeftSearchQueue", PrivateStatic)!, s_islandHelper.GetProperty("RightSearchQueue", PrivateStatic)!];
+    private static readonly PropertyInfo[] s_islandVisitLists =
+        [s_islandHelper.GetProperty("VisitedBodiesLeft", PrivateStatic)!, s_islandHelper.GetProperty("VisitedBodiesRight", PrivateStatic)!];
+    private static readonly PropertyInfo s_queryStack = typeof(DynamicTree).GetProperty("QueryStack", PrivateStatic)!;
+    private static readonly FieldInfo s_shards = s_arbiters.FieldType.GetField("dictionaries", Private)!;
+
+    private static Dictionary<ArbiterKey, Arbiter>[] ArbiterShardsOf(JWorld w) => (Dictionary<ArbiterKey, Arbiter>[])s_shards.GetValue(s_arbiters.GetValue(w))!;
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> ConnectionsOf(RigidBody body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodiesOf(Island island);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPoolOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> InactivateIslandsOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    private static extern ref Dictionary<int, int> HandleToIslandOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPoolOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
+    private static extern ref List<Arbiter> DispatchArbitersOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "retiredArbiters")]
+    private static extern ref List<Arbiter> RetiredArbitersOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ccdBodies")]
+    private static extern ref List<RigidBody> CcdBodiesOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ccdBodySet")]
+    private static extern ref HashSet<RigidBody> CcdBodySetOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ccdShapes")]
+    private static extern ref List<RigidBodyShape> CcdShapesOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ccdContacts")]
+    private static extern ref List<Arbiter> CcdContactsOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ccdPairs")]
+    private static extern ref Dictionary<ArbiterKey, Arbiter> CcdPairsOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodesOf(DynamicTree tree);
+}
