@@ -14,10 +14,12 @@ namespace Sinkhole.Bench;
 /// marks that a match sets round its steady play. After the run the samples inside the marks are summed by type
 /// and by the game's calls above them, level by level; so over a few matches the sources stand out by size.
 /// It watches this process, or the built game in another (see <see cref="Attach"/>).
+/// <para><see cref="RunEachObject"/> instead names every object steady play allocates: the runtime reports objects
+/// one by one only when asked at its start, so the benchmark runs again in a child process traced from its start.</para>
 /// </summary>
 internal sealed class AllocationWatch : IDisposable
 {
-    private const long GcKeyword = 0x1, LoaderKeyword = 0x8, JitKeyword = 0x10;
+    private const long GcKeyword = 0x1, LoaderKeyword = 0x8, JitKeyword = 0x10, TypeKeyword = 0x80000, ObjectAllocationKeyword = 0x200000;
     private readonly string _file = Path.Combine(Path.GetTempPath(), $"sinkhole-allocations-{Environment.ProcessId}-{Guid.NewGuid():N}.nettrace");
     private readonly EventPipeSession _session;
     private readonly Task _copy;
@@ -88,8 +90,46 @@ internal sealed class AllocationWatch : IDisposable
     public void Report(int count, int frames)
     {
         Stop();
-        using var log = new TraceLog(TraceLog.CreateFromEventPipeDataFile(_file));
+        Summarize(_file, count, frames, eachObject: false);
+    }
+
+    /// <summary>
+    /// Runs the benchmark again with <paramref name="childArgs"/> in a child process whose runtime reports each object
+    /// it allocates, then prints every source of steady play's bytes, level by level. Slow: for the last few bytes.
+    /// </summary>
+    public static int RunEachObject(string[] childArgs, int count, int frames)
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"sinkhole-objects-{Environment.ProcessId}-{Guid.NewGuid():N}.nettrace");
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(AllocationWatch).Assembly.Location);
+        foreach (var a in childArgs) start.ArgumentList.Add(a);
+        start.Environment["DOTNET_EnableEventPipe"] = "1";
+        start.Environment["DOTNET_EventPipeOutputPath"] = file;
+        start.Environment["DOTNET_EventPipeConfig"] =
+            $"Microsoft-Windows-DotNETRuntime:0x{GcKeyword | TypeKeyword | ObjectAllocationKeyword:x}:5,{SteadyPlayEvents.SourceName}:0xFFFFFFFF:4";
+        try
+        {
+            int code;
+            using (var child = Process.Start(start)!)
+            {
+                child.WaitForExit();
+                code = child.ExitCode;
+            }
+            Summarize(file, count, frames, eachObject: true);
+            return code;
+        }
+        finally
+        {
+            try { File.Delete(file); } catch (IOException) { }
+            try { File.Delete(Path.ChangeExtension(file, ".etlx")); } catch (IOException) { }
+        }
+    }
+
+    private static void Summarize(string file, int count, int frames, bool eachObject)
+    {
+        using var log = new TraceLog(TraceLog.CreateFromEventPipeDataFile(file));
         var byLevel = new SortedDictionary<int, Dictionary<string, long>>();
+        var typeNames = new Dictionary<ulong, string>();
         int level = -1, thread = -1;
         bool on = false;
         foreach (var e in log.Events)
@@ -101,16 +141,35 @@ internal sealed class AllocationWatch : IDisposable
                 thread = e.ThreadID;
                 continue;
             }
-            if (!on || e.ThreadID != thread || e is not GCAllocationTickTraceData tick) continue;
+            if (e is GCBulkTypeTraceData types)
+            {
+                for (int i = 0; i < types.Count; i++) typeNames[types.Values(i).TypeID] = types.Values(i).TypeName;
+                continue;
+            }
+            if (!on || e.ThreadID != thread) continue;
+            string type;
+            long amount;
+            if (eachObject && e is GCSampledObjectAllocationTraceData one)
+            {
+                type = typeNames.GetValueOrDefault(one.TypeID, $"type {one.TypeID:x}");
+                amount = one.TotalSizeForTypeSample;
+            }
+            else if (!eachObject && e is GCAllocationTickTraceData tick)
+            {
+                type = tick.TypeName;
+                amount = tick.AllocationAmount64;
+            }
+            else continue;
             var sources = byLevel.TryGetValue(level, out var d) ? d : byLevel[level] = new();
-            string key = $"{tick.TypeName} ← {Callers(e.CallStack(), frames)}";
-            sources[key] = sources.GetValueOrDefault(key) + tick.AllocationAmount64;
+            string key = $"{type} ← {Callers(e.CallStack(), frames)}";
+            sources[key] = sources.GetValueOrDefault(key) + amount;
         }
+        string what = eachObject ? "bytes" : "sampled KB";
         foreach (var (lv, sources) in byLevel)
         {
-            Console.WriteLine($"{(lv >= 0 ? $"Level {lv}" : "Steady play")}: allocated in steady play, sampled KB by type and calls (innermost first), most first:");
+            Console.WriteLine($"{(lv >= 0 ? $"Level {lv}" : "Steady play")}: allocated in steady play, {what} by type and calls (innermost first), most first:");
             foreach (var (source, bytes) in sources.OrderByDescending(kv => kv.Value).Take(count))
-                Console.WriteLine($"  {bytes / 1024,6} KB  {source}");
+                Console.WriteLine(eachObject ? $"  {bytes,8} B  {source}" : $"  {bytes / 1024,6} KB  {source}");
         }
     }
 

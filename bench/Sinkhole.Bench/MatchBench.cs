@@ -17,9 +17,12 @@ public static class MatchBench
     private const int MaxWarmUps = 16;
 
     // dotnet run -c Release --project bench/Sinkhole.Bench -- match [levels, e.g. 0,25,49] [seconds] [matches] [--allocations]
-    // --allocations also samples what steady play allocates, by type and calls (slower; for finding it, not for timing).
+    // --allocations also samples what steady play allocates, by type and calls (slower; for finding it, not for timing);
+    // --allocations=each names every object instead of one in about 100 KB (slower still; for the last few bytes).
     public static int Run(string[] args)
     {
+        if (args.Contains("--allocations=each"))
+            return AllocationWatch.RunEachObject(["match", .. args.Where(a => a != "--allocations=each")], count: 60, frames: 5);
         using var allocations = args.Contains("--allocations") ? new AllocationWatch() : null;
         args = args.Where(a => a != "--allocations").ToArray();
         var levels = args.Length > 0 ? ParseLevels(args[0]) : [0, 25, 49];

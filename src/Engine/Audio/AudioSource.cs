@@ -81,6 +81,8 @@ public sealed class AudioSource : Behaviour
     protected internal override void OnEnable()
     {
         if (playOnAwake && clip != null) Play();
+        // The record a first Play takes, made with the source: a prop's first sound in play makes nothing.
+        else if (clip != null && _main == null) _finished ??= new Playback { clip = clip, paused = true };
     }
 
     protected internal override void OnDisable() => Stop();

@@ -12,7 +12,8 @@ public sealed class AudioSystem : WorldSystem
     public const float MaxPitch = 4f;
 
     private IAudioBackend _backend = NullAudioBackend.instance;
-    private readonly List<AudioSource> _playing = new();
+    // Room for the sources a match has sounding at once, so the first busy moment of play grows nothing.
+    private readonly List<AudioSource> _playing = new(64);
     private bool _failed;
     private float _volume = 1f;
 

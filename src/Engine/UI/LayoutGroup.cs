@@ -39,17 +39,7 @@ public abstract class LayoutGroup : Behaviour
 
     internal abstract void Arrange();
 
-    [NonSerialized] private readonly List<RectTransform> _children = new();
-
-    protected List<RectTransform> LaidOutChildren()
-    {
-        var list = _children;
-        list.Clear();
-        var t = transform;
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i) is RectTransform rt && rt.sceneObject.activeSelf && !rt.isDestroyed) list.Add(rt);
-        return list;
-    }
+    private protected ActiveRects LaidOutChildren() => new(transform);
 
     protected static float AlignX(TextAnchor a) => (int)a % 3 * 0.5f;
     protected static float AlignY(TextAnchor a) => (int)a / 3 * 0.5f; // 0 top, 0.5 middle, 1 bottom
@@ -145,10 +135,12 @@ public sealed class GridLayoutGroup : LayoutGroup
         int rows = (kids.Count + cols - 1) / cols;
         if (fitToChildren)
             rt.SetSizeWithCurrentAnchors(1, padding.top + padding.bottom + rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y);
-        for (int i = 0; i < kids.Count; i++)
+        int i = 0;
+        foreach (var kid in kids)
         {
             int col = i % cols, row = i / cols;
-            Put(kids[i], padding.left + col * (cellSize.X + spacing.X), padding.top + row * (cellSize.Y + spacing.Y), cellSize);
+            Put(kid, padding.left + col * (cellSize.X + spacing.X), padding.top + row * (cellSize.Y + spacing.Y), cellSize);
+            i++;
         }
     }
 }

@@ -43,18 +43,7 @@ public sealed class SnapScrollView : Behaviour
         _settled = false;
     }
 
-    [NonSerialized] private readonly List<RectTransform> _panels = new();
-
-    private List<RectTransform> Panels()
-    {
-        var list = _panels;
-        list.Clear();
-        var content = scrollView.content;
-        if (content == null) return list;
-        for (int i = 0; i < content.childCount; i++)
-            if (content.GetChild(i) is RectTransform rt && rt.sceneObject.activeSelf && !rt.isDestroyed) list.Add(rt);
-        return list;
-    }
+    private ActiveRects Panels() => new(scrollView.content!);
 
     private bool Horizontal => scrollView.horizontal || !scrollView.vertical;
 
@@ -74,7 +63,8 @@ public sealed class SnapScrollView : Behaviour
         var s = scrollView;
         if (s.content == null) return;
         var panels = Panels();
-        if (panels.Count == 0) return;
+        int count = panels.Count;
+        if (count == 0) return;
         if (s.isDragging)
         {
             _target = -1;
@@ -87,12 +77,13 @@ public sealed class SnapScrollView : Behaviour
             if (speed >= snapSpeed) { _settled = false; return; }
             if (_settled) return;
             // Slow enough: pick the nearest panel and glide there.
-            int best = 0;
+            int best = 0, i = 0;
             float bestDistance = float.MaxValue;
-            for (int i = 0; i < panels.Count; i++)
+            foreach (var panel in panels)
             {
-                float d = MathF.Abs(Distance(panels[i]));
+                float d = MathF.Abs(Distance(panel));
                 if (d < bestDistance) { bestDistance = d; best = i; }
+                i++;
             }
             _target = best;
             _current = best;
@@ -105,8 +96,8 @@ public sealed class SnapScrollView : Behaviour
             return;
         }
         s.StopMovement();
-        if (_target >= panels.Count) _target = panels.Count - 1;
-        float remaining = Distance(panels[_target]);
+        if (_target >= count) _target = count - 1;
+        float remaining = Distance(panels.At(_target)!);
         float dt = Time.unscaledDeltaTime;
         float k = 1f - MathF.Pow(1f - Math.Clamp(glide, 0.01f, 1f), dt * 60f);
         float step = MathF.Abs(remaining) < 0.5f ? remaining : remaining * k;

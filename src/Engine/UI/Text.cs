@@ -89,7 +89,8 @@ public sealed class Text : Graphic
     {
         var current = _pendingLength >= 0 ? _pending.AsSpan(0, _pendingLength) : _text.AsSpan();
         if (chars.SequenceEqual(current)) return;
-        if (_pending.Length < chars.Length) _pending = new char[Math.Max(Math.Max(chars.Length, 2 * _pending.Length), 32)];
+        // Room for a ranking line or a count from the first call, so a label that changes all match rarely regrows.
+        if (_pending.Length < chars.Length) _pending = new char[Math.Max(Math.Max(chars.Length, 2 * _pending.Length), 64)];
         chars.CopyTo(_pending);
         _pendingLength = chars.Length;
     }

@@ -10,28 +10,50 @@ namespace Sinkhole.Engine.UI;
 [Serializable]
 public class UiEvent
 {
-    private readonly List<Action> _listeners = new();
+    // Listeners added or removed while the event runs go to a fresh copy of the list, so the running call goes on
+    // over the listeners it started with; the usual call copies nothing (a slider moves with every prop eaten).
+    private List<Action> _listeners = new();
+    private int _invoking;
 
     public int listenerCount => _listeners.Count;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
+        Writable().Add(listener);
     }
 
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners.Contains(listener)) Writable().Remove(listener);
+    }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        if (_invoking > 0) _listeners = new();
+        else _listeners.Clear();
+    }
 
     public void Invoke()
     {
-        if (_listeners.Count == 0) return;
-        foreach (var l in _listeners.ToArray())
+        var listeners = _listeners;
+        if (listeners.Count == 0) return;
+        _invoking++;
+        try
         {
-            try { l(); }
-            catch (Exception e) { UiEventErrors.Report(e); }
+            foreach (var l in listeners)
+            {
+                try { l(); }
+                catch (Exception e) { UiEventErrors.Report(e); }
+            }
         }
+        finally { _invoking--; }
+    }
+
+    private List<Action> Writable()
+    {
+        if (_invoking > 0) _listeners = new List<Action>(_listeners);
+        return _listeners;
     }
 }
 
@@ -39,28 +61,50 @@ public class UiEvent
 [Serializable]
 public class UiEvent<T>
 {
-    private readonly List<Action<T>> _listeners = new();
+    // Listeners added or removed while the event runs go to a fresh copy of the list, so the running call goes on
+    // over the listeners it started with; the usual call copies nothing (a slider moves with every prop eaten).
+    private List<Action<T>> _listeners = new();
+    private int _invoking;
 
     public int listenerCount => _listeners.Count;
 
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
+        Writable().Add(listener);
     }
 
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener)
+    {
+        if (_listeners.Contains(listener)) Writable().Remove(listener);
+    }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        if (_invoking > 0) _listeners = new();
+        else _listeners.Clear();
+    }
 
     public void Invoke(T value)
     {
-        if (_listeners.Count == 0) return;
-        foreach (var l in _listeners.ToArray())
+        var listeners = _listeners;
+        if (listeners.Count == 0) return;
+        _invoking++;
+        try
         {
-            try { l(value); }
-            catch (Exception e) { UiEventErrors.Report(e); }
+            foreach (var l in listeners)
+            {
+                try { l(value); }
+                catch (Exception e) { UiEventErrors.Report(e); }
+            }
         }
+        finally { _invoking--; }
+    }
+
+    private List<Action<T>> Writable()
+    {
+        if (_invoking > 0) _listeners = new List<Action<T>>(_listeners);
+        return _listeners;
     }
 }
 

@@ -183,6 +183,8 @@ public sealed class AiController : HoleBehaviour
 
     public override void ResetBlacklist1() => ResetBlacklist();
 
+    private readonly List<Collider> _mouthColliders = new(4);
+
     public override void respawnAi()
     {
         if (player != null && player.mainVisual != null) player.mainVisual.SetActive(false);
@@ -194,7 +196,12 @@ public sealed class AiController : HoleBehaviour
             agent.isStopped = true;
         }
         if (layerManager != null)
-            foreach (var c in layerManager.GetComponents<Collider>()) c.enabled = false;
+        {
+            // Into a list kept by the hole: a rival swallowed in play makes no array.
+            _mouthColliders.Clear();
+            layerManager.sceneObject.GetComponents(_mouthColliders);
+            foreach (var c in _mouthColliders) c.enabled = false;
+        }
         if (player != null && player.canvas != null) player.canvas.SetActive(false);
     }
 

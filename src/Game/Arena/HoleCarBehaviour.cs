@@ -26,6 +26,7 @@ public class HoleCarBehaviour : Behaviour
 
     protected override void Start()
     {
+        _climbBack ??= ClimbBack;
         splineFollower = GetComponent<SplineFollower>();
         if (splineFollower == null) return;
         splineFollower.followSpeed = splineFollower.direction == FollowDirection.Forward && splineFollower.isBound

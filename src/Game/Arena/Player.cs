@@ -54,6 +54,10 @@ public sealed class Player : Behaviour
 
     protected override void Start()
     {
+        // The grow's steps and its sound guard, made with the hole rather than at its first growth in play.
+        _growBack ??= GrowBack;
+        _keepLabelSize ??= KeepLabelSize;
+        _clearGrowSoundGuard ??= ClearGrowSoundGuard;
         UpdatePlayerSize(true);
         updatePlayerLevelText();
         string? name = isPlayer ? MyGamePrefs.setInputFieldPlayerName : PlayersManager.GetAiName();

@@ -47,6 +47,7 @@ public sealed class EatableButtonBehaviour : Behaviour
         totalEatCount = totalItem;
         currentEatCount = 0;
         isComplete = false;
+        _hide ??= Hide;
         var image = buttonImage ?? GetComponent<Image>();
         if (image != null)
         {
@@ -62,24 +63,32 @@ public sealed class EatableButtonBehaviour : Behaviour
         Refresh();
     }
 
+    // Made when the button is set up, not when its group is finished in play.
+    private Action? _hide;
+
+    private void Hide() => sceneObject.SetActive(false);
+
     private void Refresh()
     {
         if (currentEatCount < totalEatCount)
         {
-            if (totalItemText != null) totalItemText.text = (totalEatCount - currentEatCount).ToString(CultureInfo.InvariantCulture);
+            // Written from characters: the count changes with every prop eaten (the label makes its string when drawn).
+            Span<char> digits = stackalloc char[12];
+            if (totalItemText != null && (totalEatCount - currentEatCount).TryFormat(digits, out int n, default, CultureInfo.InvariantCulture))
+                totalItemText.SetText(digits[..n]);
             return;
         }
         // A swallow past the end (a prop counted twice by the scene) must not restart the shrink.
         if (isComplete) return;
         isComplete = true;
-        if (totalItemText != null) totalItemText.text = "0";
+        if (totalItemText != null) totalItemText.SetText("0");
         var image = buttonImage ?? GetComponent<Image>();
         if (image == null)
         {
-            Invoke(() => sceneObject.SetActive(false), ShrinkDelay + ShrinkDuration);
+            Invoke(_hide ??= Hide, ShrinkDelay + ShrinkDuration);
             return;
         }
-        image.transform.DOScale(0f, ShrinkDuration).SetDelay(ShrinkDelay).SetEase(Ease.InBack)
-            .OnComplete(() => sceneObject.SetActive(false));
+        image.transform.DOScale(0f, ShrinkDuration).SetDelay(ShrinkDelay).SetEase(Ease.InBack).SetRecyclable()
+            .OnComplete(_hide ??= Hide);
     }
 }

@@ -86,7 +86,9 @@ public sealed class GameplayUiManager : Behaviour
             expSlider.maxValue = maxVal;
             expSlider.value = 0f;
         }
-        if (expText != null) expText.text = "0/" + maxVal.ToString(CultureInfo.InvariantCulture);
+        // Through the same character buffer the count is written to as props are eaten: it is made here, at load.
+        Span<char> label = stackalloc char[24];
+        if (expText != null && label.TryWrite(CultureInfo.InvariantCulture, $"0/{maxVal}", out int written)) expText.SetText(label[..written]);
     }
 
     public void addLevelExp(int val)

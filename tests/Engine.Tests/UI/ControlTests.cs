@@ -288,6 +288,38 @@ public class SnapScrollViewTests
         Assert.Equal(1, settled[0]);
         Assert.Equal(-400f, snap.scrollView.content!.anchoredPosition.X, 1);
     }
+
+    // The break's reel is built hidden at load and first shown in play: laying out and snapping its many
+    // panels then must not grow anything.
+    [Fact]
+    public void AReelOpenedInPlay_LaysOutSpinsAndSettles_WithoutAllocating()
+    {
+        using var host = Ui.Host();
+        var canvas = Ui.Canvas();
+        var so = Ui.Panel("Reel", canvas.transform, new Vector2(400, 300));
+        var content = new SceneObject("Content", so.transform, new RectTransform());
+        content.Rt().Place(new Vector2(0f, 0.5f), new Vector2(400 * 48, 300), pivotAt: new Vector2(0f, 0.5f));
+        content.AddComponent<HorizontalLayoutGroup>();
+        for (int i = 0; i < 48; i++) Ui.Panel($"Offer{i}", content.transform, new Vector2(400, 300));
+        var scroll = so.AddComponent<ScrollView>(s => { s.content = content.Rt(); s.vertical = false; s.movementType = ScrollMovement.Clamped; });
+        var snap = so.AddComponent<SnapScrollView>();
+        int settled = -1;
+        snap.onPanelSelected.AddListener(i => settled = i);
+        so.SetActive(false);
+        host.Step(3);
+        so.SetActive(true);
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scroll.velocity = new Vector2(-9000, 0);
+        for (int f = 0; f < 600 && settled < 0; f++) host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(settled, 1, 47);
+        Assert.Equal(-400f * settled, content.Rt().anchoredPosition.X, 1);
+        Assert.Equal(47 * 400f, ((RectTransform)content.transform.GetChild(47)).anchoredPosition.X - 200f, 1);
+        Assert.Equal(0, bytes);
+    }
 }
 
 public class JoystickTests
