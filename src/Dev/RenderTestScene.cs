@@ -332,6 +332,18 @@ public static class RenderTestScene
                 fewerSides--;
                 fewerRings = RingsFor(fewerSides);
             }
+            // Within a bound, a ball cut from an icosahedron may do with fewer triangles than in bands.
+            for (int f = 1; bound > 0f && f <= 3; f++)
+            {
+                float geoError = MeshBuilder.GeosphereError(radius, f);
+                if (geoError > bound) continue;
+                if (20 * f * f < 2 * fewerSides * (fewerRings - 1))
+                {
+                    error = MathF.Max(error, geoError);
+                    return MeshBuilder.Geosphere(radius, f);
+                }
+                break;
+            }
             error = MathF.Max(error, MeshBuilder.BallError(radius, fewerSides, fewerRings));
             return MeshBuilder.Sphere(radius, fewerSides, fewerRings);
         }

@@ -97,6 +97,91 @@ public static class MeshBuilder
         return b.Build("Sphere", color);
     }
 
+    /// <summary>
+    /// A ball of an icosahedron's twenty faces, each cut into <paramref name="frequency"/>² triangles (clamped to
+    /// 1..8) with their corners pushed out onto the ball. Its triangles are all about the same size, so for as many
+    /// of them it keeps closer to its ball than <see cref="Sphere"/>'s bands, which crowd round the poles.
+    /// </summary>
+    public static Mesh Geosphere(float radius, int frequency = 2, Color? color = null)
+    {
+        RequireSize(radius, nameof(radius));
+        int f = Math.Clamp(frequency, 1, 8);
+        var b = new Builder();
+        var shared = new Dictionary<(int, int, int), int>();
+        int Corner(Vector3 direction)
+        {
+            var d = Vector3.Normalize(direction);
+            // Faces meet at the same points computed from different corners: round them together.
+            var key = ((int)MathF.Round(d.X * 1e5f), (int)MathF.Round(d.Y * 1e5f), (int)MathF.Round(d.Z * 1e5f));
+            if (!shared.TryGetValue(key, out int at))
+            {
+                var uv = new Vector2(0.5f + MathF.Atan2(d.Z, d.X) / MathF.Tau, MathF.Acos(Math.Clamp(d.Y, -1f, 1f)) / MathF.PI);
+                at = b.Vertex(d * radius, d, uv);
+                shared[key] = at;
+            }
+            return at;
+        }
+        var ico = Icosahedron;
+        for (int k = 0; k < IcosahedronFaces.Length; k += 3)
+        {
+            var a = ico[IcosahedronFaces[k]];
+            var ab = (ico[IcosahedronFaces[k + 1]] - a) / f;
+            var ac = (ico[IcosahedronFaces[k + 2]] - a) / f;
+            for (int i = 0; i < f; i++)
+                for (int j = 0; i + j < f; j++)
+                {
+                    var p = a + ab * i + ac * j;
+                    int p00 = Corner(p), p10 = Corner(p + ab), p01 = Corner(p + ac);
+                    b.Triangle(p00, p10, p01, p + (ab + ac) / 3f);
+                    if (i + j + 1 < f) b.Triangle(p10, Corner(p + ab + ac), p01, p + (ab + ac) * (2f / 3f));
+                }
+        }
+        return b.Build("Geosphere", color);
+    }
+
+    /// <summary>How far inside its ball a <see cref="Geosphere"/> of that frequency lies at most: the depth of its flattest face.</summary>
+    public static float GeosphereError(float radius, int frequency)
+    {
+        int f = Math.Clamp(frequency, 1, 8);
+        var depths = GeosphereDepths;
+        if (depths[f] == 0f)
+        {
+            var unit = Geosphere(1f, f);
+            var v = unit.vertices;
+            var t = unit.triangles;
+            float nearest = 1f;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var n = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+                nearest = MathF.Min(nearest, MathF.Abs(Vector3.Dot(n, v[t[i]])));
+            }
+            depths[f] = 1f - nearest;
+        }
+        return MathF.Abs(radius) * depths[f];
+    }
+
+    private static readonly float[] GeosphereDepths = new float[9];
+
+    private static readonly Vector3[] Icosahedron = MakeIcosahedron();
+
+    private static readonly int[] IcosahedronFaces =
+    [
+        0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+        3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+    ];
+
+    private static Vector3[] MakeIcosahedron()
+    {
+        float g = (1f + MathF.Sqrt(5f)) / 2f;
+        Vector3[] corners =
+        [
+            new(-1, g, 0), new(1, g, 0), new(-1, -g, 0), new(1, -g, 0), new(0, -1, g), new(0, 1, g),
+            new(0, -1, -g), new(0, 1, -g), new(g, 0, -1), new(g, 0, 1), new(-g, 0, -1), new(-g, 0, 1),
+        ];
+        for (int i = 0; i < corners.Length; i++) corners[i] = Vector3.Normalize(corners[i]);
+        return corners;
+    }
+
     /// <summary>A capsule along y: <paramref name="height"/> is the whole length, caps included (at least 2 × radius).</summary>
     public static Mesh Capsule(float radius, float height, int segments = 16, Color? color = null)
     {

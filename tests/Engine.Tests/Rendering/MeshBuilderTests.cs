@@ -14,6 +14,7 @@ public class MeshBuilderTests
         { "cone", new Vector3(2, 3, 2) },
         { "sphere", new Vector3(4, 4, 4) },
         { "capsule", new Vector3(2, 6, 2) },
+        { "geosphere", new Vector3(4, 4, 4) },
     };
 
     private static Mesh Build(string kind) => kind switch
@@ -23,6 +24,7 @@ public class MeshBuilderTests
         "cone" => MeshBuilder.Cone(1f, 3f, 12),
         "sphere" => MeshBuilder.Sphere(2f, 16, 8),
         "capsule" => MeshBuilder.Capsule(1f, 6f, 12),
+        "geosphere" => MeshBuilder.Geosphere(2f, 2),
         _ => throw new ArgumentException(kind),
     };
 
@@ -63,6 +65,39 @@ public class MeshBuilderTests
         AssertClose(new Vector3(4, 0, 6), MeshBuilder.Plane(4f, 6f, 3, 2).bounds.size, 1e-5f);
         // The ring leaves its middle open.
         Assert.All(MeshBuilder.Ring(1f, 2f, 16).vertices, p => Assert.True(new Vector2(p.X, p.Z).Length() >= 0.999f));
+    }
+
+    [Theory]
+    // Each beside the banded ball nearest it in triangles and error.
+    [InlineData(1, 6, 3)]
+    [InlineData(2, 10, 7)]
+    [InlineData(3, 14, 10)]
+    public void Geosphere_IsAClosedBallOfEqualFaces_ThatDepartsFromItsBallAsFarAsItsErrorSays(int frequency, int bandSides, int bandRings)
+    {
+        var ball = MeshBuilder.Geosphere(2f, frequency);
+        float error = MeshBuilder.GeosphereError(2f, frequency);
+
+        Assert.Equal(20 * frequency * frequency, ball.triangleCount);
+        Assert.All(ball.vertices, p => Assert.Equal(2f, p.Length(), 4));
+        var v = ball.vertices; var t = ball.triangles;
+        var edges = new Dictionary<(int, int), int>();
+        float deepest = 0f;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]));
+            deepest = MathF.Max(deepest, 2f - Vector3.Dot(n, v[t[i]]));
+            for (int e = 0; e < 3; e++)
+            {
+                var key = (t[i + e], t[i + (e + 1) % 3]);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+        // Faces share their corners: each edge runs once each way, so the ball has no cracks.
+        Assert.All(edges, e => Assert.True(e.Value == 1 && edges.ContainsKey((e.Key.Item2, e.Key.Item1)), $"edge {e.Key} is open or doubled"));
+        Assert.Equal(deepest, error, 4);
+        // With fewer triangles, it keeps closer to its ball than latitude and longitude bands.
+        Assert.True(MeshBuilder.BallError(2f, bandSides, bandRings) > error);
+        Assert.True(MeshBuilder.Sphere(2f, bandSides, bandRings).triangleCount > ball.triangleCount);
     }
 
     [Theory]

@@ -133,6 +133,10 @@ public sealed class PropMeshes
             if (error > 0f)
                 while (sides > FewestSides && Departure(p, sides - 1) <= error) sides--;
             var (mesh, scale) = Unit(p, sides);
+            // A far ball may do with fewer triangles cut from an icosahedron than in bands.
+            if (error > 0f && p.shape == PrimitiveShape.Sphere && CheapestGeosphere(BallRadius(p), error) is { } ball
+                && ball.triangleCount < mesh.triangleCount)
+                mesh = ball;
             var transform = Matrix4x4.CreateScale(scale)
                             * Matrix4x4.CreateFromQuaternion(Rotation.Euler(p.rotation))
                             * Matrix4x4.CreateTranslation(p.offset);
@@ -151,6 +155,18 @@ public sealed class PropMeshes
     private static readonly Mesh[] UnitCylinder = UnitsBySides(s => MeshBuilder.Cylinder(0.5f, 1f, s));
     private static readonly Mesh[] UnitCone = UnitsBySides(s => MeshBuilder.Cone(0.5f, 1f, s));
     private static readonly Mesh[] UnitSphere = UnitsBySides(s => MeshBuilder.Sphere(0.5f, s, RingsOf(s)));
+
+    private static readonly Mesh[] UnitGeosphere = [.. Enumerable.Range(0, 4).Select(f => f > 0 ? MeshBuilder.Geosphere(0.5f, f) : null!)];
+
+    /// <summary>The icosahedral ball of the fewest triangles that keeps a ball of that radius within the error, or null.</summary>
+    private static Mesh? CheapestGeosphere(float radius, float error)
+    {
+        for (int f = 1; f < UnitGeosphere.Length; f++)
+            if (MeshBuilder.GeosphereError(radius, f) <= error) return UnitGeosphere[f];
+        return null;
+    }
+
+    private static float BallRadius(PropPart p) => MathF.Max(MathF.Max(p.size.X, p.size.Z) / 2f, p.size.Y / 2f);
 
     private static Mesh[] UnitsBySides(Func<int, Mesh> make)
         => [.. Enumerable.Range(0, Sides[0] + 1).Select(s => s >= FewestSides ? make(s) : null!)];
@@ -173,7 +189,7 @@ public sealed class PropMeshes
         {
             PrimitiveShape.Box => 0f,
             // Every version lies inside the round surface, so this bounds how far it lies from the model too.
-            PrimitiveShape.Sphere => MeshBuilder.BallError(MathF.Max(across, p.size.Y / 2f), sides, RingsOf(sides)),
+            PrimitiveShape.Sphere => MeshBuilder.BallError(BallRadius(p), sides, RingsOf(sides)),
             // The capsule's rings, as MeshBuilder.Capsule makes them.
             PrimitiveShape.Capsule => MeshBuilder.BallError(across, sides, Math.Max(4, sides / 2) & ~1),
             _ => MeshBuilder.RoundError(across, sides),
