@@ -48,16 +48,18 @@ public sealed partial class PhysicsSystem
             var box = c._shapes[0].WorldBoundingBox;
             for (int i = 1; i < c._shapes.Count; i++) box = JBoundingBox.CreateMerged(box, c._shapes[i].WorldBoundingBox);
             near.triggerBoxes[triggers] = box;
+            near.triggerTreeBoxes[triggers] = new TreeBox(box);
             probe.box = triggers == 0 ? box : JBoundingBox.CreateMerged(probe.box, box);
             probe.collides |= _collides[c._syncedLayer];
             triggers++;
         }
         if (triggers < 2) return;
         near.count = 0;
+        near.any = 0;
+        near.triggers = triggers;
         probe.into = near;
         probe.query = new TreeBox(probe.box);
         WalkTree(ref probe);
-        near.Sort(triggers);
         // Each trigger's bit, for this pass.
         int bit = 0;
         foreach (var c in rb._colliders)
@@ -87,16 +89,27 @@ public sealed partial class PhysicsSystem
         _lookedRound.Clear();
     }
 
-    /// <summary>Collects the shapes whose boxes meet a box round several triggers of one body.</summary>
+    /// <summary>
+    /// Collects the shapes whose boxes meet the boxes of several triggers of one body. It goes down only where a
+    /// trigger's own box reaches, not the whole box round them all: a hole's zones are three times as wide as its
+    /// mouth but lie under the ground, and the props standing round a hole in the box round both touch neither.
+    /// </summary>
     private struct GatherProbe : ITreeVisitor
     {
         public JBody host;
         public JBoundingBox box;
-        public TreeBox query;
+        public TreeBox query;  // round all the triggers: most nodes are told apart by it at once
         public uint collides;  // the layers any of the triggers meets
         public TriggerNeighbours into;
 
-        public readonly bool Enters(in TreeBox nodeBox) => !TreeBox.Disjoint(nodeBox, query);
+        public readonly bool Enters(in TreeBox nodeBox)
+        {
+            if (TreeBox.Disjoint(nodeBox, query)) return false;
+            var boxes = into.triggerTreeBoxes;
+            for (int t = 0; t < into.triggers; t++)
+                if (!TreeBox.Disjoint(nodeBox, boxes[t])) return true;
+            return false;
+        }
 
         public readonly void Leaf(IDynamicTreeProxy proxy)
         {
@@ -109,7 +122,12 @@ public sealed partial class PhysicsSystem
             if (ReferenceEquals(shape.RigidBody, host)) return;
             var shapeBox = shape.WorldBoundingBox;
             if (JBoundingBox.Disjoint(shapeBox, box)) return;
-            into.Add(proxy, shapeBox);
+            // Which of the body's triggers the shape's box meets, a bit each.
+            var boxes = into.triggerBoxes;
+            uint meets = 0;
+            for (int t = 0; t < into.triggers; t++)
+                if (!JBoundingBox.Disjoint(shapeBox, boxes[t])) meets |= 1u << t;
+            if (meets != 0) into.Add(proxy, shapeBox, meets);
         }
     }
 
@@ -126,10 +144,12 @@ public sealed partial class PhysicsSystem
         public uint[] meets = new uint[32];  // which of the body's triggers each shape's box meets, a bit each
         public uint any;                     // the triggers some shape meets
         public readonly JBoundingBox[] triggerBoxes = new JBoundingBox[MaxTriggers];
+        public readonly TreeBox[] triggerTreeBoxes = new TreeBox[MaxTriggers];
+        public int triggers;                 // how many of the boxes above are the body's triggers this pass
         public int count;
         public bool shared;  // found by this pass for all the body's triggers
 
-        public void Add(IDynamicTreeProxy shape, in JBoundingBox box)
+        public void Add(IDynamicTreeProxy shape, in JBoundingBox box, uint meetsTriggers)
         {
             if (count == shapes.Length)
             {
@@ -139,22 +159,9 @@ public sealed partial class PhysicsSystem
             }
             shapes[count] = shape;
             boxes[count] = box;
+            meets[count] = meetsTriggers;
+            any |= meetsTriggers;
             count++;
-        }
-
-        /// <summary>Works out which of the first <paramref name="triggers"/> trigger boxes each shape meets.</summary>
-        public void Sort(int triggers)
-        {
-            uint all = 0;
-            for (int k = 0; k < count; k++)
-            {
-                uint m = 0;
-                for (int t = 0; t < triggers; t++)
-                    if (!JBoundingBox.Disjoint(boxes[k], triggerBoxes[t])) m |= 1u << t;
-                meets[k] = m;
-                all |= m;
-            }
-            any = all;
         }
 
         public void Clear()
