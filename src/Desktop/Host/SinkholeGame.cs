@@ -47,6 +47,9 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private UiRenderer _ui = null!;
     private MonoGameInputBridge _input = null!;
     private FontSystem? _fonts;
+    private FontWarmer? _fontWarmer;
+    private long _fontWarmTicks;
+    private int _fontWarmFrames;
     // The font files are read and parsed on a worker thread while the window opens (glyphs are drawn later, here).
     private readonly Task<FontSystem?> _fontsLoading = Task.Run(LoadFonts);
     private FrameTarget _target = null!;
@@ -179,6 +182,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _ui = new UiRenderer(GraphicsDevice);
         _input = new MonoGameInputBridge(Window, _world.GetSystem<InputSystem>().feed);
         _fonts = _fontsLoading.GetAwaiter().GetResult();
+        if (_fonts != null) _fontWarmer = new FontWarmer(_fonts);
     }
 
     private static FontSystem? LoadFonts()
@@ -237,8 +241,28 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             // Pictures nothing shows yet are made one a frame once the first scene shows, never during a load.
             if (_framesDrawn >= 2 && Sinkhole.Game.App.SceneLoader.Instance is not { isLoading: true })
                 _world.GetSystem<IconRequests>().PaintIdle(1);
+            WarmFonts();
         }
         base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// A few font sizes a frame while nothing is played (the start, the lobby); the rest at once while a match is
+    /// being built, behind its loading, so none is left for play.
+    /// </summary>
+    private void WarmFonts()
+    {
+        if (_fontWarmer == null) return;
+        bool loading = _world.scenes.isLoading || Sinkhole.Game.App.SceneLoader.Instance is { isLoading: true };
+        bool match = GameplayManager.instance != null;
+        if (match && !loading) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_fontWarmer.Step(GraphicsDevice.PresentationParameters.BackBufferHeight, match ? int.MaxValue : FontWarmer.SizesPerFrame) == 0) return;
+        _fontWarmTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        _fontWarmFrames++;
+        if (_fontWarmer.remaining == 0)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Fonts warmed up to {FontWarmer.LastSize(GraphicsDevice.PresentationParameters.BackBufferHeight)} px over {_fontWarmFrames} frames ({System.Diagnostics.Stopwatch.GetElapsedTime(0, _fontWarmTicks).TotalMilliseconds:0} ms in all)."));
     }
 
     private void HandleWindowKeys()
