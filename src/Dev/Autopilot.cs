@@ -90,6 +90,8 @@ public sealed class Autopilot : Behaviour
         {
             _props.Clear();
             FindObjectsOfType(_props);
+            // Room to set aside every prop, made with the first list (in the opening), not as targets are given up.
+            _skipUntil.EnsureCapacity(_props.Count);
             _nextRefresh = Time.time + 2f;
         }
         foreach (var e in _props)

@@ -34,10 +34,26 @@ public static class Wait
     public static readonly WaitInstruction EndOfFrame = new Simple(WaitKind.EndOfFrame);
 
     /// <summary>Game-time seconds: stops while the time scale is 0.</summary>
-    public static WaitInstruction Seconds(float seconds) => new Timed(WaitKind.Seconds, seconds);
+    public static WaitInstruction Seconds(float seconds) => Cached(ref t_seconds, WaitKind.Seconds, seconds);
 
     /// <summary>Real seconds: goes on whatever the time scale.</summary>
-    public static WaitInstruction RealSeconds(float seconds) => new Timed(WaitKind.RealSeconds, seconds);
+    public static WaitInstruction RealSeconds(float seconds) => Cached(ref t_realSeconds, WaitKind.RealSeconds, seconds);
+
+    // Waits are immutable, so a length a routine yields again and again (half a second before a panel shows) is
+    // made once per thread, not at every yield in play. Lengths worked out at run time could be endless: only the
+    // first few hundred are kept.
+    [ThreadStatic] private static Dictionary<float, WaitInstruction>? t_seconds;
+    [ThreadStatic] private static Dictionary<float, WaitInstruction>? t_realSeconds;
+    private const int CachedLengths = 256;
+
+    private static WaitInstruction Cached(ref Dictionary<float, WaitInstruction>? cache, WaitKind kind, float seconds)
+    {
+        cache ??= new Dictionary<float, WaitInstruction>(CachedLengths);
+        if (cache.TryGetValue(seconds, out var wait)) return wait;
+        wait = new Timed(kind, seconds);
+        if (cache.Count < CachedLengths) cache[seconds] = wait;
+        return wait;
+    }
 
     /// <summary>Resumes in the first frame in which the condition holds (checked once a frame).</summary>
     public static WaitInstruction Until(Func<bool> condition) => new Condition(WaitKind.Until, condition);

@@ -29,6 +29,10 @@ public static class UiTweenShortcuts
     public static Tweener DOSizeDelta(this RectTransform rt, Vector2 endValue, float duration)
         => Tweening.To<Vector2, Vector2Math>(rt, static o => ((RectTransform)o).sizeDelta, static (o, v) => ((RectTransform)o).sizeDelta = v, endValue, duration);
 
+    /// <summary>A scroll view's velocity (a reel pushed into a spin).</summary>
+    public static Tweener DOVelocity(this ScrollView view, Vector2 endValue, float duration)
+        => Tweening.To<Vector2, Vector2Math>(view, static o => ((ScrollView)o).velocity, static (o, v) => ((ScrollView)o).velocity = v, endValue, duration);
+
     // ---- opacity and colour ----
 
     /// <summary>The group's alpha (0..1; overshooting eases are held inside that range).</summary>

@@ -17,11 +17,20 @@ public sealed class BackPanel : Behaviour
 
     protected override void OnDisable() => BackStack.Pop(sceneObject);
 
+    // The press of the back button, made once per button: the panel opens again and again in play.
+    private Action? _press;
+    private Button? _pressOf;
+
     private Action? Back()
     {
         if (mustAnswer) return BackStack.Hold;
         if (backButton == null) return null;
-        var button = backButton;
-        return () => button.Press();
+        if (_press == null || !ReferenceEquals(_pressOf, backButton))
+        {
+            var button = backButton;
+            _press = () => button.Press();
+            _pressOf = button;
+        }
+        return _press;
     }
 }

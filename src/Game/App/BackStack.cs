@@ -14,7 +14,8 @@ public sealed class BackStack : Behaviour
 {
     public static BackStack? Instance;
 
-    private readonly List<(SceneObject panel, Action? onBack)> _panels = new();
+    // Panels open and close all through a match (the break, the end boards): room for a deep stack from the start.
+    private readonly List<(SceneObject panel, Action? onBack)> _panels = new(16);
     private readonly List<(Behaviour owner, Action onBack)> _fallbacks = new();
 
     protected override void Awake() => RunWide.Claim(ref Instance, this);
@@ -110,5 +111,10 @@ public sealed class BackStack : Behaviour
         _fallbacks.RemoveAll(f => f.owner == null);
     }
 
-    private void Remove(SceneObject panel) => _panels.RemoveAll(p => ReferenceEquals(p.panel, panel));
+    // A loop rather than RemoveAll with a lambda, which would capture the panel: panels come and go in play.
+    private void Remove(SceneObject panel)
+    {
+        for (int i = _panels.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_panels[i].panel, panel)) _panels.RemoveAt(i);
+    }
 }

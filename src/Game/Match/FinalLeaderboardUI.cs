@@ -18,7 +18,7 @@ public sealed class FinalLeaderboardUI : Behaviour
     // The pictures are decoration: drawn from a source of their own, so showing the board never shifts the
     // match's random stream (and with it the rivals' choices or a replay).
     private readonly Rng _pictures = new(0x5EED);
-    private readonly List<Player> _ranked = new();
+    private readonly List<Player> _ranked = new(32); // room for every hole a match has, from the start
 
     protected override void Awake() => Player.OnPlayerGotEaten += UpdateDisplay;
 

@@ -162,9 +162,7 @@ public sealed class GameplayUiManager : Behaviour
         }
         if (scrollSnap != null)
         {
-            var view = scrollSnap.scrollView;
-            Tweening.To(() => view.velocity, v => view.velocity = v, new Vector2(20000f, 0f), 0.1f)
-                .SetEase(Ease.OutBack).SetTarget(view);
+            scrollSnap.scrollView.DOVelocity(new Vector2(20000f, 0f), 0.1f).SetEase(Ease.OutBack).SetRecyclable();
         }
         isGamePaused = true;
         if (scrollSnap != null) StartCoroutine(WatchReel(scrollSnap));

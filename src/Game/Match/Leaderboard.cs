@@ -17,7 +17,7 @@ public sealed class Leaderboard : Behaviour
 
     private PlayersManager? Roster => roster != null ? roster : PlayersManager.instance;
 
-    private readonly List<Player> _atWhistle = new();
+    private readonly List<Player> _atWhistle = new(32);
     private bool _held;
 
     /// <summary>The match is won or lost: the standings no longer move.</summary>

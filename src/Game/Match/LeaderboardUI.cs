@@ -21,7 +21,7 @@ public sealed class LeaderboardUI : Behaviour
     public Color playerColor = new(1f, 0.8f, 0.25f);
     public Color rivalColor = Color.white;
 
-    private readonly List<Player> _ranked = new();
+    private readonly List<Player> _ranked = new(32); // room for every hole a match has, from the start
     private (Player? who, int points, string name)[] _shown = Array.Empty<(Player?, int, string)>();
     private float _nextRefresh;
     private bool _shownFinal;

@@ -9,8 +9,8 @@ public class PooledSequenceTests
 {
     private sealed class Runner : Behaviour { }
 
-    /// <summary>A routine object made once and started again: it waits, then counts a run.</summary>
-    private sealed class Countdown(object wait) : IEnumerator
+    /// <summary>A routine object made once and started again: it waits (asking for its wait each run), then counts a run.</summary>
+    private sealed class Countdown(Func<object> wait) : IEnumerator
     {
         private int _step;
         public int runs;
@@ -20,7 +20,7 @@ public class PooledSequenceTests
         {
             if (_step++ == 0)
             {
-                Current = wait;
+                Current = wait();
                 return true;
             }
             if (_step == 2) runs++;
@@ -46,7 +46,7 @@ public class PooledSequenceTests
         var a = new SceneObject("A").AddComponent<Runner>();
         var b = new SceneObject("B").AddComponent<Runner>();
         var log = new List<string>();
-        var first = a.StartPooledCoroutine(new Countdown(Wait.Frame));
+        var first = a.StartPooledCoroutine(new Countdown(static () => Wait.Frame));
         host.Step(2);
         Assert.True(first.isDone);
 
@@ -102,14 +102,21 @@ public class PooledSequenceTests
         Assert.Equal(new[] { "r" }, log);
     }
 
+    // A length yielded again and again is one wait, made once: a routine may ask for it at every run.
     [Theory]
     [InlineData("frame")]
     [InlineData("seconds")]
+    [InlineData("real seconds")]
     public void StartingAReusedRoutineAgainAndAgain_AllocatesNothing(string kind)
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var r = new SceneObject("R").AddComponent<Runner>();
-        var routine = new Countdown(kind == "frame" ? Wait.Frame : Wait.Seconds(0.3f));
+        var routine = new Countdown(kind switch
+        {
+            "frame" => static () => Wait.Frame,
+            "seconds" => static () => Wait.Seconds(0.3f),
+            _ => static () => Wait.RealSeconds(0.3f),
+        });
         CoroutineHandle h = default;
         void Once()
         {

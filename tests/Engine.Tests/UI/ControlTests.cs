@@ -290,34 +290,46 @@ public class SnapScrollViewTests
     }
 
     // The break's reel is built hidden at load and first shown in play: laying out and snapping its many
-    // panels then must not grow anything.
+    // panels then must not grow anything. A first reel runs the code once, so the second's first showing is measured.
     [Fact]
     public void AReelOpenedInPlay_LaysOutSpinsAndSettles_WithoutAllocating()
     {
         using var host = Ui.Host();
         var canvas = Ui.Canvas();
-        var so = Ui.Panel("Reel", canvas.transform, new Vector2(400, 300));
-        var content = new SceneObject("Content", so.transform, new RectTransform());
-        content.Rt().Place(new Vector2(0f, 0.5f), new Vector2(400 * 48, 300), pivotAt: new Vector2(0f, 0.5f));
-        content.AddComponent<HorizontalLayoutGroup>();
-        for (int i = 0; i < 48; i++) Ui.Panel($"Offer{i}", content.transform, new Vector2(400, 300));
-        var scroll = so.AddComponent<ScrollView>(s => { s.content = content.Rt(); s.vertical = false; s.movementType = ScrollMovement.Clamped; });
-        var snap = so.AddComponent<SnapScrollView>();
-        int settled = -1;
-        snap.onPanelSelected.AddListener(i => settled = i);
-        so.SetActive(false);
+        (SceneObject so, RectTransform content, ScrollView scroll, Func<int> settled) HiddenReel(string name)
+        {
+            var so = Ui.Panel(name, canvas.transform, new Vector2(400, 300));
+            var content = new SceneObject("Content", so.transform, new RectTransform());
+            content.Rt().Place(new Vector2(0f, 0.5f), new Vector2(400 * 48, 300), pivotAt: new Vector2(0f, 0.5f));
+            content.AddComponent<HorizontalLayoutGroup>();
+            for (int i = 0; i < 48; i++) Ui.Panel($"Offer{i}", content.transform, new Vector2(400, 300));
+            var scroll = so.AddComponent<ScrollView>(s => { s.content = content.Rt(); s.vertical = false; s.movementType = ScrollMovement.Clamped; });
+            int settledOn = -1;
+            so.AddComponent<SnapScrollView>().onPanelSelected.AddListener(i => settledOn = i);
+            so.SetActive(false);
+            return (so, content.Rt(), scroll, () => settledOn);
+        }
+        void OpenAndSpin((SceneObject so, RectTransform content, ScrollView scroll, Func<int> settled) reel)
+        {
+            reel.so.SetActive(true);
+            host.Step();
+            reel.scroll.velocity = new Vector2(-9000, 0);
+            for (int f = 0; f < 600 && reel.settled() < 0; f++) host.Step();
+            reel.so.SetActive(false);
+        }
+        var first = HiddenReel("First");
+        var second = HiddenReel("Second");
         host.Step(3);
-        so.SetActive(true);
-        host.Step();
+        OpenAndSpin(first);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        scroll.velocity = new Vector2(-9000, 0);
-        for (int f = 0; f < 600 && settled < 0; f++) host.Step();
+        OpenAndSpin(second);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        int settled = second.settled();
         Assert.InRange(settled, 1, 47);
-        Assert.Equal(-400f * settled, content.Rt().anchoredPosition.X, 1);
-        Assert.Equal(47 * 400f, ((RectTransform)content.transform.GetChild(47)).anchoredPosition.X - 200f, 1);
+        Assert.Equal(-400f * settled, second.content.anchoredPosition.X, 1);
+        Assert.Equal(47 * 400f, ((RectTransform)second.content.GetChild(47)).anchoredPosition.X - 200f, 1);
         Assert.Equal(0, bytes);
     }
 }
