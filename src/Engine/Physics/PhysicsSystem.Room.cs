@@ -90,8 +90,8 @@ public sealed partial class PhysicsSystem
         _checking.EnsureCapacity(_colliders.Count);
         _moved.EnsureCapacity(_colliders.Count);
         if (_sortKeys.Length < _colliders.Count) _sortKeys = new long[_colliders.Count];
-        WarmSortScratch<Collider>(_colliders.Count);
-        WarmSortScratch<Rigidbody>(moving);
+        if (_colliderScratch.Length < _colliders.Count) _colliderScratch = new Collider[_colliders.Count];
+        if (_bodyScratch.Length < moving) _bodyScratch = new Rigidbody[moving];
         _staleArbiters.EnsureCapacity(fast);
         _contactsCopy.EnsureCapacity(fast);
         _sparePairs.EnsureCapacity(arbiters);
@@ -111,19 +111,6 @@ public sealed partial class PhysicsSystem
         var box = new BoxShape(1f);
         NarrowPhase.Collision(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.1f, 0.2f, 0.3f),
             out _, out _, out _, out _);
-    }
-
-    /// <summary>
-    /// The shared pool that lends the work lists' sort its scratch arrays makes one of each size class at its first
-    /// loan; each class up to the largest list is borrowed and given back once, so that none is made in play.
-    /// </summary>
-    private static void WarmSortScratch<T>(int largest)
-    {
-        for (int size = 16; ; size *= 2)
-        {
-            System.Buffers.ArrayPool<T>.Shared.Return(System.Buffers.ArrayPool<T>.Shared.Rent(size));
-            if (size >= largest) break;
-        }
     }
 
     [ThreadStatic] private static int t_threadRoom;

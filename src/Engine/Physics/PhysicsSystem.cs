@@ -593,7 +593,16 @@ public sealed partial class PhysicsSystem : WorldSystem
     private static readonly Func<Collider, int> s_colliderIndex = static c => c._index;
     private static readonly Func<Rigidbody, int> s_bodyIndex = static rb => rb._index;
 
-    private void SortByIndex<T>(List<T> batch, Func<T, int> indexOf) where T : class
+    // Where the sort puts the items in order, kept with the world: a shared pool's arrays are dropped when the
+    // collector trims it, and the next sort of a long list would make one in play.
+    private Collider[] _colliderScratch = new Collider[256];
+    private Rigidbody[] _bodyScratch = new Rigidbody[256];
+
+    private void SortByIndex(List<Collider> batch) => SortByIndex(batch, s_colliderIndex, ref _colliderScratch);
+
+    private void SortByIndex(List<Rigidbody> batch) => SortByIndex(batch, s_bodyIndex, ref _bodyScratch);
+
+    private void SortByIndex<T>(List<T> batch, Func<T, int> indexOf, ref T[] scratch) where T : class
     {
         int n = batch.Count;
         if (n < 2) return;
@@ -611,11 +620,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         if (sorted) return;
         keys.Sort();
-        var scratch = System.Buffers.ArrayPool<T>.Shared.Rent(n);
+        if (scratch.Length < n) scratch = new T[Math.Max(n, scratch.Length * 2)];
         for (int i = 0; i < n; i++) scratch[i] = items[(int)(uint)keys[i]];
         scratch.AsSpan(0, n).CopyTo(items);
         Array.Clear(scratch, 0, n);
-        System.Buffers.ArrayPool<T>.Shared.Return(scratch);
     }
 
     /// <summary>Turns the moved transforms into colliders and bodies to look at.</summary>
@@ -663,7 +671,7 @@ public sealed partial class PhysicsSystem : WorldSystem
                 if (!CarriedInPlace(c, epochs)) batch[kept++] = c;
             }
             batch.RemoveRange(kept, batch.Count - kept);
-            SortByIndex(batch, s_colliderIndex);
+            SortByIndex(batch);
             for (int i = 0; i < batch.Count; i++)
             {
                 var c = batch[i];
@@ -689,7 +697,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         (_bodyChecking, _bodyCheck) = (_bodyCheck, _bodyChecking);
         var bodies = _bodyChecking;
         foreach (var rb in bodies) rb._bodyQueued = false;
-        SortByIndex(bodies, s_bodyIndex);
+        SortByIndex(bodies);
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
