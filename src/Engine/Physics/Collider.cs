@@ -34,7 +34,6 @@ public abstract class Collider : Behaviour
     internal Rigidbody? _hostRigidbody;  // null for a static collider with a body of its own
     internal readonly List<RigidBodyShape> _shapes = new(1);
     internal readonly List<RigidBodyShape> _keptShapes = new(1); // from its last host, for the next if they still fit
-    internal bool _resizedSinceBuilt;    // its shapes were resized in place since they were built
     internal bool _syncedTrigger;
     internal bool _needsAttach;
     internal bool _checkQueued;          // in the system's list of colliders to look at in the next sync

@@ -23,21 +23,18 @@ public sealed partial class PhysicsSystem
     private const int HitsPerFastShape = 8;
 
     private int _roomForBodies = -1;
-    private int _roomForNodes = -1;
 
-    /// <summary>Makes room for a busy match when the library holds more bodies or tree nodes than the room was made for.</summary>
+    /// <summary>Makes room for a busy match when the library holds more bodies than the room was made for.</summary>
     private void EnsureRoom()
     {
         int bodies = jworld.RigidBodies.Count;
-        int nodes = jworld.DynamicTree.Nodes.Length;
-        if (bodies <= _roomForBodies && nodes <= _roomForNodes) return;
-        MakeRoom(bodies + bodies / 4 + 32, nodes);
+        if (bodies <= _roomForBodies) return;
+        MakeRoom(bodies + bodies / 4 + 32);
     }
 
-    private void MakeRoom(int bodies, int nodes)
+    private void MakeRoom(int bodies)
     {
         _roomForBodies = bodies;
-        _roomForNodes = nodes;
         var w = jworld;
         WarmNarrowPhase();
         MakeThreadRoom(32 + bodies / 4);
@@ -76,9 +73,14 @@ public sealed partial class PhysicsSystem
         while (queries.Count < fast) queries.Add(s_newCcdQuery.Invoke([w]));
         foreach (var query in queries) EnsureCapacity(s_ccdHits.GetValue(query)!, HitsPerFastShape);
 
+        // The tree: nodes for the shapes a busy match adds (pickups appearing), and a free list as long as all of them.
         var tree = w.DynamicTree;
-        FreeNodesOf(tree).EnsureCapacity(nodes);
-        s_ensureProxyBag.Invoke(s_movedProxies.GetValue(tree), [tree.Proxies.Count + 64]);
+        int proxies = tree.Proxies.Count;
+        ref var nodes = ref TreeNodesOf(tree);
+        int wanted = 2 * (proxies + proxies / 4 + 64);
+        if (nodes.Length < wanted) Array.Resize(ref nodes, wanted);
+        FreeNodesOf(tree).EnsureCapacity(nodes.Length);
+        s_ensureProxyBag.Invoke(s_movedProxies.GetValue(tree), [proxies + proxies / 4 + 64]);
 
         _spareBodies.EnsureCapacity(moving);
         _bodies.EnsureCapacity(moving);
@@ -96,7 +98,44 @@ public sealed partial class PhysicsSystem
         _contactsCopy.EnsureCapacity(fast);
         _sparePairs.EnsureCapacity(arbiters);
         while (_sparePairs.Count < fast) _sparePairs.Push(new ContactPair());
+
+        // Bodies the library would make in play: a prop caught when no body is left over, a pickup appearing.
+        int fresh = 16 + bodies / 16;
+        _freshBodies.EnsureCapacity(fresh);
+        while (_freshBodies.Count < fresh)
+        {
+            var body = w.CreateRigidBody();
+            MakeRoom(body);
+            // Still and asleep until it is taken: no shapes, no gravity.
+            body.AffectedByGravity = false;
+            body.SetActivationState(false);
+            _freshBodies.Push(body);
+        }
     }
+
+    private readonly Stack<RigidBody> _freshBodies = new();
+
+    /// <summary>
+    /// A new body, as the library makes one: one made with the room when there is one left, taking the id a new
+    /// body would take now, with the library's defaults and awake.
+    /// </summary>
+    private RigidBody NewBody()
+    {
+        if (!_freshBodies.TryPop(out var body))
+        {
+            body = jworld.CreateRigidBody();
+            MakeRoom(body);
+            return body;
+        }
+        BodyIdOf(body) = JWorld.RequestId();
+        body.AffectedByGravity = true;
+        body.SetActivationState(true);
+        AddToActiveList(jworld, body.Island);
+        return body;
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "RigidBodyId")]
+    private static extern ref ulong BodyIdOf(RigidBody body);
 
     [ThreadStatic] private static bool t_warm;
 
@@ -209,6 +248,9 @@ public sealed partial class PhysicsSystem
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ccdPairs")]
     private static extern ref Dictionary<ArbiterKey, Arbiter> CcdPairsOf(JWorld world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "nodes")]
+    private static extern ref DynamicTree.Node[] TreeNodesOf(DynamicTree tree);
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "freeNodes")]
     private static extern ref Stack<int> FreeNodesOf(DynamicTree tree);

@@ -183,12 +183,15 @@ public sealed partial class PhysicsSystem : WorldSystem
         return n;
     }
 
+    /// <summary>
+    /// Takes a collider or body off its transform's node. An emptied node stays on the transform for when they come
+    /// back (a pickup hidden and shown again); its moves meanwhile find nothing to look at.
+    /// </summary>
     private static void LeaveNode(Transform t, Collider? c, Rigidbody? rb)
     {
         if (t._poseWatcher is not Node n) return;
         if (c != null) n.colliders.Remove(c);
         if (rb != null) n.bodies.Remove(rb);
-        if (n.colliders.Count == 0 && n.bodies.Count == 0) t._poseWatcher = null;
     }
 
     private void QueueCheck(Collider c)
@@ -254,7 +257,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         var t = rb.transform;
         // A body left by one that went away is taken again: a fresh one costs a dozen objects in the library.
         bool reused = _spareBodies.Count > 0;
-        var body = reused ? _spareBodies.Pop() : jworld.CreateRigidBody();
+        var body = reused ? _spareBodies.Pop() : NewBody();
         body.Tag = rb;
         body.Position = t.position.ToJ();
         body.Orientation = t.rotation.ToJ();
@@ -275,7 +278,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         else
         {
-            MakeRoom(body);
             body.BeginCollide += _onBegin;
             body.EndCollide += _onEnd;
         }
@@ -403,8 +405,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         c._shapes.Clear();
         if (rb == null)
         {
-            var body = jworld.CreateRigidBody();
-            MakeRoom(body);
+            var body = NewBody();
             body.MotionType = MotionType.Static;
             body.Tag = c;
             body.Position = t.position.ToJ();
@@ -442,31 +443,36 @@ public sealed partial class PhysicsSystem : WorldSystem
         c._builtScale = scale;
         c._seenVersion = t.version;
         c._shapeDirty = false;
-        c._resizedSinceBuilt = false;
         c._needsAttach = false;
     }
 
     /// <summary>
     /// The collider's shapes for a new host: those it had when it left its last one, if they came out of the
-    /// same build (a prop caught by a mouth goes from its own static body to a falling body of the same pose),
-    /// else new ones. Kept shapes take fresh ids from the library, in the order a new build would, so the
-    /// simulation goes exactly as it would with new shapes.
+    /// same build (a prop caught by a mouth goes from its own static body to a falling body of the same pose) or
+    /// differ from it only in size and place, else new ones. Kept shapes take fresh ids from the library, in the
+    /// order a new build would, so the simulation goes exactly as it would with new shapes.
     /// </summary>
     private static void BuildShapes(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation, bool onMovingBody)
     {
         var kept = c._keptShapes;
-        if (kept.Count > 0 && !c._shapeDirty && scale == c._builtScale && offset == c._builtOffset && rotation == c._builtRotation)
+        if (kept.Count > 0 && !c._shapeDirty && rotation == c._builtRotation)
         {
-            foreach (var shape in kept)
-            {
-                var owned = (OwnedShape)shape;
-                ShapeIdOf(owned.inner) = JWorld.RequestId();
-                ShapeIdOf(owned) = JWorld.RequestId();
-                owned.synced = SyncedFlags.Of(c);
-                c._shapes.Add(owned);
-            }
+            c._shapes.AddRange(kept);
             kept.Clear();
-            return;
+            // Only its size or its place on the body changed (a pickup growing in as it appears, rebuilt each
+            // frame): the kept primitive takes the new size and place, exactly as a new build would make it.
+            if ((scale == c._builtScale && offset == c._builtOffset) || c.TryResize(scale, offset, rotation))
+            {
+                foreach (var shape in c._shapes)
+                {
+                    var owned = (OwnedShape)shape;
+                    ShapeIdOf(owned.inner) = JWorld.RequestId();
+                    ShapeIdOf(owned) = JWorld.RequestId();
+                    owned.synced = SyncedFlags.Of(c);
+                }
+                return;
+            }
+            c._shapes.Clear();
         }
         kept.Clear();
         c.BuildShapes(scale, offset, rotation, onMovingBody, c._shapes);
@@ -476,7 +482,9 @@ public sealed partial class PhysicsSystem : WorldSystem
     private static void KeepShapes(Collider c)
     {
         c._keptShapes.Clear();
-        if (c._shapeDirty || c._resizedSinceBuilt || c is MeshCollider) return;
+        // Shapes resized in place since they were built are kept too: a resize makes them exactly what a build at
+        // the new size would.
+        if (c._shapeDirty || c is MeshCollider) return;
         // One primitive in its wrapper each (what box, sphere and capsule colliders build).
         foreach (var shape in c._shapes)
             if (shape is not OwnedShape) return;
@@ -494,7 +502,6 @@ public sealed partial class PhysicsSystem : WorldSystem
     private bool Resize(Collider c, Rigidbody rb, Vector3 scale, Vector3 offset)
     {
         if (!c.TryResize(scale, offset, c._builtRotation)) return false;
-        c._resizedSinceBuilt = true;
         // Queries between steps see the new size at once, as they would a rebuilt shape.
         foreach (var shape in c._shapes) jworld.DynamicTree.Update(shape);
         UpdateMass(rb);
@@ -774,7 +781,6 @@ public sealed partial class PhysicsSystem : WorldSystem
                     Attach(c, null);
                     return;
                 }
-                c._resizedSinceBuilt = true;
                 c._builtScale = scale;
                 foreach (var shape in c._shapes) jworld.DynamicTree.Update(shape);
                 // What rested on a solid one is woken to meet it anew, as after a rebuild.
@@ -917,4 +923,5 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     /// <summary>Brings static colliders, attachments and layers up to date for a query between steps.</summary>
     public void SyncTransforms() => Sync(0f, forStep: false);
+
 }

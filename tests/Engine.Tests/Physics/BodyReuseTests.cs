@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Sinkhole.Engine.Physics;
 using Sinkhole.Engine.Runtime;
 
@@ -163,5 +164,89 @@ public class BodyReuseTests
         Assert.NotSame(shape, Assert.Single(box._shapes));
         host.RunFor(2f);
         Assert.InRange(prop.transform.position.Y, 0.95f, 1.05f);
+    }
+
+    [Theory]
+    [InlineData("box", 1.3f, 1.3f, 1.3f, false)]
+    [InlineData("box", 1.2f, 0.8f, 1.5f, false)]
+    [InlineData("box", 1.2f, 0.8f, 1.5f, true)]
+    [InlineData("sphere", 1.3f, 1.3f, 1.3f, false)]
+    [InlineData("sphere", 1.2f, 0.8f, 1.5f, false)]
+    [InlineData("sphere", 1.3f, 1.3f, 1.3f, true)]
+    [InlineData("capsule-x", 1.2f, 0.8f, 1.5f, false)]
+    [InlineData("capsule-y", 0.6f, 2f, 0.9f, false)]
+    [InlineData("capsule-y", 0.6f, 2f, 0.9f, true)]
+    [InlineData("capsule-z", 1.2f, 0.8f, 1.5f, false)]
+    public void RescaledSolidCollider_KeepsItsShapeForItsNextBody_SizedExactlyAsANewBuild(string kind, float x, float y, float z, bool rescaledWhileStatic)
+    {
+        using var host = PhysicsKit.Host();
+        var item = Item(kind, withBody: !rescaledWhileStatic);
+        var collider = item.GetComponent<Collider>()!;
+        host.Step();
+        var shape = Assert.Single(collider._shapes);
+        ulong id = shape.ShapeId;
+
+        // On its body, a new scale moves it to the body anew; static, it is resized in place and then given a body.
+        var scale = new Vector3(x, y, z);
+        item.transform.localScale = scale;
+        host.Step();
+        if (rescaledWhileStatic)
+        {
+            item.AddComponent<Rigidbody>(rb => { rb.isKinematic = true; rb.useGravity = false; });
+            host.Step();
+        }
+
+        // The same shape, taken again under a new id rather than made anew.
+        Assert.Same(shape, Assert.Single(collider._shapes));
+        Assert.True(shape.ShapeId > id);
+        // Field for field what a collider built at that scale on its body from the start has (a twin at the same
+        // place: both bodies kinematic, so they do not push each other).
+        var twin = Item(kind, withBody: true);
+        twin.transform.localScale = scale;
+        host.Step();
+        var fresh = Assert.Single(twin.GetComponent<Collider>()!._shapes);
+        AssertSameGeometry(fresh, shape);
+        AssertSameGeometry(((OwnedShape)fresh).inner, ((OwnedShape)shape).inner);
+        Assert.Equal(fresh.WorldBoundingBox.Min, shape.WorldBoundingBox.Min);
+        Assert.Equal(fresh.WorldBoundingBox.Max, shape.WorldBoundingBox.Max);
+    }
+
+    /// <summary>A pickup-like item: one collider off its centre, turned a little, on a kinematic body of its own if asked.</summary>
+    private static SceneObject Item(string kind, bool withBody)
+    {
+        var item = new SceneObject("Item");
+        item.transform.position = new Vector3(1f, 2f, -1f);
+        item.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, 0f);
+        var center = new Vector3(0.1f, 0.2f, -0.3f);
+        switch (kind)
+        {
+            case "box": item.AddComponent<BoxCollider>(b => { b.center = center; b.size = new Vector3(1f, 2f, 0.5f); }); break;
+            case "sphere": item.AddComponent<SphereCollider>(b => { b.center = center; b.radius = 0.7f; }); break;
+            default:
+                int axis = kind[^1] - 'x';
+                item.AddComponent<CapsuleCollider>(b => { b.center = center; b.radius = 0.4f; b.height = 2f; b.direction = axis; });
+                break;
+        }
+        if (withBody) item.AddComponent<Rigidbody>(rb => { rb.isKinematic = true; rb.useGravity = false; });
+        return item;
+    }
+
+    /// <summary>Every field of the two shapes, but what ties a shape to its collider, body and place in the tree.</summary>
+    private static void AssertSameGeometry(object expected, object actual)
+    {
+        string[] links = ["ShapeId", "RigidBody", "NodePtr", "SetIndex", "WorldBoundingBox", "OriginalShape", "owner", "synced"];
+        int compared = 0;
+        for (var type = expected.GetType(); type != null && type != typeof(object); type = type.BaseType)
+        {
+            Assert.Equal(type, type == expected.GetType() ? actual.GetType() : type);
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (links.Any(l => field.Name.Contains(l, StringComparison.Ordinal))) continue;
+                Assert.True(Equals(field.GetValue(expected), field.GetValue(actual)),
+                    $"{type.Name}.{field.Name}: {field.GetValue(expected)} built, {field.GetValue(actual)} resized");
+                compared++;
+            }
+        }
+        Assert.True(compared > 0);
     }
 }

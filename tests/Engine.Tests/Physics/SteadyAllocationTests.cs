@@ -5,6 +5,8 @@ using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.Tests.Physics;
 
+using Physics = Sinkhole.Engine.Physics.Physics;
+
 /// <summary>
 /// Once a level's bodies are in, the physics steps allocate nothing, even when play reaches highs it has not
 /// reached before: more props falling at once, a bigger pile, more fast bodies in one step. Only the steps are
@@ -62,10 +64,46 @@ public class SteadyAllocationTests
     private static void Drop((SceneObject prop, Rigidbody body) p, CollisionDetectionMode mode)
         => p.prop.AddComponent(p.body, b => { b.mass = 100f; b.collisionDetectionMode = mode; });
 
-    private static long MeasuredStep(HeadlessHost host)
+    private static long MeasuredStep(HeadlessHost host) => Measured(() => host.Step());
+
+    private static long Measured(Action action)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step();
+        action();
         return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void PickupsAppearingInPlay_AreSolidAtOnce_AndTheStepsAllocateNothing()
+    {
+        using var host = PhysicsKit.Host();
+        PhysicsKit.Ground(4, 4, 6f);
+        var props = new List<SceneObject>();
+        for (int i = 0; i < 40; i++) props.Add(PhysicsKit.Box($"Prop{i}", new Vector3(i % 8 * 1.5f - 5f, 0.5f, i / 8 * 1.5f - 3f), Vector3.One));
+        // Pickups shown with the level, hidden when taken, shown again somewhere else, as the spawner's pool does.
+        var pickups = new List<SceneObject>();
+        for (int i = 0; i < 6; i++) pickups.Add(PhysicsKit.Sphere($"Pickup{i}", new Vector3(i * 3f - 7.5f, 0.5f, 6f), 0.5f));
+        host.Step(5);
+        foreach (var pickup in pickups) pickup.SetActive(false);
+        host.Step(5);
+
+        long allocated = 0;
+        foreach (var pickup in pickups)
+        {
+            allocated += Measured(() =>
+            {
+                pickup.transform.position += new Vector3(0f, 0f, -12f);
+                pickup.SetActive(true);
+            });
+            for (int step = 0; step < 5; step++) allocated += MeasuredStep(host);
+        }
+
+        // Each stands in the world: a ball dropped onto the last one rests on top of it.
+        Assert.Same(pickups[^1].GetComponent<Collider>(), Assert.Single(Physics.OverlapSphere(pickups[^1].transform.position, 0.1f)));
+        var ball = PhysicsKit.Sphere("Ball", pickups[^1].transform.position + new Vector3(0, 3f, 0), 0.25f);
+        ball.AddComponent<Rigidbody>();
+        host.RunFor(2f);
+        Assert.InRange(ball.transform.position.Y, 1.2f, 1.3f);
+        Assert.Equal(0, allocated);
     }
 }
