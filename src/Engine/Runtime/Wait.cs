@@ -48,7 +48,7 @@ public static class Wait
 
     private static WaitInstruction Cached(ref Dictionary<float, WaitInstruction>? cache, WaitKind kind, float seconds)
     {
-        cache ??= new Dictionary<float, WaitInstruction>(CachedLengths);
+        cache ??= new Dictionary<float, WaitInstruction>(32);
         if (cache.TryGetValue(seconds, out var wait)) return wait;
         wait = new Timed(kind, seconds);
         if (cache.Count < CachedLengths) cache[seconds] = wait;

@@ -97,6 +97,8 @@ public sealed class TweenAnimation : Behaviour
     public event Action? onStart;
 
     private Tween? _tween;
+    // Made once: a panel killed and played again builds its tween anew, and its callbacks need not be new too.
+    private Action? _raiseStart, _raiseComplete, _raiseRewind;
     private bool _unbuildable; // warned once; a missing component does not appear by itself
     private bool _homeKnown;
     private Vector3 _homePosition;
@@ -203,9 +205,9 @@ public sealed class TweenAnimation : Behaviour
             .SetAutoKill(autoKill)
             .SetUpdate(isIndependentUpdate)
             .SetId(string.IsNullOrEmpty(id) ? null : id)
-            .OnStart(() => Raise(onStart, "onStart"))
-            .OnComplete(() => Raise(onComplete, "onComplete"))
-            .OnRewind(() => Raise(onRewind, "onRewind"));
+            .OnStart(_raiseStart ??= () => Raise(onStart, "onStart"))
+            .OnComplete(_raiseComplete ??= () => Raise(onComplete, "onComplete"))
+            .OnRewind(_raiseRewind ??= () => Raise(onRewind, "onRewind"));
         if (tween is Tweener tweener)
         {
             if (isFrom) tweener.From(isRelative);

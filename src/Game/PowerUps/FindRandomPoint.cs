@@ -39,6 +39,8 @@ public sealed class FindRandomPoint : Behaviour
 
     protected override void Start()
     {
+        // Room for every item to come back at once, so a pickup in play grows nothing.
+        if (eatFeed.Capacity < feedPool.Length) eatFeed.Capacity = feedPool.Length;
         var mesh = GetComponent<MeshRenderer>()?.mesh;
         VerticeList.Clear();
         if (mesh != null) VerticeList.AddRange(mesh.vertices);
