@@ -432,14 +432,17 @@ internal sealed class SceneRenderer : IDisposable
         int level = 0;
         while (level + 1 < b.levelCount && FarEnough(b.levels[level + 1].error, b.bounds)) level++;
         var l = b.levels[level];
-        if (l.vertices == null || l.indices == null) return;
+        if (l.vertices == null) return;
         UseMaterial(b.material, Fogged(b.bounds));
         _fx.World = Matrix.Identity;
-        _device.SetVertexBuffer(l.vertices);
-        _device.Indices = l.indices;
-        // Faces turned down and away from the eye are never sent (they sit last in the indices).
+        // Faces turned down and away from the eye are never sent (they sit last in the indices), nor are the
+        // others that face away from it.
         int count = DownFaces.VisibleIndices(l.groupEnds, b.bounds, _eye);
         if (count < 3) return;
+        count = _batches.FrontIndices(l, count, _eye);
+        if (count < 3 || l.front == null) return;
+        _device.SetVertexBuffer(l.vertices);
+        _device.Indices = l.front;
         foreach (var pass in _fx.CurrentTechnique.Passes)
         {
             pass.Apply();

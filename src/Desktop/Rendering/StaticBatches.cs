@@ -22,7 +22,6 @@ internal sealed class RendererState
 internal sealed class BatchLevel : IDisposable
 {
     public DynamicVertexBuffer? vertices;
-    public DynamicIndexBuffer? indices;
     public int vertexCount;
     public int indexCount;
 
@@ -32,12 +31,23 @@ internal sealed class BatchLevel : IDisposable
     /// <summary>Where each group of <see cref="DownFaces"/> ends in the indices (they are ordered by it).</summary>
     public readonly int[] groupEnds = new int[DownFaces.GroupCount];
 
+    /// <summary>The ordered indices and each triangle's plane, kept to choose the faces an eye can see (<see cref="FrontFaces"/>).</summary>
+    public int[] orderedIndices = [];
+    public Vector4[] planes = [];
+
+    /// <summary>The faces some eye near <see cref="frontEye"/> can see, from the first <see cref="frontFrom"/> indices (-1: none chosen yet).</summary>
+    public DynamicIndexBuffer? front;
+    public int frontCount;
+    public int frontFrom = -1;
+    public XnaVector3 frontEye;
+
     public void Dispose()
     {
         vertices?.Dispose();
-        indices?.Dispose();
+        front?.Dispose();
         vertices = null;
-        indices = null;
+        front = null;
+        frontFrom = -1;
     }
 }
 
@@ -118,6 +128,7 @@ internal sealed class StaticBatches : IDisposable
     private int[] _orderedScratch = new int[8192];
     private byte[] _groupScratch = new byte[2731];
     private VertexPNCT[] _meshScratch = new VertexPNCT[1024];
+    private int[] _frontScratch = new int[8192];
 
     public StaticBatches(GraphicsDevice device) => _device = device;
 
@@ -292,6 +303,7 @@ internal sealed class StaticBatches : IDisposable
             io += t.Length;
         }
         OrderByGroup(iTotal, target.groupEnds);
+        KeepForFrontFaces(target, iTotal);
         target.error = worst;
         // The models' box holds the far versions too (a far part lies inside its round model).
         if (level == 0) b.bounds = new BoundingBox(lo, hi);
@@ -300,13 +312,7 @@ internal sealed class StaticBatches : IDisposable
             target.vertices?.Dispose();
             target.vertices = new DynamicVertexBuffer(_device, VertexPNCT.Declaration, Grow(vTotal), BufferUsage.WriteOnly);
         }
-        if (target.indices == null || target.indices.IndexCount < iTotal)
-        {
-            target.indices?.Dispose();
-            target.indices = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(iTotal), BufferUsage.WriteOnly);
-        }
         target.vertices.SetData(_vertexScratch, 0, vTotal, SetDataOptions.Discard);
-        target.indices.SetData(_orderedScratch, 0, iTotal, SetDataOptions.Discard);
     }
 
     /// <summary>Sorts the scratch triangles by group into the ordered scratch (stable), noting where each group ends.</summary>
@@ -331,6 +337,41 @@ internal sealed class StaticBatches : IDisposable
             _orderedScratch[at + 2] = _indexScratch[3 * t + 2];
             at += 3;
         }
+    }
+
+    /// <summary>Keeps the ordered indices and their triangles' planes, and forgets the faces chosen for the last build.</summary>
+    private void KeepForFrontFaces(BatchLevel target, int indexTotal)
+    {
+        int triangles = indexTotal / 3;
+        if (target.orderedIndices.Length < indexTotal) target.orderedIndices = new int[Grow(indexTotal)];
+        if (target.planes.Length < triangles) target.planes = new Vector4[Grow(triangles)];
+        Array.Copy(_orderedScratch, target.orderedIndices, indexTotal);
+        for (int t = 0; t < triangles; t++)
+            target.planes[t] = FrontFaces.PlaneOf(_vertexScratch[_orderedScratch[3 * t]].position, _vertexScratch[_orderedScratch[3 * t + 1]].position, _vertexScratch[_orderedScratch[3 * t + 2]].position);
+        target.frontFrom = -1;
+    }
+
+    /// <summary>
+    /// The faces of a level's first <paramref name="count"/> ordered indices that the eye might see, put on the card
+    /// as <see cref="BatchLevel.front"/>; made again only when the count changes or the eye has moved more than
+    /// <see cref="FrontFaces.Slack"/>. Returns how many indices it holds.
+    /// </summary>
+    public int FrontIndices(BatchLevel l, int count, in XnaVector3 eye)
+    {
+        if (l.frontFrom == count && l.front != null && XnaVector3.DistanceSquared(l.frontEye, eye) <= FrontFaces.Slack * FrontFaces.Slack)
+            return l.frontCount;
+        if (_frontScratch.Length < count) _frontScratch = new int[Math.Max(count, _frontScratch.Length * 2)];
+        int n = FrontFaces.Keep(l.orderedIndices, l.planes, count, eye, FrontFaces.Slack, _frontScratch);
+        if (l.front == null || l.front.IndexCount < Math.Max(3, n))
+        {
+            l.front?.Dispose();
+            l.front = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(Math.Max(3, count)), BufferUsage.WriteOnly);
+        }
+        if (n > 0) l.front.SetData(_frontScratch, 0, n, SetDataOptions.Discard);
+        l.frontFrom = count;
+        l.frontEye = eye;
+        l.frontCount = n;
+        return n;
     }
 
     private static int Grow(int n) => Math.Max(64, (int)(n * 1.25f));
