@@ -47,9 +47,8 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
     private UiRenderer _ui = null!;
     private MonoGameInputBridge _input = null!;
     private FontSystem? _fonts;
-    private FontWarmer? _fontWarmer;
-    private long _fontWarmTicks;
-    private int _fontWarmFrames;
+    // The same fonts again, their caches filled on a worker thread for play (see FontWarmer); taken when ready.
+    private Task<(FontSystem? fonts, int lastSize, TimeSpan took)>? _fontsWarming;
     // The font files are read and parsed on a worker thread while the window opens (glyphs are drawn later, here).
     private readonly Task<FontSystem?> _fontsLoading = Task.Run(LoadFonts);
     private FrameTarget _target = null!;
@@ -96,6 +95,16 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             GraphicsProfile = GraphicsProfile.HiDef,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
+        // A full-screen window may be as tall as a large display; warmed for that, every window size is covered.
+        int height = options.fullscreen ?? settings.fullscreen ? Math.Max(options.height, 1440) : options.height;
+        _fontsWarming = Task.Run(async () =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            // Fonts that failed to load have said so once already.
+            var fonts = await _fontsLoading != null ? LoadFonts() : null;
+            int last = fonts != null ? FontWarmer.Warm(fonts, height) : 0;
+            return (fonts, last, clock.Elapsed);
+        });
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -182,7 +191,6 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         _ui = new UiRenderer(GraphicsDevice);
         _input = new MonoGameInputBridge(Window, _world.GetSystem<InputSystem>().feed);
         _fonts = _fontsLoading.GetAwaiter().GetResult();
-        if (_fonts != null) _fontWarmer = new FontWarmer(_fonts);
     }
 
     private static FontSystem? LoadFonts()
@@ -225,6 +233,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         // A counted run runs exactly its frames: MonoGame may update once more between asking to exit and exiting.
         if (!_paused && !_run.IsPastLimit(_world))
         {
+            TakeWarmFonts();
             _parts.Begin();
             _input.Poll(_focused);
             _parts.End(FrameAllocations.Part.Input);
@@ -241,28 +250,27 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             // Pictures nothing shows yet are made one a frame once the first scene shows, never during a load.
             if (_framesDrawn >= 2 && Sinkhole.Game.App.SceneLoader.Instance is not { isLoading: true })
                 _world.GetSystem<IconRequests>().PaintIdle(1);
-            WarmFonts();
         }
         base.Update(gameTime);
     }
 
     /// <summary>
-    /// A few font sizes a frame while nothing is played (the start, the lobby); the rest at once while a match is
-    /// being built, behind its loading, so none is left for play.
+    /// Takes the warmed fonts once they are ready, but not in the middle of play (the new fonts draw their glyphs
+    /// afresh): before the first frame, in the lobby, or while a scene builds or loads.
     /// </summary>
-    private void WarmFonts()
+    private void TakeWarmFonts()
     {
-        if (_fontWarmer == null) return;
+        if (_fontsWarming is not { IsCompleted: true } warming) return;
         bool loading = _world.scenes.isLoading || Sinkhole.Game.App.SceneLoader.Instance is { isLoading: true };
-        bool match = GameplayManager.instance != null;
-        if (match && !loading) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_fontWarmer.Step(GraphicsDevice.PresentationParameters.BackBufferHeight, match ? int.MaxValue : FontWarmer.SizesPerFrame) == 0) return;
-        _fontWarmTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        _fontWarmFrames++;
-        if (_fontWarmer.remaining == 0)
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Fonts warmed up to {FontWarmer.LastSize(GraphicsDevice.PresentationParameters.BackBufferHeight)} px over {_fontWarmFrames} frames ({System.Diagnostics.Stopwatch.GetElapsedTime(0, _fontWarmTicks).TotalMilliseconds:0} ms in all)."));
+        if (GameplayManager.instance != null && !loading && _framesDrawn > 0) return;
+        _fontsWarming = null;
+        if (!warming.IsCompletedSuccessfully || warming.Result.fonts is not { } warm) return;
+        var old = _fonts;
+        _fonts = warm;
+        _ui.Attach(_world, _fonts);
+        old?.Dispose();
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Fonts warmed up to {warming.Result.lastSize} px on a worker thread in {warming.Result.took.TotalMilliseconds:0} ms."));
     }
 
     private void HandleWindowKeys()
@@ -471,6 +479,7 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
             device.Dispose();
         }
         _fonts?.Dispose();
+        if (_fontsWarming is { IsCompletedSuccessfully: true } warming) warming.Result.fonts?.Dispose();
         _sprites?.Dispose();
         base.UnloadContent();
     }

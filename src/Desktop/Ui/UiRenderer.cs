@@ -39,12 +39,13 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice => _device;
 
-    /// <summary>Gives the world's UI the font's measurer (once per world) so layout matches drawing.</summary>
+    /// <summary>Gives the world's UI the font's measurer (once per world and fonts) so layout matches drawing.</summary>
     public void Attach(World world, FontSystem? fonts)
     {
         var ui = world.FindSystem<UiSystem>();
         if (ui == null || fonts == null) return;
-        _measurer ??= new FontMeasurer(fonts);
+        // The fonts are taken again once warmed: the layout measures with those from then on.
+        if (_measurer == null || !ReferenceEquals(_measurer.fonts, fonts)) _measurer = new FontMeasurer(fonts);
         if (!ReferenceEquals(ui.textMeasurer, _measurer)) ui.textMeasurer = _measurer;
     }
 

@@ -14,37 +14,22 @@ public class FontWarmerTests
         return fonts;
     }
 
-    [Fact]
-    public void StepsAFewSizesAtATime_AndATallerWindowAddsTheSizesItLacks()
-    {
-        using var fonts = ShippedFonts();
-        var warmer = new FontWarmer(fonts);
-        int all = FontWarmer.LastSize(720) - FontWarmer.FirstSize + 1;
-
-        Assert.Equal(FontWarmer.SizesPerFrame, warmer.Step(720));
-        Assert.Equal(all - FontWarmer.SizesPerFrame, warmer.remaining);
-        Assert.Equal(all - FontWarmer.SizesPerFrame, warmer.Step(720, int.MaxValue));
-        Assert.Equal(0, warmer.Step(720));
-
-        // Full screen on a taller display: only the new sizes are left.
-        Assert.Equal(FontWarmer.LastSize(1080) - FontWarmer.LastSize(720), warmer.Step(1080, int.MaxValue));
-        Assert.Equal(0, warmer.remaining);
-        Assert.Equal(0, warmer.Step(600));
-    }
-
     [Theory]
-    [InlineData("YOU", 27.4f)]
-    [InlineData("LV12", 13.2f)]
-    [InlineData("0/14", 31.6f)]
-    [InlineData("1st - Alpha - 555pts", 22.67f)]
-    [InlineData("India", 71.6f)]
-    [InlineData("02:35", 41.33f)]
-    public void OnceWarmed_ALabelAtAnySizeOfTheRange_IsMeasuredWithoutAllocating(string text, float size)
+    [InlineData("YOU", 27.4f, 720)]
+    [InlineData("LV12", 13.2f, 720)]
+    [InlineData("0/14", 31.6f, 720)]
+    [InlineData("1st - Alpha - 555pts", 22.67f, 720)]
+    [InlineData("India", 71.6f, 720)]
+    [InlineData("02:35", 41.33f, 720)]
+    [InlineData("Kilo (+3)", 3.2f, 720)]
+    [InlineData("YOU", 101.7f, 1080)]
+    public void OnceWarmed_ALabelAtAnySizeOfTheRange_IsMeasuredWithoutAllocating(string text, float size, int windowHeight)
     {
         using var fonts = ShippedFonts();
         var measurer = new FontMeasurer(fonts);
-        var expected = new FontMeasurer(ShippedFonts()).Measure(text, size, bold: false);
-        new FontWarmer(fonts).Step(720, int.MaxValue);
+        using var cold = ShippedFonts();
+        var expected = new FontMeasurer(cold).Measure(text, size, bold: false);
+        Assert.Equal(FontWarmer.LastSize(windowHeight), FontWarmer.Warm(fonts, windowHeight));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         var measured = measurer.Measure(text, size, bold: false);
