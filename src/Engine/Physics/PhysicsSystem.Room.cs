@@ -36,7 +36,7 @@ public sealed partial class PhysicsSystem
     {
         _roomForBodies = bodies;
         var w = jworld;
-        WarmNarrowPhase();
+        WarmFirstUses();
         MakeThreadRoom(32 + bodies / 4);
         // Most bodies are resting props; a quarter falling at once, an eighth of them fast in one step, is more
         // than the busiest level reaches.
@@ -140,16 +140,21 @@ public sealed partial class PhysicsSystem
     [ThreadStatic] private static bool t_warm;
 
     /// <summary>
-    /// The library's exact contact solver keeps its working memory per thread, made at the first deep overlap on
-    /// the thread (a prop dropped into another): solved once here with two boxes one inside the other.
+    /// What is made at a first use rather than at the start: the library's exact contact solver keeps its working
+    /// memory per thread, made at the first deep overlap on the thread (a prop dropped into another), solved once
+    /// here with two boxes one inside the other; and the runtime makes the comparer a list of ours searches with at
+    /// its first search (a contact pair or a collider taken off a list), asked for here.
     /// </summary>
-    private static void WarmNarrowPhase()
+    private static void WarmFirstUses()
     {
         if (t_warm) return;
         t_warm = true;
         var box = new BoxShape(1f);
         NarrowPhase.Collision(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.1f, 0.2f, 0.3f),
             out _, out _, out _, out _);
+        GC.KeepAlive(EqualityComparer<ContactPair>.Default);
+        GC.KeepAlive(EqualityComparer<Collider>.Default);
+        GC.KeepAlive(EqualityComparer<Rigidbody>.Default);
     }
 
     [ThreadStatic] private static int t_threadRoom;
