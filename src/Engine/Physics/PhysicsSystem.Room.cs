@@ -46,8 +46,10 @@ public sealed partial class PhysicsSystem
 
         foreach (var body in w.RigidBodies) MakeRoom(body);
         foreach (var island in w.Islands) IslandBodiesOf(island).EnsureCapacity(BodiesPerIsland);
+        // Islands split in play (a pile falling apart) take one from the pool, which is new when the pool is empty.
         var islandPool = IslandPoolOf(w);
         islandPool.EnsureCapacity(bodies);
+        while (islandPool.Count < moving) islandPool.Push(new Island());
         foreach (var island in islandPool) IslandBodiesOf(island).EnsureCapacity(BodiesPerIsland);
         InactivateIslandsOf(w).EnsureCapacity(bodies);
         HandleToIslandOf(w).EnsureCapacity(bodies);
