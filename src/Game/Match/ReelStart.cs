@@ -21,8 +21,9 @@ public sealed class ReelStart : Behaviour
         var viewport = view.viewport;
         if (content == null || viewport == null) return;
         int n = 0;
-        foreach (var child in content.children)
-            if (child.sceneObject.activeSelf) n++;
+        // By index: walking the children through their read-only list would box an enumerator each time the break opens.
+        for (int i = 0; i < content.childCount; i++)
+            if (content.GetChild(i).sceneObject.activeSelf) n++;
         float width = layout.padding.left + layout.padding.right + n * itemWidth + Math.Max(0, n - 1) * layout.spacing;
         view.StopMovement();
         content.anchoredPosition = new Vector2(MathF.Min(0f, viewport.rect.width - width), content.anchoredPosition.Y);
