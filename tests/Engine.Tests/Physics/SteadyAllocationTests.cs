@@ -9,8 +9,9 @@ using Physics = Sinkhole.Engine.Physics.Physics;
 
 /// <summary>
 /// Once a level's bodies are in, the physics steps allocate nothing, even when play reaches highs it has not
-/// reached before: more props falling at once, a bigger pile, more fast bodies in one step. Only the steps are
-/// measured; what the test does between them (adding a body made ahead, destroying one) is the game's.
+/// reached before: more props falling at once, a bigger pile, more fast bodies in one step, pickups shown again.
+/// The steps are measured, and showing a hidden pickup; the rest the test does between steps (adding a body made
+/// ahead, destroying a prop) is the game's.
 /// </summary>
 public class SteadyAllocationTests
 {
