@@ -56,7 +56,8 @@ public readonly struct CoroutineHandle
 internal sealed class CoroutineScheduler
 {
     private readonly World _world;
-    private readonly List<Coroutine> _running = new(256);
+    // Every prop of a big level runs a short sequence as it starts: room for them all, so no later rush grows the list.
+    private readonly List<Coroutine> _running = new(1024);
     private readonly Stack<Coroutine> _free = new();
     private int _doneCount;
 
