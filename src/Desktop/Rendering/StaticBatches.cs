@@ -130,6 +130,16 @@ internal sealed class StaticBatches : IDisposable
     private VertexPNCT[] _meshScratch = new VertexPNCT[1024];
     private int[] _frontScratch = new int[8192];
 
+    // Buffers of emptied or outgrown batches, for the next batch they fit: a batch growing in play (a prop come to
+    // rest) then takes one instead of making a buffer, which also registers itself with the device.
+    private const int MaxSpare = 32;
+    // The arrays are smaller and change hands far more often (a batch is rebuilt whenever a member comes or goes).
+    private const int MaxSpareArrays = 128;
+    private readonly List<DynamicVertexBuffer> _spareVertices = new(MaxSpare);
+    private readonly List<DynamicIndexBuffer> _spareIndices = new(MaxSpare);
+    private readonly List<int[]> _spareOrdered = new(MaxSpareArrays);
+    private readonly List<Vector4[]> _sparePlanes = new(MaxSpareArrays);
+
     public StaticBatches(GraphicsDevice device) => _device = device;
 
     public List<Batch> all => _all;
@@ -188,6 +198,13 @@ internal sealed class StaticBatches : IDisposable
                 // An emptied batch goes, so a finished level's materials are not kept alive.
                 _batches.Remove(b.key);
                 _all.RemoveAt(i);
+                foreach (var l in b.levels)
+                {
+                    Spare(_spareVertices, ref l.vertices);
+                    Spare(_spareIndices, ref l.front);
+                    SpareArray(_spareOrdered, ref l.orderedIndices);
+                    SpareArray(_sparePlanes, ref l.planes);
+                }
                 b.Dispose();
                 continue;
             }
@@ -309,8 +326,9 @@ internal sealed class StaticBatches : IDisposable
         if (level == 0) b.bounds = new BoundingBox(lo, hi);
         if (target.vertices == null || target.vertices.VertexCount < vTotal)
         {
-            target.vertices?.Dispose();
-            target.vertices = new DynamicVertexBuffer(_device, VertexPNCT.Declaration, Grow(vTotal), BufferUsage.WriteOnly);
+            Spare(_spareVertices, ref target.vertices);
+            target.vertices = Take(_spareVertices, vTotal, static b => b.VertexCount)
+                ?? new DynamicVertexBuffer(_device, VertexPNCT.Declaration, Grow(vTotal), BufferUsage.WriteOnly);
         }
         target.vertices.SetData(_vertexScratch, 0, vTotal, SetDataOptions.Discard);
     }
@@ -343,8 +361,16 @@ internal sealed class StaticBatches : IDisposable
     private void KeepForFrontFaces(BatchLevel target, int indexTotal)
     {
         int triangles = indexTotal / 3;
-        if (target.orderedIndices.Length < indexTotal) target.orderedIndices = new int[Grow(indexTotal)];
-        if (target.planes.Length < triangles) target.planes = new Vector4[Grow(triangles)];
+        if (target.orderedIndices.Length < indexTotal)
+        {
+            SpareArray(_spareOrdered, ref target.orderedIndices);
+            target.orderedIndices = TakeArray(_spareOrdered, indexTotal) ?? new int[Grow(indexTotal)];
+        }
+        if (target.planes.Length < triangles)
+        {
+            SpareArray(_sparePlanes, ref target.planes);
+            target.planes = TakeArray(_sparePlanes, triangles) ?? new Vector4[Grow(triangles)];
+        }
         Array.Copy(_orderedScratch, target.orderedIndices, indexTotal);
         for (int t = 0; t < triangles; t++)
             target.planes[t] = FrontFaces.PlaneOf(_vertexScratch[_orderedScratch[3 * t]].position, _vertexScratch[_orderedScratch[3 * t + 1]].position, _vertexScratch[_orderedScratch[3 * t + 2]].position);
@@ -364,8 +390,9 @@ internal sealed class StaticBatches : IDisposable
         int n = FrontFaces.Keep(l.orderedIndices, l.planes, count, eye, FrontFaces.Slack, _frontScratch);
         if (l.front == null || l.front.IndexCount < Math.Max(3, n))
         {
-            l.front?.Dispose();
-            l.front = new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(Math.Max(3, count)), BufferUsage.WriteOnly);
+            Spare(_spareIndices, ref l.front);
+            l.front = Take(_spareIndices, Math.Max(3, count), static b => b.IndexCount)
+                ?? new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(Math.Max(3, count)), BufferUsage.WriteOnly);
         }
         if (n > 0) l.front.SetData(_frontScratch, 0, n, SetDataOptions.Discard);
         l.frontFrom = count;
@@ -376,10 +403,57 @@ internal sealed class StaticBatches : IDisposable
 
     private static int Grow(int n) => Math.Max(64, (int)(n * 1.25f));
 
+    /// <summary>Keeps a buffer let go of for a later batch (or disposes it when enough are kept), and clears the field.</summary>
+    private static void Spare<T>(List<T> spares, ref T? buffer) where T : GraphicsResource
+    {
+        if (buffer == null) return;
+        if (spares.Count < MaxSpare) spares.Add(buffer);
+        else buffer.Dispose();
+        buffer = null;
+    }
+
+    /// <summary>As <see cref="Spare{T}"/>, for the arrays kept beside the buffers (the field is left empty).</summary>
+    private static void SpareArray<T>(List<T[]> spares, ref T[] array)
+    {
+        if (array.Length > 0 && spares.Count < MaxSpareArrays) spares.Add(array);
+        array = [];
+    }
+
+    /// <summary>The smallest kept array of at least <paramref name="count"/> elements, taken out of the spares; null when none is.</summary>
+    private static T[]? TakeArray<T>(List<T[]> spares, int count)
+    {
+        int best = -1;
+        for (int i = 0; i < spares.Count; i++)
+            if (spares[i].Length >= count && (best < 0 || spares[i].Length < spares[best].Length)) best = i;
+        if (best < 0) return null;
+        var taken = spares[best];
+        spares.RemoveAt(best);
+        return taken;
+    }
+
+    /// <summary>The smallest kept buffer that holds <paramref name="count"/> elements, taken out of the spares; null when none does.</summary>
+    private static T? Take<T>(List<T> spares, int count, Func<T, int> capacity) where T : GraphicsResource
+    {
+        int best = -1;
+        for (int i = 0; i < spares.Count; i++)
+        {
+            int c = capacity(spares[i]);
+            if (c >= count && (best < 0 || c < capacity(spares[best]))) best = i;
+        }
+        if (best < 0) return null;
+        var taken = spares[best];
+        spares.RemoveAt(best);
+        return taken;
+    }
+
     public void Dispose()
     {
         foreach (var b in _all) b.Dispose();
         _all.Clear();
         _batches.Clear();
+        foreach (var v in _spareVertices) v.Dispose();
+        foreach (var i in _spareIndices) i.Dispose();
+        _spareVertices.Clear();
+        _spareIndices.Clear();
     }
 }
