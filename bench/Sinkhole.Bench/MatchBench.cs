@@ -134,9 +134,13 @@ public static class MatchBench
         int half = (runs.Count + 1) / 2;
         double settle = Median(speeds.Take(half)) / Median(speeds.Skip(runs.Count - half));
         string NamesOf(string[] names) => names.Length > 0 ? $", e.g. {string.Join(", ", names)}" : "";
+        // With no hot method optimised, later matches running faster is the machine's doing (a shared one whose
+        // load fell), not the compiler's: said so, rather than blamed on unoptimised code.
         string settled = settle >= 0.95 && compiled.hot == 0
             ? string.Create(ic, $"settled (the first matches ran at {settle:0.00} × the speed of the last; no hot method of the game's or library's optimised while measuring)")
-            : string.Create(ic, $"NOT settled (the first matches ran at {settle:0.00} × the speed of the last; {compiled.hot} hot methods of the game's or library's optimised while measuring{NamesOf(compiled.hotNames)}): figures include unoptimised code");
+            : compiled.hot == 0
+                ? string.Create(ic, $"NOT steady (the first matches ran at {settle:0.00} × the speed of the last, yet no hot method of the game's or library's was optimised while measuring): the machine's load moved")
+                : string.Create(ic, $"NOT settled (the first matches ran at {settle:0.00} × the speed of the last; {compiled.hot} hot methods of the game's or library's optimised while measuring{NamesOf(compiled.hotNames)}): figures include unoptimised code");
         string cold = compiled.coldPromotions > 0
             ? string.Create(ic, $"{compiled.coldPromotions} cold ones promoted (none ran more than {compiled.mostCallsAMinute:0} times a minute of play since its last compile{NamesOf(compiled.coldNames)})")
             : "none promoted";
