@@ -133,6 +133,44 @@ public sealed class TweenAnimation : Behaviour
         _tween = null;
     }
 
+    /// <summary>
+    /// Fills the tween pools for these animations that have not built their tween yet (a panel built hidden at
+    /// load wakes its animations when it first shows, in play), so their first showing takes tweens already made.
+    /// </summary>
+    public static void PrewarmPools(IReadOnlyList<TweenAnimation> animations)
+    {
+        int floats = 0, vector2s = 0, vector3s = 0, colors = 0, rotations = 0;
+        foreach (var a in animations)
+        {
+            if (a._tween != null || a._destroyed) continue;
+            a.MakeCallbacks();
+            switch (a.animationType)
+            {
+                case TweenAnimationType.Move:
+                case TweenAnimationType.LocalMove:
+                case TweenAnimationType.Scale:
+                    vector3s++;
+                    break;
+                case TweenAnimationType.Rotate:
+                case TweenAnimationType.LocalRotate:
+                    if (a.rotateMode == RotateMode.Fast) rotations++;
+                    else vector3s++;
+                    break;
+                case TweenAnimationType.AnchorPos:
+                    vector2s++;
+                    break;
+                case TweenAnimationType.Fade:
+                case TweenAnimationType.FillAmount:
+                    floats++;
+                    break;
+                case TweenAnimationType.Color:
+                    colors++;
+                    break;
+            }
+        }
+        Tweening.Prewarm(floats, vector2s, vector3s, colors, rotations: rotations);
+    }
+
     // ---- controls ----
 
     public void DOPlay() => EnsureTween()?.Play();
@@ -205,9 +243,9 @@ public sealed class TweenAnimation : Behaviour
             .SetAutoKill(autoKill)
             .SetUpdate(isIndependentUpdate)
             .SetId(string.IsNullOrEmpty(id) ? null : id)
-            .OnStart(_raiseStart ??= () => Raise(onStart, "onStart"))
-            .OnComplete(_raiseComplete ??= () => Raise(onComplete, "onComplete"))
-            .OnRewind(_raiseRewind ??= () => Raise(onRewind, "onRewind"));
+            .OnStart(MakeCallbacks()._raiseStart)
+            .OnComplete(_raiseComplete)
+            .OnRewind(_raiseRewind);
         if (tween is Tweener tweener)
         {
             if (isFrom) tweener.From(isRelative);
@@ -216,6 +254,14 @@ public sealed class TweenAnimation : Behaviour
         if (!autoPlay || !isActiveAndEnabled) tween.Pause();
         _tween = tween;
         return tween;
+    }
+
+    private TweenAnimation MakeCallbacks()
+    {
+        _raiseStart ??= () => Raise(onStart, "onStart");
+        _raiseComplete ??= () => Raise(onComplete, "onComplete");
+        _raiseRewind ??= () => Raise(onRewind, "onRewind");
+        return this;
     }
 
     private Tween? Build(Transform t)

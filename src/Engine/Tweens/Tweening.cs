@@ -120,10 +120,10 @@ public static class Tweening
     /// <summary>
     /// Fills this world's pools so that this many tweens of each kind can start without allocating, for a show
     /// built at load and played in the match (a burst of coins). Kinds: one number (fades, fills), 2-D vectors
-    /// (anchored positions, sizes), 3-D vectors (scales, positions), colours, sequences. Pools already that full
-    /// are left as they are. Tweens taken from the pool should be made recyclable, or they do not come back.
+    /// (anchored positions, sizes), 3-D vectors (scales, positions), colours, rotations, sequences. Pools already
+    /// that full are left as they are. Tweens taken from the pool should be made recyclable, or they do not come back.
     /// </summary>
-    public static void Prewarm(int floats = 0, int vector2s = 0, int vector3s = 0, int colors = 0, int sequences = 0)
+    public static void Prewarm(int floats = 0, int vector2s = 0, int vector3s = 0, int colors = 0, int sequences = 0, int rotations = 0)
     {
         var system = System;
         system.Prewarm(floats, static w => new ValueTweener<float, FloatMath>(w));
@@ -131,6 +131,7 @@ public static class Tweening
         system.Prewarm(vector3s, static w => new ValueTweener<Vector3, Vector3Math>(w));
         system.Prewarm(colors, static w => new ValueTweener<Color, ColorMath>(w));
         system.Prewarm(sequences, static w => new Sequence(w));
+        system.Prewarm(rotations, static w => new ValueTweener<Quaternion, QuaternionMath>(w));
     }
 
     /// <summary>Reserves room for this many tweens and sequences, so starting them does not grow lists mid-game.</summary>

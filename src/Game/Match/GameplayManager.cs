@@ -4,6 +4,7 @@ using Sinkhole.Engine.Input;
 using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.Scenes;
+using Sinkhole.Engine.Tweens;
 using Sinkhole.Game.Ads;
 using Sinkhole.Game.App;
 using Sinkhole.Game.Arena;
@@ -125,6 +126,8 @@ public sealed class GameplayManager : Behaviour
         yield return Wait.Until(() => world.scenes.IsLoaded(scene));
         levelLoaded?.Invoke(this);
         LayerManager.ReserveForLevel();
+        // The break and end panels are built hidden: their animations' tweens are made now, not when they first show.
+        TweenAnimation.PrewarmPools(FindObjectsOfType<TweenAnimation>(includeInactive: true));
         setLevelPoints();
         setHud();
         StartCoroutine(setPlayers());

@@ -30,6 +30,49 @@ public class TweenAnimationTests
         return (panel, anim, events);
     }
 
+    // A panel built hidden at load first shows in play: with the pools filled for its animations beforehand,
+    // waking them and playing them through makes nothing. A first panel runs the code once; the second is measured.
+    [Fact]
+    public void AHiddenPanelsAnimations_PrewarmedAtLoad_ShowAndPlayWithoutAllocating()
+    {
+        using var w = new TweenWorld();
+        (SceneObject panel, List<TweenAnimation> anims) Panel(string name)
+        {
+            var panel = w.Make(name);
+            panel.SetActive(false);
+            var anims = new List<TweenAnimation>();
+            var kinds = new[] { TweenAnimationType.LocalMove, TweenAnimationType.Scale, TweenAnimationType.LocalRotate, TweenAnimationType.PunchScale };
+            for (int i = 0; i < 12; i++)
+            {
+                var kind = kinds[i % kinds.Length];
+                if (kind == TweenAnimationType.PunchScale) continue; // punches are not pooled
+                anims.Add(w.Make($"Child {i}", panel.transform).AddComponent<TweenAnimation>(a =>
+                {
+                    a.animationType = kind;
+                    a.endValueV3 = new Vector3(0, 90, 0);
+                    a.duration = 0.25f;
+                    a.delay = i * 0.125f;
+                }));
+            }
+            return (panel, anims);
+        }
+        var first = Panel("First");
+        var second = Panel("Second");
+        TweenAnimation.PrewarmPools(first.anims);
+        first.panel.SetActive(true);
+        w.Run(2f);
+        TweenAnimation.PrewarmPools(second.anims);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.panel.SetActive(true);
+        w.Run(2f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(second.anims, a => Assert.True(a.isComplete));
+        Assert.Equal(new Vector3(0, 90, 0), second.anims[0].transform.localPosition);
+        Assert.Equal(0, bytes);
+    }
+
     private static float Y(TweenAnimation a) => a.transform.localPosition.Y;
 
     [Fact]
