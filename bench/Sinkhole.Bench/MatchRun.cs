@@ -79,7 +79,8 @@ internal sealed record MatchRun(
                 long now = GC.GetAllocatedBytesForCurrentThread();
                 long bytes = now - frameStart;
                 frameStart = now;
-                if (f == openingFrames) AllocationWatch.Steady(true, level);
+                // Warm-ups meet the run's first uses (a type's first callbacks, static set-up): sample measured matches only.
+                if (f == openingFrames && !warmUp) AllocationWatch.Steady(true, level);
                 if (f * host.frameTime <= OpeningSeconds)
                 {
                     opening += bytes;
@@ -99,7 +100,7 @@ internal sealed record MatchRun(
                 }
             }
             watch.Stop();
-            if (frames >= openingFrames) AllocationWatch.Steady(false, level);
+            if (frames >= openingFrames && !warmUp) AllocationWatch.Steady(false, level);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
             var players = PlayersManager.instance!.players;
             return new MatchRun(level, watch.Elapsed.TotalSeconds, frames, props,

@@ -119,6 +119,7 @@ public sealed partial class PhysicsSystem
             c._overlappingKeys ??= new List<long>();
             c._overlappingSpare ??= new List<Collider>();
             c._overlappingKeysSpare ??= new List<long>();
+            MakeTriggerRoom(c);
             return;
         }
         if (at >= 0) _triggers.RemoveAt(at);
@@ -817,8 +818,10 @@ public sealed partial class PhysicsSystem
             if (listeners.ownTrigger.Length == 0 && listeners.bodyTrigger.Length == 0) self._noTriggerListenersEpoch = epoch;
             return;
         }
+        listeners.Lend();
         if (ownActive) foreach (var b in own) CallTrigger(b, other, phase);
         if (bodyActive) foreach (var b in body) CallTrigger(b, other, phase);
+        listeners.Return();
     }
 
     private void CallTrigger(Behaviour b, Collider other, Phase phase)
@@ -846,8 +849,10 @@ public sealed partial class PhysicsSystem
         var own = listeners.ownCollision;
         var body = listeners.bodyCollision;
         Collision? collision = null;
+        listeners.Lend();
         if (ownActive) foreach (var b in own) CallCollision(b, other, e, flipped, ref collision);
         if (bodyActive) foreach (var b in body) CallCollision(b, other, e, flipped, ref collision);
+        listeners.Return();
     }
 
     private void CallCollision(Behaviour b, Collider other, in Pending e, bool flipped, ref Collision? collision)

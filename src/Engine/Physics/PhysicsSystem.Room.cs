@@ -100,6 +100,8 @@ public sealed partial class PhysicsSystem
         _contactsCopy.EnsureCapacity(fast);
         _sparePairs.EnsureCapacity(arbiters);
         while (_sparePairs.Count < fast) _sparePairs.Push(new ContactPair());
+        _triggerRoom = 64 + bodies / 2;
+        foreach (var trigger in _triggers) MakeTriggerRoom(trigger);
 
         // Bodies the library would make in play: a prop caught when no body is left over, a pickup appearing.
         int fresh = 16 + bodies / 16;
@@ -116,6 +118,20 @@ public sealed partial class PhysicsSystem
     }
 
     private readonly Stack<RigidBody> _freshBodies = new();
+
+    // What one trigger may overlap at once: a grown hole's mouth over a city block reaches into the hundreds, and
+    // each new high of a trigger's overlap lists would grow all four in play.
+    private int _triggerRoom;
+
+    /// <summary>Room in a trigger's overlap lists, once room is made for the match (a trigger listed later gets it then).</summary>
+    private void MakeTriggerRoom(Collider trigger)
+    {
+        if (_triggerRoom == 0) return;
+        (trigger._overlapping ??= new List<Collider>()).EnsureCapacity(_triggerRoom);
+        (trigger._overlappingKeys ??= new List<long>()).EnsureCapacity(_triggerRoom);
+        (trigger._overlappingSpare ??= new List<Collider>()).EnsureCapacity(_triggerRoom);
+        (trigger._overlappingKeysSpare ??= new List<long>()).EnsureCapacity(_triggerRoom);
+    }
 
     /// <summary>
     /// A new body, as the library makes one: one made with the room when there is one left, taking the id a new

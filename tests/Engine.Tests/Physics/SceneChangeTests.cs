@@ -179,4 +179,39 @@ public class SceneChangeTests
         Assert.Equal(5, late.stays); // gone at the end of the frame it was destroyed in, after that frame's step
         Assert.Equal(11, zone.GetComponent<EventLog>()!.Count("TriggerStay", "Prop"));
     }
+
+    /// <summary>Adds a <see cref="EnterCounter"/> beside itself on the first enter it hears.</summary>
+    private sealed class Recruiter : Behaviour
+    {
+        public readonly List<string> heard = new();
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            heard.Add(other.name);
+            if (heard.Count == 1) sceneObject.AddComponent<EnterCounter>();
+        }
+    }
+
+    private sealed class EnterCounter : Behaviour
+    {
+        public readonly List<string> heard = new();
+        protected internal override void OnTriggerEnter(Collider other) => heard.Add(other.name);
+    }
+
+    [Fact]
+    public void ListenerAddedByACallback_MissesTheEventThatAddedIt_AndHearsTheNextOneOfTheSameStep()
+    {
+        using var host = PhysicsKit.Host();
+        PhysicsKit.BoxTrigger("ZoneA", new Vector3(-1, 0, 0), new Vector3(4, 4, 4));
+        PhysicsKit.BoxTrigger("ZoneB", new Vector3(1, 0, 0), new Vector3(4, 4, 4));
+        var prop = PhysicsKit.Box("Prop", new Vector3(0, 0, 20), Vector3.One, body: true);
+        prop.GetComponent<Rigidbody>()!.useGravity = false;
+        var recruiter = prop.AddComponent<Recruiter>();
+        host.Step();
+        // Into both zones in one step: the prop hears two enters back to back.
+        prop.transform.position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(2, recruiter.heard.Count);
+        var recruit = prop.GetComponent<EnterCounter>()!;
+        Assert.Equal(new[] { recruiter.heard[1] }, recruit.heard);
+    }
 }
