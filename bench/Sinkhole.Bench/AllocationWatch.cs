@@ -58,7 +58,10 @@ internal sealed class AllocationWatch : IDisposable
         psi.Environment["DOTNET_ReadyToRun"] = "0";
     }
 
-    /// <summary>Watches a process started with <see cref="PrepareToWatch"/>, and lets its runtime go on.</summary>
+    /// <summary>
+    /// Watches a process started with <see cref="PrepareToWatch"/>, and lets its runtime go on. When it cannot be
+    /// watched, the process is ended: its runtime would otherwise wait for a watcher for ever.
+    /// </summary>
     public static AllocationWatch Attach(Process process)
     {
         var client = new DiagnosticsClient(process.Id);
@@ -75,6 +78,11 @@ internal sealed class AllocationWatch : IDisposable
             catch (Exception e) when (e is ServerNotAvailableException or System.Net.Sockets.SocketException && waited.Elapsed < TimeSpan.FromSeconds(20) && !process.HasExited)
             {
                 Thread.Sleep(20);
+            }
+            catch
+            {
+                if (!process.HasExited) process.Kill();
+                throw;
             }
         }
     }
