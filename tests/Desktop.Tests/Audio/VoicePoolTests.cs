@@ -5,6 +5,7 @@ using Sinkhole.Engine.Audio;
 namespace Sinkhole.Desktop.Tests.Audio;
 
 /// <summary>The device's voices, on OpenAL's silent device (the one the game uses without a sound card).</summary>
+[Collection(AllocationCounts.Name)]
 public class VoicePoolTests
 {
     private static MonoGameAudioBackend Backend()

@@ -5,6 +5,7 @@ using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Desktop.Tests.Rendering;
 
+[Collection(AllocationCounts.Name)]
 public class HoleMeshesTests
 {
     [Fact]

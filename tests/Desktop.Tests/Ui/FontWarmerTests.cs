@@ -3,6 +3,7 @@ using Sinkhole.Desktop.Ui;
 
 namespace Sinkhole.Desktop.Tests.Ui;
 
+[Collection(AllocationCounts.Name)]
 public class FontWarmerTests
 {
     private static FontSystem ShippedFonts()

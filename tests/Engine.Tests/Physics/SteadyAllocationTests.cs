@@ -13,6 +13,7 @@ using Physics = Sinkhole.Engine.Physics.Physics;
 /// The steps are measured, and showing a hidden pickup; the rest the test does between steps (adding a body made
 /// ahead, destroying a prop) is the game's.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public class SteadyAllocationTests
 {
     private const float Spacing = 1.5f;

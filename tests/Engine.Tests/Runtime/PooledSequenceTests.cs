@@ -5,6 +5,7 @@ using Sinkhole.Engine.Runtime;
 namespace Sinkhole.Engine.Tests.Runtime;
 
 /// <summary>Sequences started through a handle: records reused once done, handles that go dead, nothing allocated.</summary>
+[Collection(AllocationCounts.Name)]
 public class PooledSequenceTests
 {
     private sealed class Runner : Behaviour { }

@@ -4,6 +4,7 @@ using Sinkhole.Engine.Runtime;
 namespace Sinkhole.Engine.Tests.Runtime;
 
 /// <summary>Calls that a match makes in play, all through it, allocate nothing once they have run once.</summary>
+[Collection(AllocationCounts.Name)]
 public class SteadyPlayAllocationTests
 {
     private sealed class Prop : Behaviour

@@ -4,6 +4,7 @@ using Sinkhole.Engine.Tweens;
 
 namespace Sinkhole.Engine.Tests.Tweens;
 
+[Collection(AllocationCounts.Name)]
 public class TweenAnimationTests
 {
     /// <summary>A hidden panel with one child that slides up from 500 below its built place.</summary>

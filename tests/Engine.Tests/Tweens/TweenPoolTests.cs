@@ -6,6 +6,7 @@ using Sinkhole.Engine.UI;
 namespace Sinkhole.Engine.Tests.Tweens;
 
 /// <summary>Recyclable tweens: reused from the pool once dead, fresh when reused, and dead to handles kept from before.</summary>
+[Collection(AllocationCounts.Name)]
 public class TweenPoolTests
 {
     [Fact]

@@ -173,6 +173,7 @@ public class ImageTests
     }
 }
 
+[Collection(AllocationCounts.Name)]
 public class RectTransformMappingTests
 {
     [Fact]

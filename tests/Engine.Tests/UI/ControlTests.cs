@@ -237,6 +237,7 @@ public class ToggleTests
     }
 }
 
+[Collection(AllocationCounts.Name)]
 public class SnapScrollViewTests
 {
     // Five 400-wide panels side by side in a 400-wide viewport: panel i is centred when content x = −400·i.

@@ -3,6 +3,7 @@ using Sinkhole.Engine.UI;
 namespace Sinkhole.Engine.Tests.UI;
 
 /// <summary>An event's call runs over the listeners it started with, whatever they change, and copies nothing when they don't.</summary>
+[Collection(AllocationCounts.Name)]
 public class UiEventTests
 {
     [Theory]
