@@ -298,5 +298,22 @@ public sealed partial class AdsManager
 
     /// <summary>An ad-lifecycle event for the attribution service.</summary>
     internal static void Attribution(string eventName, string category, string action)
-        => TrackingServices.Current.attribution?.SendEvent(eventName, new Dictionary<string, string> { ["category"] = category, ["action"] = action });
+        => TrackingServices.Current.attribution?.SendEvent(eventName, AttributionValues(category, action));
+
+    // Ads load and fail over and over in play; each category and action pair is made into its values once (they
+    // are never changed, so a sink may keep them).
+    private static readonly Dictionary<(string category, string action), Dictionary<string, string>> s_attributionValues = new();
+
+    private static Dictionary<string, string> AttributionValues(string category, string action)
+    {
+        lock (s_attributionValues)
+        {
+            if (!s_attributionValues.TryGetValue((category, action), out var values))
+            {
+                values = new Dictionary<string, string> { ["category"] = category, ["action"] = action };
+                s_attributionValues[(category, action)] = values;
+            }
+            return values;
+        }
+    }
 }

@@ -4,7 +4,7 @@ using Sinkhole.Engine.Runtime;
 namespace Sinkhole.Game.Platform;
 
 /// <summary>Local analytics: every event is a JSON line in the user's data folder; nothing is sent anywhere.</summary>
-public sealed class LocalAnalytics : IAnalyticsService
+public sealed class LocalAnalytics : IAnalyticsService, IDisposable
 {
     private readonly JsonLinesFile _file;
     private readonly Func<double> _clock;
@@ -15,16 +15,18 @@ public sealed class LocalAnalytics : IAnalyticsService
         _clock = clock;
     }
 
-    public void LogEvent(string name, IReadOnlyList<EventParameter> parameters) => _file.Append(w =>
+    public void Dispose() => _file.Dispose();
+
+    public void LogEvent(string name, IReadOnlyList<EventParameter> parameters) => _file.Append((t: _clock(), name, parameters), static (w, e) =>
     {
-        w.WriteNumber("t", Math.Round(_clock(), 3));
-        w.WriteString("event", name);
-        JsonLinesFile.WriteParameters(w, "parameters", parameters);
+        w.WriteNumber("t", Math.Round(e.t, 3));
+        w.WriteString("event", e.name);
+        JsonLinesFile.WriteParameters(w, "parameters", e.parameters);
     });
 }
 
 /// <summary>Local attribution: events and ad-revenue records as JSON lines.</summary>
-public sealed class LocalAttribution : IAttributionService
+public sealed class LocalAttribution : IAttributionService, IDisposable
 {
     private readonly JsonLinesFile _file;
     private readonly Func<double> _clock;
@@ -35,16 +37,19 @@ public sealed class LocalAttribution : IAttributionService
         _clock = clock;
     }
 
-    public void SendEvent(string name, IReadOnlyDictionary<string, string> values) => _file.Append(w =>
+    public void Dispose() => _file.Dispose();
+
+    public void SendEvent(string name, IReadOnlyDictionary<string, string> values) => _file.Append((t: _clock(), name, values), static (w, e) =>
     {
-        w.WriteNumber("t", Math.Round(_clock(), 3));
-        w.WriteString("event", name);
-        JsonLinesFile.WriteMap(w, "values", values);
+        w.WriteNumber("t", Math.Round(e.t, 3));
+        w.WriteString("event", e.name);
+        JsonLinesFile.WriteMap(w, "values", e.values);
     });
 
-    public void LogAdRevenue(AdRevenueRecord record) => _file.Append(w =>
+    public void LogAdRevenue(AdRevenueRecord record) => _file.Append((t: _clock(), record), static (w, e) =>
     {
-        w.WriteNumber("t", Math.Round(_clock(), 3));
+        var record = e.record;
+        w.WriteNumber("t", Math.Round(e.t, 3));
         w.WriteString("adRevenue", record.MonetizationNetwork);
         w.WriteString("mediationNetwork", record.MediationNetwork);
         w.WriteNumber("revenue", record.Revenue);
@@ -54,7 +59,7 @@ public sealed class LocalAttribution : IAttributionService
 }
 
 /// <summary>The local second analytics service: ad impressions and clicks as JSON lines.</summary>
-public sealed class LocalAdReports : ISecondAnalyticsService
+public sealed class LocalAdReports : ISecondAnalyticsService, IDisposable
 {
     private readonly JsonLinesFile _file;
     private readonly Func<double> _clock;
@@ -65,6 +70,8 @@ public sealed class LocalAdReports : ISecondAnalyticsService
         _file = new JsonLinesFile(path);
         _clock = clock;
     }
+
+    public void Dispose() => _file.Dispose();
 
     public bool initialized { get; private set; }
 
@@ -81,11 +88,12 @@ public sealed class LocalAdReports : ISecondAnalyticsService
 
     public void ReportAdClick(AdReport report) => Write("click", report);
 
-    private void Write(string kind, AdReport r) => _file.Append(w =>
+    private void Write(string kind, AdReport r) => _file.Append((t: _clock(), kind, appId: _appId, r), static (w, line) =>
     {
-        w.WriteNumber("t", Math.Round(_clock(), 3));
-        w.WriteString("report", kind);
-        w.WriteString("appId", _appId);
+        var r = line.r;
+        w.WriteNumber("t", Math.Round(line.t, 3));
+        w.WriteString("report", line.kind);
+        w.WriteString("appId", line.appId);
         w.WriteString("servingNetwork", r.ServingNetwork);
         w.WriteString("mediationPlatform", r.MediationPlatform);
         w.WriteString("adUnitId", r.AdUnitId);
@@ -125,6 +133,7 @@ public sealed class TrackingServices : WorldSystem
     /// <summary>Switches tracking on (the local sinks in the data folder) or off (nothing).</summary>
     public void Configure(bool on)
     {
+        CloseSinks();
         _configured = true;
         enabled = on;
         if (!on)
@@ -143,11 +152,22 @@ public sealed class TrackingServices : WorldSystem
     /// <summary>Puts other services in place (a real client library, or a test's recorder).</summary>
     public void Use(IAnalyticsService? analyticsService, IAttributionService? attributionService, ISecondAnalyticsService? adReportsService)
     {
+        CloseSinks();
         _configured = true;
         enabled = analyticsService != null || attributionService != null || adReportsService != null;
         _analytics = analyticsService;
         _attribution = attributionService;
         _adReports = adReportsService;
+    }
+
+    protected override void ApplicationQuit() => CloseSinks();
+
+    // The local sinks keep their files open between lines.
+    private void CloseSinks()
+    {
+        (_analytics as LocalAnalytics)?.Dispose();
+        (_attribution as LocalAttribution)?.Dispose();
+        (_adReports as LocalAdReports)?.Dispose();
     }
 
     // Until someone configures it, tracking follows the build's settings and the player's override.
