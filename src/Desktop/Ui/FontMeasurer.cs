@@ -18,4 +18,16 @@ internal sealed class FontMeasurer(FontSystem fonts) : ITextMeasurer
         var s = fonts.GetFont(Snap(fontSize)).MeasureString(TextElements.ReplaceIllFormed(text));
         return new System.Numerics.Vector2(s.X, MathF.Max(s.Y, fontSize * UiTextLayout.LineHeight));
     }
+
+    // The font measures a builder without copying it into a string; this one is refilled for each measuring.
+    private readonly System.Text.StringBuilder _chars = new(64);
+
+    public System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
+    {
+        if (text.IsEmpty) return new System.Numerics.Vector2(0, fontSize * UiTextLayout.LineHeight);
+        if (!TextElements.IsWellFormed(text)) return Measure(text.ToString(), fontSize, bold);
+        _chars.Clear().Append(text);
+        var s = fonts.GetFont(Snap(fontSize)).MeasureString(_chars);
+        return new System.Numerics.Vector2(s.X, MathF.Max(s.Y, fontSize * UiTextLayout.LineHeight));
+    }
 }

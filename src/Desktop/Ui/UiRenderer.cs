@@ -117,25 +117,36 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
 
     private void DrawText(in UiTextRun run, FontSystem? fonts)
     {
-        if (fonts == null || _measurer == null || string.IsNullOrEmpty(run.text)) return;
-        _lines.Clear();
-        UiTextLayout.Layout(run, _measurer, _lines);
+        if (fonts == null || _measurer == null || run.chars.IsEmpty) return;
         var font = fonts.GetFont(FontMeasurer.Snap(run.fontSize));
         Sampling(wrap: false);
         var color = Premultiply(run.color);
+        // A label on one line (a count, a ranking row) is drawn from its own characters: no string when it changes.
+        if (run.charsOnly && UiTextLayout.TryOneLine(run, _measurer, out var position, out _))
+        {
+            _chars.Clear().Append(run.chars);
+            font.DrawText(this, _chars, Placed(run, position), color, run.rotation);
+            return;
+        }
+        _lines.Clear();
+        UiTextLayout.Layout(run, _measurer, _lines);
         foreach (var line in _lines)
         {
             if (line.text.Length == 0) continue;
-            var at = new Vector2(line.position.X, line.position.Y);
-            if (run.rotation != 0f)
-            {
-                // Turn the line's corner about the run's centre, then the glyphs with it.
-                var centre = new Vector2(run.rect.x + run.rect.width / 2, run.rect.y + run.rect.height / 2);
-                var m = Matrix.CreateTranslation(-centre.X, -centre.Y, 0) * Matrix.CreateRotationZ(run.rotation) * Matrix.CreateTranslation(centre.X, centre.Y, 0);
-                at = Vector2.Transform(at, m);
-            }
-            font.DrawText(this, line.text, at, color, run.rotation);
+            font.DrawText(this, line.text, Placed(run, line.position), color, run.rotation);
         }
+    }
+
+    private readonly System.Text.StringBuilder _chars = new(64);
+
+    /// <summary>Where a line's corner goes: turned about the run's centre when the run is (the glyphs turn with it).</summary>
+    private static Vector2 Placed(in UiTextRun run, System.Numerics.Vector2 position)
+    {
+        var at = new Vector2(position.X, position.Y);
+        if (run.rotation == 0f) return at;
+        var centre = new Vector2(run.rect.x + run.rect.width / 2, run.rect.y + run.rect.height / 2);
+        var m = Matrix.CreateTranslation(-centre.X, -centre.Y, 0) * Matrix.CreateRotationZ(run.rotation) * Matrix.CreateTranslation(centre.X, centre.Y, 0);
+        return Vector2.Transform(at, m);
     }
 
     // FontStashSharp hands every glyph over as a quad.

@@ -8,14 +8,19 @@ public interface ITextMeasurer
 {
     /// <summary>Size in pixels of <paramref name="text"/> at <paramref name="fontSize"/> pixels (lines broken at '\n' only).</summary>
     Vector2 Measure(string text, float fontSize, bool bold);
+
+    /// <summary>As <see cref="Measure(string, float, bool)"/>, from characters a label keeps (a measurer of its own makes no string of them).</summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => Measure(text.ToString(), fontSize, bold);
 }
 
 /// <summary>A stand-in for headless runs: average glyph width 0.55 em (0.6 bold), line height 1.2 em.</summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
-    public Vector2 Measure(string text, float fontSize, bool bold)
+    public Vector2 Measure(string text, float fontSize, bool bold) => Measure(text.AsSpan(), fontSize, bold);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0f, fontSize * 1.2f);
+        if (text.IsEmpty) return new Vector2(0f, fontSize * 1.2f);
         int lines = 1, longest = 0, current = 0;
         foreach (var ch in text)
         {
@@ -95,6 +100,12 @@ public sealed class Text : Graphic
         _pendingLength = chars.Length;
     }
 
+    /// <summary>The characters shown, without making a string of those set by <see cref="SetText"/>.</summary>
+    public ReadOnlySpan<char> chars => _pendingLength >= 0 ? _pending.AsSpan(0, _pendingLength) : _text.AsSpan();
+
+    /// <summary>Characters set by <see cref="SetText"/> not yet made into the string <see cref="text"/> gives.</summary>
+    public bool charsPending => _pendingLength >= 0;
+
     /// <summary>Unwrapped size in canvas units, measured by the world's text measurer.</summary>
     public Vector2 preferredSize => world.GetSystem<UiSystem>().textMeasurer.Measure(text, fontSize, bold);
 
@@ -103,14 +114,13 @@ public sealed class Text : Graphic
 
     internal override void Populate(UiDrawList list, in UiElementContext ctx)
     {
-        var shown = text;
-        if (shown.Length == 0) return;
+        if (chars.IsEmpty) return;
         var c = color * stateTint;
         c.a *= ctx.alpha;
         if (c.a <= 0f) return;
         list.AddText(new UiTextRun
         {
-            text = shown,
+            source = this,
             rect = ctx.screenRect,
             rotation = ctx.rotation,
             fontSize = DrawnSize(fontSize, ctx.scale),

@@ -75,7 +75,29 @@ public struct UiQuad
 /// <summary>One text to draw. Font size is in window pixels; the rectangle is the area to lay it out in.</summary>
 public struct UiTextRun
 {
-    public string text;
+    private string? _text;
+    private Text? _source;
+
+    /// <summary>The text; a run taken from a label makes its string only when this is read.</summary>
+    public string text
+    {
+        readonly get => _text ?? _source?.text ?? "";
+        set { _text = value; _source = null; }
+    }
+
+    /// <summary>The label whose characters are drawn, read when the run is drawn (a count that changed makes no string).</summary>
+    public Text? source
+    {
+        readonly get => _source;
+        set { _source = value; _text = null; }
+    }
+
+    /// <summary>A label's characters not yet made into a string: the host may draw them as they are.</summary>
+    public readonly bool charsOnly => _text == null && _source != null && _source.charsPending;
+
+    /// <summary>The characters of <see cref="text"/>, without making a string of a label's.</summary>
+    public readonly ReadOnlySpan<char> chars => _text != null ? _text.AsSpan() : _source != null ? _source.chars : default;
+
     public Rect rect;
     public float rotation;
     public float fontSize;

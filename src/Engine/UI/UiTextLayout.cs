@@ -26,7 +26,7 @@ public static class UiTextLayout
     public static void Layout(in UiTextRun run, ITextMeasurer measurer, List<UiTextLine> into)
     {
         into.Clear();
-        if (string.IsNullOrEmpty(run.text)) return;
+        if (run.chars.IsEmpty) return;
         var safe = TextElements.ReplaceIllFormed(run.text);
         if (!ReferenceEquals(safe, run.text))
         {
@@ -42,7 +42,11 @@ public static class UiTextLayout
         lock (cache) kept = cache.TryGet(key, out lines);
         if (!kept)
         {
-            if (TryOneLine(run, measurer, into)) return;
+            if (TryOneLine(run, measurer, out var at, out float width))
+            {
+                into.Add(new UiTextLine(run.text, at, width));
+                return;
+            }
             lines = Break(run, measurer);
             lock (cache) cache.Add(key, lines);
         }
@@ -60,12 +64,16 @@ public static class UiTextLayout
 
     /// <summary>
     /// A text that is one line as it stands is placed with one measuring and nothing kept: labels over the holes
-    /// change their font size every frame as the camera moves, so kept lines would never be met again.
+    /// change their font size every frame as the camera moves, so kept lines would never be met again. It is
+    /// measured from the run's characters, so a label's changed count is placed (and drawn) without a string;
+    /// false when the text takes the full layout (several lines, too wide, or characters to replace).
     /// </summary>
-    private static bool TryOneLine(in UiTextRun run, ITextMeasurer measurer, List<UiTextLine> into)
+    public static bool TryOneLine(in UiTextRun run, ITextMeasurer measurer, out Vector2 position, out float width)
     {
-        var text = run.text;
-        if (text.Contains('\n')) return false;
+        position = default;
+        width = 0f;
+        var text = run.chars;
+        if (text.IsEmpty || text.Contains('\n') || !TextElements.IsWellFormed(text)) return false;
         bool wraps = run.wrap && run.rect.width > 0f;
         // Wrapping drops leading spaces; such a text takes the full path.
         if (wraps && text[0] == ' ') return false;
@@ -73,7 +81,8 @@ public static class UiTextLayout
         if (wraps && w > run.rect.width) return false;
         int col = (int)run.alignment % 3, row = (int)run.alignment / 3;
         float top = run.rect.y + (run.rect.height - run.fontSize * LineHeight) * (row * 0.5f);
-        into.Add(new UiTextLine(text, new Vector2(run.rect.x + (run.rect.width - w) * (col * 0.5f), top), w));
+        position = new Vector2(run.rect.x + (run.rect.width - w) * (col * 0.5f), top);
+        width = w;
         return true;
     }
 
