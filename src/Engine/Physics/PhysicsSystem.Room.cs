@@ -102,6 +102,9 @@ public sealed partial class PhysicsSystem
         while (_sparePairs.Count < fast) _sparePairs.Push(new ContactPair());
         _triggerRoom = 64 + bodies / 2;
         foreach (var trigger in _triggers) MakeTriggerRoom(trigger);
+        // A step's exits: a hole leaving a block, or a trigger switched off over many props, ends that many at once.
+        _triggerExits.EnsureCapacity(_triggerRoom);
+        _orphans.EnsureCapacity(32);
 
         // Bodies the library would make in play: a prop caught when no body is left over, a pickup appearing.
         int fresh = 16 + bodies / 16;

@@ -33,37 +33,101 @@ public sealed class ChildTweenRewinder : Behaviour
     protected override void Start()
     {
         if (sortedAnimations == null) return;
-        // Missing entries are dropped rather than tripping the rewind later.
-        var list = new List<TweenAnimation>(sortedAnimations.Count);
-        foreach (var a in sortedAnimations)
-            if (a != null) list.Add(a);
-        list.Sort(static (a, b) => a.delay.CompareTo(b.delay));
-        sortedAnimations = list;
+        // Missing entries are dropped rather than tripping the rewind later; in place, as the panel first shows in play.
+        sortedAnimations.RemoveAll(s_missing);
+        sortedAnimations.Sort(s_byDelay);
+    }
+
+    private static readonly Predicate<TweenAnimation> s_missing = static a => a == null;
+    private static readonly ByDelay s_byDelay = new();
+
+    private sealed class ByDelay : IComparer<TweenAnimation>
+    {
+        public int Compare(TweenAnimation? a, TweenAnimation? b) => a!.delay.CompareTo(b!.delay);
     }
 
     /// <summary>Starts a rewind; one already running goes on beside it.</summary>
-    public void SmoothRewind() => StartCoroutine(startReverse());
+    public void SmoothRewind()
+    {
+        // Breaks rewind their panel in play: the routine object made with the panel is reused, unless the last
+        // rewind still runs, when this one gets its own.
+        if (!_rewinding.isDone)
+        {
+            StartPooledCoroutine(new Rewind(this));
+            return;
+        }
+        _rewind.Reset();
+        _rewinding = StartPooledCoroutine(_rewind);
+    }
+
+    private readonly Rewind _rewind;
+    private CoroutineHandle _rewinding;
+
+    public ChildTweenRewinder() => _rewind = new Rewind(this);
 
     /// <summary>The rewind itself, for callers that run it as their own sequence.</summary>
-    public IEnumerator startReverse()
+    public IEnumerator startReverse() => new Rewind(this);
+
+    // One frame, then each animation backwards from the latest-starting, the stagger after each, the pause, the close.
+    private sealed class Rewind(ChildTweenRewinder owner) : IEnumerator
     {
-        yield return Wait.Frame;
-        if (sortedAnimations == null || sortedAnimations.Count == 0)
+        private int _step;
+        private int _next;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            Log.Warning($"No tween animations to rewind on '{name}'.");
-            yield break;
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = Wait.Frame;
+                    return true;
+                case 1:
+                    if (owner.sortedAnimations == null || owner.sortedAnimations.Count == 0)
+                    {
+                        Log.Warning($"No tween animations to rewind on '{owner.name}'.");
+                        return End();
+                    }
+                    _next = owner.sortedAnimations.Count - 1;
+                    _step = 2;
+                    goto case 2;
+                case 2:
+                    if (_next >= 0)
+                    {
+                        var a = owner.sortedAnimations![_next--];
+                        if (a != null) a.DOPlayBackwards();
+                        Current = Wait.RealSeconds(StaggerSeconds);
+                        return true;
+                    }
+                    // A scene value that is negative or not a number would stall the close for ever.
+                    float delay = owner.delayClickClose;
+                    float pause = float.IsFinite(delay) ? Math.Max(0f, delay) : 0f;
+                    _step = 3;
+                    Current = Wait.RealSeconds(pause);
+                    return true;
+                case 3:
+                    owner.onClick?.Invoke();
+                    if (owner.closeOnRevers) owner.sceneObject.SetActive(false);
+                    owner.isRewindComplete = true;
+                    return End();
+                default:
+                    return false;
+            }
         }
-        for (int i = sortedAnimations.Count - 1; i >= 0; i--)
+
+        private bool End()
         {
-            var a = sortedAnimations[i];
-            if (a != null) a.DOPlayBackwards();
-            yield return Wait.RealSeconds(StaggerSeconds);
+            _step = 4;
+            Current = null;
+            return false;
         }
-        // A scene value that is negative or not a number would stall the close for ever.
-        float pause = float.IsFinite(delayClickClose) ? Math.Max(0f, delayClickClose) : 0f;
-        yield return Wait.RealSeconds(pause);
-        onClick?.Invoke();
-        if (closeOnRevers) sceneObject.SetActive(false);
-        isRewindComplete = true;
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
     }
 }

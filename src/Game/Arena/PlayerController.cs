@@ -110,26 +110,74 @@ public sealed class PlayerController : HoleBehaviour
             if (group != null) group.stateHUD(on);
     }
 
-    public override void startSizeIncreaseEffect(int time) => StartCoroutine(SizeIncrease());
-
-    private IEnumerator SizeIncrease()
+    public override void startSizeIncreaseEffect(int time)
     {
-        var p = player!;
-        var d = GameManager.instance!.eatItemProfile.eatableDatas;
-        bool raised = false;
-        if (p.currentLevel < d.Length - 2)
+        // Pickups come in play: the loan is an object made with the hole, reused unless the last loan still runs,
+        // when this one gets its own.
+        if (!_sizeLoaning.isDone)
         {
-            p.currentLevel += 2;
-            raised = true;
+            StartPooledCoroutine(new SizeLoan(this));
+            return;
         }
-        p.UpdatePlayerSize(false);
-        p.updatePlayerLevelText();
-        // The loan lasts the upgraded step the player bought, like the compass and the freeze.
-        var table = GameManager.instance.powerUpUpgradeProfile.SizeIncrease;
-        yield return Wait.Seconds(table[Math.Clamp(MyGamePrefs.setSizeIncreaseTimerAmount, 0, table.Length - 1)].secPowerUps);
-        if (raised) p.currentLevel -= 2;
-        p.updatePlayerLevelText();
-        p.UpdatePlayerSize(false);
+        _sizeLoan.Reset();
+        _sizeLoaning = StartPooledCoroutine(_sizeLoan);
+    }
+
+    private readonly SizeLoan _sizeLoan;
+    private CoroutineHandle _sizeLoaning;
+
+    public PlayerController() => _sizeLoan = new SizeLoan(this);
+
+    // Two levels up at once, for as long as the bought step lasts, then back down (a hole at the top stays put).
+    private sealed class SizeLoan(PlayerController controller) : IEnumerator
+    {
+        private Player? _player;
+        private bool _raised;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                {
+                    var p = _player = controller.player!;
+                    var d = GameManager.instance!.eatItemProfile.eatableDatas;
+                    _raised = false;
+                    if (p.currentLevel < d.Length - 2)
+                    {
+                        p.currentLevel += 2;
+                        _raised = true;
+                    }
+                    p.UpdatePlayerSize(false);
+                    p.updatePlayerLevelText();
+                    // The loan lasts the upgraded step the player bought, like the compass and the freeze.
+                    var table = GameManager.instance.powerUpUpgradeProfile.SizeIncrease;
+                    Current = Wait.Seconds(table[Math.Clamp(MyGamePrefs.setSizeIncreaseTimerAmount, 0, table.Length - 1)].secPowerUps);
+                    return true;
+                }
+                case 1:
+                {
+                    var p = _player!;
+                    _player = null;
+                    Current = null;
+                    if (_raised) p.currentLevel -= 2;
+                    p.updatePlayerLevelText();
+                    p.UpdatePlayerSize(false);
+                    return false;
+                }
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
     }
 
     public override void startShieldEffect(int time) => StartCoroutine(FreezeShield());

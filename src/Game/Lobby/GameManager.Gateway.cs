@@ -80,17 +80,62 @@ public sealed partial class GameManager
     public void callRewardFunc() => rewardAd?.Invoke();
 
     /// <summary>The level-end interstitial with its loading panel.</summary>
-    public void ShowGamePlayInterstitial() => StartCoroutine(gameplayAd());
-
-    /// <summary>The interstitial sequence; the match HUD also starts it directly.</summary>
-    public IEnumerator gameplayAd()
+    public void ShowGamePlayInterstitial()
     {
-        yield return Wait.Frame;
-        SetShown(adLoadingPanel, true);
-        yield return Wait.RealSeconds(0.5f);
-        SetShown(adLoadingPanel, false);
-        if (AdsManager.Instance != null) AdsManager.Instance.ShowGamePlayInterstitial();
-        yield return Wait.RealSeconds(0.1f);
+        // Each break in play ends with one: the routine object made with the manager is reused, unless the last
+        // one still runs, when this one gets its own.
+        if (!_gameplayAdRunning.isDone)
+        {
+            StartPooledCoroutine(new GameplayAd(this));
+            return;
+        }
+        _gameplayAd.Reset();
+        _gameplayAdRunning = StartPooledCoroutine(_gameplayAd);
+    }
+
+    private readonly GameplayAd _gameplayAd;
+    private CoroutineHandle _gameplayAdRunning;
+
+    public GameManager() => _gameplayAd = new GameplayAd(this);
+
+    /// <summary>The interstitial sequence, for callers that run it as their own.</summary>
+    public IEnumerator gameplayAd() => new GameplayAd(this);
+
+    // A frame, the loading panel for half a real second, the interstitial, a tenth of a second.
+    private sealed class GameplayAd(GameManager gm) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Frame;
+                    return true;
+                case 1:
+                    SetShown(gm.adLoadingPanel, true);
+                    Current = Wait.RealSeconds(0.5f);
+                    return true;
+                case 2:
+                    SetShown(gm.adLoadingPanel, false);
+                    if (AdsManager.Instance != null) AdsManager.Instance.ShowGamePlayInterstitial();
+                    Current = Wait.RealSeconds(0.1f);
+                    return true;
+                default:
+                    _step = 4;
+                    Current = null;
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
     }
 
     /// <summary>Pops the not-available notice up, holds it, then fades it out.</summary>

@@ -62,7 +62,8 @@ public sealed class GameManager_Old : Behaviour
         finalLeaderboardCG.sceneObject.SetActive(true);
         finalLeaderboardCG.alpha = 0f;
         finalLeaderboardCG.DOFade(1f, 0.3f);
-        StartCoroutine(BurstThenNext());
+        _burstThenNext.Reset();
+        StartPooledCoroutine(_burstThenNext);
         return true;
     }
 
@@ -81,13 +82,44 @@ public sealed class GameManager_Old : Behaviour
         return pictures.ToArray();
     }
 
-    private IEnumerator BurstThenNext()
+    // The win comes in play: its burst-then-next is an object made with the manager.
+    private readonly BurstThenNext _burstThenNext;
+
+    public GameManager_Old() => _burstThenNext = new BurstThenNext(this);
+
+    // A moment, the coin burst, then the next button after its delay.
+    private sealed class BurstThenNext(GameManager_Old manager) : IEnumerator
     {
-        yield return Wait.Seconds(0.35f);
-        var hole = PlayersManager.instance != null ? PlayersManager.instance.player : null;
-        if (coinBurst != null) coinBurst.Play(CoinBurst.CountFor(hole != null ? hole.player : null));
-        yield return Wait.Seconds(nextButtonDelay);
-        if (nextButton != null) nextButton.sceneObject.SetActive(true);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(0.35f);
+                    return true;
+                case 1:
+                    var hole = PlayersManager.instance != null ? PlayersManager.instance.player : null;
+                    if (manager.coinBurst != null) manager.coinBurst.Play(CoinBurst.CountFor(hole != null ? hole.player : null));
+                    Current = Wait.Seconds(manager.nextButtonDelay);
+                    return true;
+                case 2:
+                    Current = null;
+                    if (manager.nextButton != null) manager.nextButton.sceneObject.SetActive(true);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
     }
 
     /// <summary>The ranking's next button: on to the level-complete panel.</summary>

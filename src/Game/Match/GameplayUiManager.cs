@@ -165,24 +165,86 @@ public sealed class GameplayUiManager : Behaviour
             scrollSnap.scrollView.DOVelocity(new Vector2(20000f, 0f), 0.1f).SetEase(Ease.OutBack).SetRecyclable();
         }
         isGamePaused = true;
-        if (scrollSnap != null) StartCoroutine(WatchReel(scrollSnap));
+        if (scrollSnap != null) WatchReel(scrollSnap);
         breakStarted?.Invoke();
     }
 
-    private IEnumerator WatchReel(SnapScrollView reel)
+    /// <summary>Logs the panel the break's reel settles on; a watch still running goes on beside a new one.</summary>
+    private void WatchReel(SnapScrollView reel)
     {
-        yield return Wait.Frame;
-        yield return Wait.Until(() => reel == null || reel.scrollView.velocity.Length() < 0.01f);
-        if (reel == null) yield break;
-        // The settled panel decides nothing (the rewards are fixed per button); it is kept for the log.
-        lastReelPanel = reel.currentPanel;
-        Log.Info("Break reel settled on panel " + lastReelPanel.ToString(CultureInfo.InvariantCulture));
+        // Breaks come in play: the watch made with the HUD is reused, unless the last one still runs, when this
+        // one gets its own.
+        if (!_reelWatching.isDone)
+        {
+            var extra = new ReelWatch(this);
+            extra.Watch(reel);
+            StartPooledCoroutine(extra);
+            return;
+        }
+        _reelWatch.Watch(reel);
+        _reelWatching = StartPooledCoroutine(_reelWatch);
+    }
+
+    private readonly ReelWatch _reelWatch;
+    private CoroutineHandle _reelWatching;
+
+    public GameplayUiManager() => _reelWatch = new ReelWatch(this);
+
+    // A frame, then until the reel stops (or is gone), then the settled panel for the log.
+    private sealed class ReelWatch : IEnumerator
+    {
+        private readonly GameplayUiManager _ui;
+        private readonly WaitInstruction _settled;
+        private SnapScrollView? _reel;
+        private int _step;
+
+        public ReelWatch(GameplayUiManager ui)
+        {
+            _ui = ui;
+            _settled = Wait.Until(Settled);
+        }
+
+        public object? Current { get; private set; }
+
+        public void Watch(SnapScrollView reel)
+        {
+            _reel = reel;
+            _step = 0;
+            Current = null;
+        }
+
+        private bool Settled() => _reel == null || _reel.scrollView.velocity.Length() < 0.01f;
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Frame;
+                    return true;
+                case 1:
+                    Current = _settled;
+                    return true;
+                case 2:
+                    Current = null;
+                    if (_reel == null) return false;
+                    // The settled panel decides nothing (the rewards are fixed per button); it is kept for the log.
+                    _ui.lastReelPanel = _reel.currentPanel;
+                    Log.Info("Break reel settled on panel " + _ui.lastReelPanel.ToString(CultureInfo.InvariantCulture));
+                    _reel = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Watch(_reel!);
     }
 
     public void noThanksIngameClicked()
     {
         var gm = GameManager.instance;
-        if (gm != null) gm.StartCoroutine(gm.gameplayAd());
+        if (gm != null) gm.ShowGamePlayInterstitial();
         if (inGmeTimer != null) inGmeTimer.SmoothRewind();
         var clock = GameTimer;
         if (clock != null) clock.tempStopTimer = false;
@@ -206,7 +268,7 @@ public sealed class GameplayUiManager : Behaviour
         _holesStoppedByPause = director != null && !director.isFail && !isGamePaused;
         if (_holesStoppedByPause) director!.stopAllPlayers();
         var gm = GameManager.instance;
-        if (gm != null) gm.StartCoroutine(gm.gameplayAd());
+        if (gm != null) gm.ShowGamePlayInterstitial();
     }
 
     public void ResumeGame()

@@ -16,11 +16,16 @@ public sealed class EnvPowerUpTimerBeh : Behaviour
     private static readonly string[] s_numbers = Enumerable.Range(0, PowerUpUpgradeProfile.MaxSeconds + 1)
         .Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    private Coroutine? _countdown;
+    // The count is an object made with the badge and restarted at each pickup: pickups come in play.
+    private readonly CountdownRoutine _routine;
+    private CoroutineHandle _countdown;
+    private bool _counting;
     private int _shownSeconds = -1;
 
+    public EnvPowerUpTimerBeh() => _routine = new CountdownRoutine(this);
+
     /// <summary>The countdown is running.</summary>
-    public bool isCounting => _countdown != null;
+    public bool isCounting => _counting;
 
     /// <summary>
     /// Counts <paramref name="timer"/> seconds of unpaused game time; hides the badge at the end when
@@ -29,27 +34,77 @@ public sealed class EnvPowerUpTimerBeh : Behaviour
     /// </summary>
     public void startTimer(float timer, bool closeAfterComp)
     {
-        if (_countdown != null) StopCoroutine(_countdown);
-        _countdown = null;
-        _countdown = StartCoroutine(Countdown(timer, closeAfterComp));
+        StopCoroutine(_countdown);
+        _counting = false;
+        _routine.Begin(timer, closeAfterComp);
+        _countdown = StartPooledCoroutine(_routine);
+        // A badge that is not shown counts nothing.
+        _counting = !_countdown.isDone;
     }
 
-    protected override void OnDisable() => _countdown = null;
+    protected override void OnDisable() => _counting = false;
 
-    private IEnumerator Countdown(float timer, bool closeAfterComp)
+    private static readonly WaitInstruction s_unpaused = Wait.Until(static () => !IsGamePaused);
+
+    // A frame, then each frame until the time is spent (holding while the game is paused), then the close.
+    private sealed class CountdownRoutine(EnvPowerUpTimerBeh badge) : IEnumerator
     {
-        yield return Wait.Frame;
-        float t = timer;
-        while (t >= 0f)
+        private float _timer;
+        private float _left;
+        private bool _close;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Begin(float timer, bool close)
         {
-            if (IsGamePaused) yield return Wait.Until(() => !IsGamePaused);
-            if (timerImage != null) timerImage.fillAmount = timer > 0f ? t / timer : 0f;
-            ShowSeconds((int)MathF.Floor(t));
-            t -= Time.deltaTime;
-            yield return Wait.Frame;
+            _timer = timer;
+            _close = close;
+            _step = 0;
+            Current = null;
         }
-        _countdown = null;
-        if (closeAfterComp) sceneObject.SetActive(false);
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = Wait.Frame;
+                    return true;
+                case 1:
+                    _left = _timer;
+                    _step = 2;
+                    goto case 2;
+                case 2:
+                    if (!(_left >= 0f))
+                    {
+                        _step = 4;
+                        Current = null;
+                        badge._counting = false;
+                        if (_close) badge.sceneObject.SetActive(false);
+                        return false;
+                    }
+                    if (IsGamePaused)
+                    {
+                        _step = 3;
+                        Current = s_unpaused;
+                        return true;
+                    }
+                    goto case 3;
+                case 3:
+                    if (badge.timerImage != null) badge.timerImage.fillAmount = _timer > 0f ? _left / _timer : 0f;
+                    badge.ShowSeconds((int)MathF.Floor(_left));
+                    _left -= Time.deltaTime;
+                    _step = 2;
+                    Current = Wait.Frame;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin(_timer, _close);
     }
 
     // The label changes once a second; writing it only then keeps the count from allocating every frame.
