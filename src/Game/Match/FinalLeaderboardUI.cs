@@ -20,9 +20,36 @@ public sealed class FinalLeaderboardUI : Behaviour
     private readonly Rng _pictures = new(0x5EED);
     private readonly List<Player> _ranked = new(32); // room for every hole a match has, from the start
 
-    protected override void Awake() => Player.OnPlayerGotEaten += UpdateDisplay;
+    private Action<bool>? _onEaten;
+    private LeaderboardElement[]? _boundRows;
+    private bool _awake;
 
-    protected override void OnDestroy() => Player.OnPlayerGotEaten -= UpdateDisplay;
+    /// <summary>
+    /// Lists the rows and listens for the player's hole being swallowed, done by the match manager as the level
+    /// loads (the board shows in play, where both would allocate); the board heeds it from its first showing on.
+    /// </summary>
+    public void Bind()
+    {
+        if (_onEaten != null) return;
+        Player.OnPlayerGotEaten += _onEaten = UpdateDisplay;
+        _boundRows = LeaderboardElement.RowsUnder(leaderboardElementsParent);
+    }
+
+    /// <summary>Stops listening; the manager calls it too, for a board that never showed.</summary>
+    public void Unbind()
+    {
+        if (_onEaten == null) return;
+        Player.OnPlayerGotEaten -= _onEaten;
+        _onEaten = null;
+    }
+
+    protected override void Awake()
+    {
+        _awake = true;
+        Bind();
+    }
+
+    protected override void OnDestroy() => Unbind();
 
     protected override void Start()
     {
@@ -32,13 +59,20 @@ public sealed class FinalLeaderboardUI : Behaviour
 
     private void UpdateDisplay(bool isMainPlayer)
     {
-        if (isMainPlayer) UpdateDisplay();
+        if (isMainPlayer && _awake) UpdateDisplay();
     }
 
     /// <summary>One row per child of the rows' parent, in child order, all hidden.</summary>
     public void Initialize()
     {
-        leaderboardElements = LeaderboardElement.HiddenRowsUnder(leaderboardElementsParent);
+        // Rows listed at load stand unless the parent's rows changed since.
+        if (_boundRows == null || !LeaderboardElement.AreRowsUnder(leaderboardElementsParent, _boundRows))
+        {
+            leaderboardElements = LeaderboardElement.HiddenRowsUnder(leaderboardElementsParent);
+            return;
+        }
+        leaderboardElements = _boundRows;
+        foreach (var row in leaderboardElements) row.sceneObject.SetActive(false);
     }
 
     public void UpdateDisplay()

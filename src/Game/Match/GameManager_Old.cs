@@ -36,11 +36,14 @@ public sealed class GameManager_Old : Behaviour
     {
         instance = this;
         Player.OnPlayerGotEaten += OnGotEaten;
+        // After our own listener, as when the board woke at the win.
+        if (finalLeaderboard != null) finalLeaderboard.Bind();
     }
 
     protected override void OnDestroy()
     {
         Player.OnPlayerGotEaten -= OnGotEaten;
+        if (finalLeaderboard != null) finalLeaderboard.Unbind();
         if (instance == this) instance = null;
     }
 

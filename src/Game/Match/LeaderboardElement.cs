@@ -10,14 +10,35 @@ public sealed class LeaderboardElement : Behaviour
     /// <summary>The rows among a parent's children, in child order, each hidden until a board fills it.</summary>
     public static LeaderboardElement[] HiddenRowsUnder(Transform? parent)
     {
-        var rows = new List<LeaderboardElement>();
+        var rows = RowsUnder(parent);
+        foreach (var row in rows) row.sceneObject.SetActive(false);
+        return rows;
+    }
+
+    /// <summary>The parent's rows are, in child order, exactly these.</summary>
+    public static bool AreRowsUnder(Transform? parent, LeaderboardElement[] rows)
+    {
+        int at = 0;
         if (parent != null)
             foreach (var child in parent.children)
             {
                 var row = child.GetComponent<LeaderboardElement>();
                 if (row == null) continue;
-                rows.Add(row);
-                row.sceneObject.SetActive(false);
+                if (at == rows.Length || rows[at] != row) return false;
+                at++;
+            }
+        return at == rows.Length;
+    }
+
+    /// <summary>The rows among a parent's children, in child order, left as they are.</summary>
+    public static LeaderboardElement[] RowsUnder(Transform? parent)
+    {
+        var rows = new List<LeaderboardElement>();
+        if (parent != null)
+            foreach (var child in parent.children)
+            {
+                var row = child.GetComponent<LeaderboardElement>();
+                if (row != null) rows.Add(row);
             }
         return rows.ToArray();
     }
