@@ -80,7 +80,12 @@ internal sealed record MatchRun(
                 long bytes = now - frameStart;
                 frameStart = now;
                 // Warm-ups meet the run's first uses (a type's first callbacks, static set-up): sample measured matches only.
-                if (f == openingFrames && !warmUp) AllocationWatch.Steady(true, level);
+                if (f == openingFrames && !warmUp)
+                {
+                    AllocationWatch.Steady(true, level);
+                    // The watcher's own mark (its event source made at the first) is not the game's: the next frame starts after it.
+                    frameStart = GC.GetAllocatedBytesForCurrentThread();
+                }
                 if (f * host.frameTime <= OpeningSeconds)
                 {
                     opening += bytes;

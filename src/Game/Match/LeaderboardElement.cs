@@ -19,14 +19,15 @@ public sealed class LeaderboardElement : Behaviour
     public static bool AreRowsUnder(Transform? parent, LeaderboardElement[] rows)
     {
         int at = 0;
-        if (parent != null)
-            foreach (var child in parent.children)
-            {
-                var row = child.GetComponent<LeaderboardElement>();
-                if (row == null) continue;
-                if (at == rows.Length || rows[at] != row) return false;
-                at++;
-            }
+        // By index: the children as a read-only list would box an enumerator.
+        int n = parent != null ? parent.childCount : 0;
+        for (int i = 0; i < n; i++)
+        {
+            var row = parent!.GetChild(i).GetComponent<LeaderboardElement>();
+            if (row == null) continue;
+            if (at == rows.Length || rows[at] != row) return false;
+            at++;
+        }
         return at == rows.Length;
     }
 
