@@ -122,4 +122,39 @@ public sealed class ChildTweenRewinderTests
         Assert.True(rewinder.isRewindComplete);
         Assert.False(panel.activeSelf);
     }
+
+    [Fact]
+    public void ASecondRewindStartedWhileOneRuns_RunsBesideIt_AndBothFinish()
+    {
+        using var host = NoticeKit.Host();
+        var (_, rewinder, _) = Panel(closeOnRevers: false, 0f, 0.1f);
+        host.RunFor(1f);
+        int clicks = 0;
+        rewinder.onClick.AddListener(() => clicks++);
+
+        rewinder.SmoothRewind();
+        host.RunFor(0.5f);
+        rewinder.SmoothRewind(); // the first is still in its close delay
+        host.RunFor(1.8f);
+        Assert.Equal(1, clicks);  // the first ends 2.1 s after it started
+        host.RunFor(0.8f);
+        Assert.Equal(2, clicks);  // the second did not take over the first's place in its sequence
+    }
+
+    [Fact]
+    public void ARewindStartedAgainAfterTheLast_AllocatesNothingToStart()
+    {
+        using var host = NoticeKit.Host();
+        var (_, rewinder, _) = Panel(closeOnRevers: false, 0f, 0.1f);
+        host.RunFor(1f);
+        rewinder.SmoothRewind();
+        host.RunFor(3f);
+        rewinder.isRewindComplete = false;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rewinder.SmoothRewind();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.RunFor(3f);
+        Assert.True(rewinder.isRewindComplete);
+    }
 }
