@@ -715,6 +715,12 @@ public sealed partial class PhysicsSystem
         return k;
     }
 
+    private static void KnowListenersOf(SceneObject so)
+    {
+        foreach (var comp in so._components)
+            if (comp is Behaviour b && b is not Collider) Listens(b, CallbackKind.None);
+    }
+
     /// <summary>True when an object (or the body's object above it) has a behaviour with that kind of callback.</summary>
     private static bool AnyListener(Collider c, CallbackKind kind)
     {

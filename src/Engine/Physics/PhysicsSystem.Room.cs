@@ -100,6 +100,13 @@ public sealed partial class PhysicsSystem
         _contactsCopy.EnsureCapacity(fast);
         _sparePairs.EnsureCapacity(arbiters);
         while (_sparePairs.Count < fast) _sparePairs.Push(new ContactPair());
+        // Which callbacks each behaviour type has is looked up by reflection the first time the type is met: meet
+        // the level's types now rather than at their first overlap in play.
+        foreach (var c in _colliders)
+        {
+            KnowListenersOf(c.sceneObject);
+            if (c._hostRigidbody is { } rb) KnowListenersOf(rb.sceneObject);
+        }
         _triggerRoom = 64 + bodies / 2;
         foreach (var trigger in _triggers) MakeTriggerRoom(trigger);
         // A step's exits: a hole leaving a block, or a trigger switched off over many props, ends that many at once.
