@@ -49,21 +49,13 @@ public sealed class ChildTweenRewinder : Behaviour
     /// <summary>Starts a rewind; one already running goes on beside it.</summary>
     public void SmoothRewind()
     {
-        // Breaks rewind their panel in play: the routine object made with the panel is reused, unless the last
-        // rewind still runs, when this one gets its own.
-        if (!_rewinding.isDone)
-        {
-            StartPooledCoroutine(new Rewind(this));
-            return;
-        }
-        _rewind.Reset();
-        _rewinding = StartPooledCoroutine(_rewind);
+        // Breaks rewind their panel in play.
+        _rewind.Start(this);
     }
 
-    private readonly Rewind _rewind;
-    private CoroutineHandle _rewinding;
+    private readonly ReusedRoutine<Rewind> _rewind;
 
-    public ChildTweenRewinder() => _rewind = new Rewind(this);
+    public ChildTweenRewinder() => _rewind = new ReusedRoutine<Rewind>(() => new Rewind(this));
 
     /// <summary>The rewind itself, for callers that run it as their own sequence.</summary>
     public IEnumerator startReverse() => new Rewind(this);

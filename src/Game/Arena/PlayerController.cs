@@ -112,21 +112,13 @@ public sealed class PlayerController : HoleBehaviour
 
     public override void startSizeIncreaseEffect(int time)
     {
-        // Pickups come in play: the loan is an object made with the hole, reused unless the last loan still runs,
-        // when this one gets its own.
-        if (!_sizeLoaning.isDone)
-        {
-            StartPooledCoroutine(new SizeLoan(this));
-            return;
-        }
-        _sizeLoan.Reset();
-        _sizeLoaning = StartPooledCoroutine(_sizeLoan);
+        // Pickups come in play.
+        _sizeLoan.Start(this);
     }
 
-    private readonly SizeLoan _sizeLoan;
-    private CoroutineHandle _sizeLoaning;
+    private readonly ReusedRoutine<SizeLoan> _sizeLoan;
 
-    public PlayerController() => _sizeLoan = new SizeLoan(this);
+    public PlayerController() => _sizeLoan = new ReusedRoutine<SizeLoan>(() => new SizeLoan(this));
 
     // Two levels up at once, for as long as the bought step lasts, then back down (a hole at the top stays put).
     private sealed class SizeLoan(PlayerController controller) : IEnumerator

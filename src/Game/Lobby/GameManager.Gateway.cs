@@ -82,21 +82,13 @@ public sealed partial class GameManager
     /// <summary>The level-end interstitial with its loading panel.</summary>
     public void ShowGamePlayInterstitial()
     {
-        // Each break in play ends with one: the routine object made with the manager is reused, unless the last
-        // one still runs, when this one gets its own.
-        if (!_gameplayAdRunning.isDone)
-        {
-            StartPooledCoroutine(new GameplayAd(this));
-            return;
-        }
-        _gameplayAd.Reset();
-        _gameplayAdRunning = StartPooledCoroutine(_gameplayAd);
+        // Each break in play ends with one.
+        _gameplayAd.Start(this);
     }
 
-    private readonly GameplayAd _gameplayAd;
-    private CoroutineHandle _gameplayAdRunning;
+    private readonly ReusedRoutine<GameplayAd> _gameplayAd;
 
-    public GameManager() => _gameplayAd = new GameplayAd(this);
+    public GameManager() => _gameplayAd = new ReusedRoutine<GameplayAd>(() => new GameplayAd(this));
 
     /// <summary>The interstitial sequence, for callers that run it as their own.</summary>
     public IEnumerator gameplayAd() => new GameplayAd(this);

@@ -172,23 +172,13 @@ public sealed class GameplayUiManager : Behaviour
     /// <summary>Logs the panel the break's reel settles on; a watch still running goes on beside a new one.</summary>
     private void WatchReel(SnapScrollView reel)
     {
-        // Breaks come in play: the watch made with the HUD is reused, unless the last one still runs, when this
-        // one gets its own.
-        if (!_reelWatching.isDone)
-        {
-            var extra = new ReelWatch(this);
-            extra.Watch(reel);
-            StartPooledCoroutine(extra);
-            return;
-        }
-        _reelWatch.Watch(reel);
-        _reelWatching = StartPooledCoroutine(_reelWatch);
+        // Breaks come in play.
+        _reelWatch.Start(this, reel, static (watch, r) => watch.Watch(r));
     }
 
-    private readonly ReelWatch _reelWatch;
-    private CoroutineHandle _reelWatching;
+    private readonly ReusedRoutine<ReelWatch> _reelWatch;
 
-    public GameplayUiManager() => _reelWatch = new ReelWatch(this);
+    public GameplayUiManager() => _reelWatch = new ReusedRoutine<ReelWatch>(() => new ReelWatch(this));
 
     // A frame, then until the reel stops (or is gone), then the settled panel for the log.
     private sealed class ReelWatch : IEnumerator
