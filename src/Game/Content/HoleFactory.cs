@@ -206,7 +206,7 @@ public static class HoleFactory
         var panel = UiKit.Rect(root.name + " label", canvas, new Vector2(0.5f, 0.5f), new Vector2(220f, 96f), default, new Vector2(0.5f, 0f));
         label.panel = (RectTransform)panel.transform;
         var nameColor = isPlayer ? new Color(1f, 0.95f, 0.4f) : Color.white;
-        record.playerText = UiKit.Label("Name", panel.transform, new Vector2(0.5f, 1f), new Vector2(220f, 36f), "", 30, nameColor, true, new Vector2(0f, -18f));
+        record.playerText = UiKit.Label("Name", panel.transform, new Vector2(0.5f, 1f), new Vector2(220f, 36f), "", 30, nameColor, true);
         var bar = UiKit.Panel("Bar", panel.transform, new Vector2(0.5f, 0f), new Vector2(200f, 34f), new Color(0f, 0f, 0f, 0.55f), new Vector2(14f, 20f), 16);
         var fillArea = UiKit.Stretch("Fill Area", bar.transform);
         var fill = UiKit.Stretch("Fill", fillArea.transform);
