@@ -19,7 +19,13 @@ namespace Sinkhole.Bench;
 /// </summary>
 internal sealed class AllocationWatch : IDisposable
 {
-    private const long GcKeyword = 0x1, LoaderKeyword = 0x8, JitKeyword = 0x10, TypeKeyword = 0x80000, ObjectAllocationKeyword = 0x200000;
+    private const long GcKeyword = 0x1, LoaderKeyword = 0x8, JitKeyword = 0x10, TypeKeyword = 0x80000;
+    // The runtime reports objects one by one only with both of its allocation keywords on: with one, it samples each
+    // type (a few events a second) and folds the skipped objects' bytes into the next event of that type, which may
+    // come from another call, another thread, or after the marks, so the few bytes of a frame went unnamed.
+    private const long ObjectAllocationHighKeyword = 0x200000, ObjectAllocationLowKeyword = 0x2000000;
+    // Without it the runtime's type events carry no names.
+    private const long TypeNamesKeyword = 0x1000000;
     private readonly string _file = Path.Combine(Path.GetTempPath(), $"sinkhole-allocations-{Environment.ProcessId}-{Guid.NewGuid():N}.nettrace");
     private readonly EventPipeSession _session;
     private readonly Task _copy;
@@ -114,7 +120,7 @@ internal sealed class AllocationWatch : IDisposable
         start.Environment["DOTNET_EnableEventPipe"] = "1";
         start.Environment["DOTNET_EventPipeOutputPath"] = file;
         start.Environment["DOTNET_EventPipeConfig"] =
-            $"Microsoft-Windows-DotNETRuntime:0x{GcKeyword | TypeKeyword | ObjectAllocationKeyword:x}:5,{SteadyPlayEvents.SourceName}:0xFFFFFFFF:4";
+            $"Microsoft-Windows-DotNETRuntime:0x{GcKeyword | TypeKeyword | TypeNamesKeyword | ObjectAllocationHighKeyword | ObjectAllocationLowKeyword:x}:5,{SteadyPlayEvents.SourceName}:0xFFFFFFFF:4";
         try
         {
             int code;
@@ -175,7 +181,9 @@ internal sealed class AllocationWatch : IDisposable
         string what = eachObject ? "bytes" : "sampled KB";
         foreach (var (lv, sources) in byLevel)
         {
-            Console.WriteLine($"{(lv >= 0 ? $"Level {lv}" : "Steady play")}: allocated in steady play, {what} by type and calls (innermost first), most first:");
+            long all = sources.Values.Sum();
+            string sum = eachObject ? $"{all} bytes" : $"{all / 1024} KB sampled";
+            Console.WriteLine($"{(lv >= 0 ? $"Level {lv}" : "Steady play")}: {sum} allocated in steady play, {what} by type and calls (innermost first), most first:");
             foreach (var (source, bytes) in sources.OrderByDescending(kv => kv.Value).Take(count))
                 Console.WriteLine(eachObject ? $"  {bytes,8} B  {source}" : $"  {bytes / 1024,6} KB  {source}");
         }
