@@ -82,6 +82,20 @@ public sealed class MeshRenderer : Behaviour
 
     public int materialCount => _materials.Length;
 
+    /// <summary>
+    /// Sets the material slots from <paramref name="values"/>, copied into the renderer's own slots when there are
+    /// as many: a material swapped in and out in play (a see-through fade) makes nothing.
+    /// </summary>
+    public void SetMaterials(ReadOnlySpan<Material> values)
+    {
+        if (_materials.Length != values.Length) _materials = values.ToArray();
+        else values.CopyTo(_materials);
+        Changed();
+    }
+
+    /// <summary>Copies the material slots into <paramref name="into"/> (at least <see cref="materialCount"/> long) without a new array.</summary>
+    public void GetMaterials(Span<Material> into) => _materials.CopyTo(into);
+
     /// <summary>The material of a sub-mesh without copying the array (the renderer's path).</summary>
     public Material? MaterialFor(int subMesh) => _materials.Length == 0 ? null : _materials[Math.Min(subMesh, _materials.Length - 1)];
 

@@ -309,8 +309,9 @@ public sealed class World
         if (root._destroyed) return;
         // Lists taken from a small pool: props are destroyed all through a match, and a callback below may
         // destroy another object at once.
-        var objects = _destroyObjectLists.Count > 0 ? _destroyObjectLists.Pop() : new List<SceneObject>();
-        var components = _destroyComponentLists.Count > 0 ? _destroyComponentLists.Pop() : new List<Component>();
+        // Each with room for a big prop, so that one with more parts than any before does not grow it in play.
+        var objects = _destroyObjectLists.Count > 0 ? _destroyObjectLists.Pop() : new List<SceneObject>(64);
+        var components = _destroyComponentLists.Count > 0 ? _destroyComponentLists.Pop() : new List<Component>(32);
         Collect(root, objects);
         foreach (var so in objects)
         {
@@ -355,8 +356,9 @@ public sealed class World
         _destroyComponentLists.Push(components);
     }
 
-    private readonly Stack<List<SceneObject>> _destroyObjectLists = new();
-    private readonly Stack<List<Component>> _destroyComponentLists = new();
+    // Two ready: a callback of a destroy in play may destroy another object at once.
+    private readonly Stack<List<SceneObject>> _destroyObjectLists = new([new List<SceneObject>(64), new List<SceneObject>(64)]);
+    private readonly Stack<List<Component>> _destroyComponentLists = new([new List<Component>(32), new List<Component>(32)]);
 
     private static void Collect(SceneObject so, List<SceneObject> into)
     {

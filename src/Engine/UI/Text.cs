@@ -100,6 +100,18 @@ public sealed class Text : Graphic
         _pendingLength = chars.Length;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> characters set by <see cref="SetText"/>, for a label first set in
+    /// play (a board that shows at the end of a match): its buffer is then made at load.
+    /// </summary>
+    public void ReserveChars(int count)
+    {
+        if (_pending.Length >= count) return;
+        var grown = new char[Math.Max(count, 64)];
+        if (_pendingLength > 0) _pending.AsSpan(0, _pendingLength).CopyTo(grown);
+        _pending = grown;
+    }
+
     /// <summary>The characters shown, without making a string of those set by <see cref="SetText"/>.</summary>
     public ReadOnlySpan<char> chars => _pendingLength >= 0 ? _pending.AsSpan(0, _pendingLength) : _text.AsSpan();
 

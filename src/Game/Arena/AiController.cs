@@ -36,6 +36,18 @@ public sealed class AiController : HoleBehaviour
     public float stuckDistanceThreshold = 0.1f;
 
     private readonly List<Collider> _found = new();
+
+    /// <summary>
+    /// Sizes every rival's search list for all the colliders of the loaded level: the search widens while nothing
+    /// is in reach, and each wider catch than before would grow the list in play. The match calls it at load.
+    /// </summary>
+    public static void ReserveForLevel()
+    {
+        // Room for the pickups that appear later as well.
+        int colliders = EngineObject.FindObjectsOfType<Collider>(includeInactive: true).Count + 32;
+        foreach (var ai in EngineObject.FindObjectsOfType<AiController>(includeInactive: true))
+            ai._found.EnsureCapacity(colliders);
+    }
     private Coroutine? _shield;
 
     protected override void Start()

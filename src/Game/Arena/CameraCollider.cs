@@ -26,6 +26,60 @@ public sealed class CameraCollider : Behaviour
     private readonly List<RaycastHit> _hits = new();
     private readonly List<MeshRenderer> _parts = new();
 
+    // Props fade and come back all through a match: the saved slots live in kept arrays, handed back when a prop
+    // is restored, and the fade is copied into the renderer's own slots from one array of the see-through
+    // material; the lists have room for a busy view from the start.
+    private const int RoomForParts = 64;
+    private const int MostSlots = 16;
+    private readonly List<Material[]> _spareSlots = new(RoomForParts);
+    private Material[] _fade = [];
+
+    protected override void Start()
+    {
+        transparentRenderers.EnsureCapacity(RoomForParts);
+        coverObjectsMaterials.EnsureCapacity(RoomForParts);
+        opaqueBufferIndices.EnsureCapacity(RoomForParts);
+        _collected.EnsureCapacity(RoomForParts);
+        _collectedSet.EnsureCapacity(RoomForParts);
+        _keep.EnsureCapacity(RoomForParts);
+        _touching.EnsureCapacity(RoomForParts);
+        _hits.EnsureCapacity(RoomForParts);
+        _parts.EnsureCapacity(RoomForParts);
+        // Most props have one to three slots.
+        for (int slots = 1; slots <= 3; slots++)
+            for (int i = 0; i < RoomForParts / 4; i++) _spareSlots.Add(new Material[slots]);
+    }
+
+    private Material[] TakeSlots(int count)
+    {
+        if (count == 0) return [];
+        for (int i = _spareSlots.Count - 1; i >= 0; i--)
+        {
+            var slots = _spareSlots[i];
+            if (slots.Length != count) continue;
+            _spareSlots.RemoveAt(i);
+            return slots;
+        }
+        return new Material[count];
+    }
+
+    private void GiveBackSlots(Material[] slots)
+    {
+        if (slots.Length == 0) return;
+        Array.Clear(slots);
+        _spareSlots.Add(slots);
+    }
+
+    private ReadOnlySpan<Material> Fade(int count)
+    {
+        if (_fade.Length < count || _fade[0] != transparentMaterial)
+        {
+            _fade = new Material[Math.Max(count, MostSlots)];
+            Array.Fill(_fade, transparentMaterial!);
+        }
+        return _fade.AsSpan(0, count);
+    }
+
     // After the camera rig has placed the camera for this frame.
     protected override void LateUpdate()
     {
@@ -57,12 +111,11 @@ public sealed class CameraCollider : Behaviour
             {
                 _keep.Add(part);
                 if (transparentRenderers.Contains(part)) continue;
-                var saved = part.sharedMaterials;
+                var saved = TakeSlots(part.materialCount);
+                part.GetMaterials(saved);
                 transparentRenderers.Add(part);
                 coverObjectsMaterials.Add(saved);
-                var faded = new Material[Math.Max(1, saved.Length)];
-                Array.Fill(faded, transparentMaterial);
-                part.sharedMaterials = faded;
+                part.SetMaterials(Fade(Math.Max(1, saved.Length)));
             }
         }
 
@@ -74,7 +127,7 @@ public sealed class CameraCollider : Behaviour
             var r = transparentRenderers[k];
             if (r != null && _keep.Contains(r)) continue;
             opaqueBufferIndices.Add(k);
-            if (r != null) r.sharedMaterials = coverObjectsMaterials[k];
+            if (r != null) r.SetMaterials(coverObjectsMaterials[k]);
         }
         for (int i = opaqueBufferIndices.Count - 1; i >= 0; i--)
         {
@@ -85,6 +138,7 @@ public sealed class CameraCollider : Behaviour
                 break;
             }
             transparentRenderers.RemoveAt(k);
+            GiveBackSlots(coverObjectsMaterials[k]);
             coverObjectsMaterials.RemoveAt(k);
         }
         opaqueBufferIndices.Clear();

@@ -31,14 +31,34 @@ internal static class LevelLabels
     }
 
     /// <summary>"have/need" for a row of the prepared table; worked out afresh outside it.</summary>
-    public static string Count(int row, int have, int need)
+    public static string Count(int row, int have, int need) => TryCount(row, have, need, out var text) ? text : Format(have, need);
+
+    /// <summary>The prepared "have/need" for a row, when the table has it.</summary>
+    public static bool TryCount(int row, int have, int need, out string text)
     {
         if ((uint)row < (uint)s_counts.Length)
         {
             var texts = s_counts[row];
-            if (texts.Length == need + 1 && (uint)have < (uint)texts.Length) return texts[have];
+            if (texts.Length == need + 1 && (uint)have < (uint)texts.Length)
+            {
+                text = texts[have];
+                return true;
+            }
         }
-        return Format(have, need);
+        text = "";
+        return false;
+    }
+
+    /// <summary>The longest "have/need" <see cref="Format(Span{char}, int, int)"/> writes: two ints and the slash.</summary>
+    public const int MaxCountLength = 23;
+
+    /// <summary>"have/need" written into <paramref name="into"/> (at least <see cref="MaxCountLength"/> long), for counts outside the table.</summary>
+    public static ReadOnlySpan<char> Format(Span<char> into, int have, int need)
+    {
+        have.TryFormat(into, out int n, provider: CultureInfo.InvariantCulture);
+        into[n++] = '/';
+        need.TryFormat(into[n..], out int m, provider: CultureInfo.InvariantCulture);
+        return into[..(n + m)];
     }
 
     /// <summary>"LV" and the level's number, counted from 1, for the level at a row.</summary>

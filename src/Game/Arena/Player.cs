@@ -58,6 +58,7 @@ public sealed class Player : Behaviour
         _growBack ??= GrowBack;
         _keepLabelSize ??= KeepLabelSize;
         _clearGrowSoundGuard ??= ClearGrowSoundGuard;
+        fillerText?.ReserveChars(LevelLabels.MaxCountLength);
         UpdatePlayerSize(true);
         updatePlayerLevelText();
         string? name = isPlayer ? MyGamePrefs.setInputFieldPlayerName : PlayersManager.GetAiName();
@@ -109,7 +110,12 @@ public sealed class Player : Behaviour
         var d = Table;
         LevelLabels.Prepare(d);
         int need = d[currentLevel].levelsEat;
-        if (fillerText != null) fillerText.text = LevelLabels.Count(currentLevel, currentItemLevel, need);
+        if (fillerText != null)
+        {
+            // A size loan ending leaves more eaten than the lower step needs: that count is written, not made.
+            if (LevelLabels.TryCount(currentLevel, currentItemLevel, need, out var count)) fillerText.text = count;
+            else fillerText.SetText(LevelLabels.Format(stackalloc char[LevelLabels.MaxCountLength], currentItemLevel, need));
+        }
         if (levelText != null) levelText.text = LevelLabels.Level(currentLevel);
         if (fillSlider != null)
         {

@@ -61,28 +61,13 @@ public sealed class GameManager_Old : Behaviour
         if (timers != null) timers.gameTimer.timerIsActive = false;
         GameplayManager.instance?.stopAllPlayers();
         if (nextButton != null) nextButton.sceneObject.SetActive(false);
-        if (finalLeaderboard != null && finalLeaderboard.charSprite.Length == 0) finalLeaderboard.charSprite = LevelPictures();
+        if (finalLeaderboard != null && finalLeaderboard.charSprite.Length == 0) finalLeaderboard.charSprite = PlayerEatmanager.instance?.groupPictures ?? Array.Empty<Sprite>();
         finalLeaderboardCG.sceneObject.SetActive(true);
         finalLeaderboardCG.alpha = 0f;
         finalLeaderboardCG.DOFade(1f, 0.3f);
         _burstThenNext.Reset();
         StartPooledCoroutine(_burstThenNext);
         return true;
-    }
-
-    /// <summary>The rows' pictures: the icons of the level's prop groups, as the objectives panel shows them.</summary>
-    private static Sprite[] LevelPictures()
-    {
-        var eat = PlayerEatmanager.instance;
-        if (eat == null) return Array.Empty<Sprite>();
-        var pictures = new List<Sprite>();
-        foreach (var button in eat.eatableButtonBehaviours)
-        {
-            // Only buttons that were given a group: the spare ones hold the placeholder disc.
-            var sprite = button != null && button.allHoleLevelData != null && button.itemImage != null ? button.itemImage.sprite : null;
-            if (sprite != null && !pictures.Contains(sprite)) pictures.Add(sprite);
-        }
-        return pictures.ToArray();
     }
 
     // The win comes in play: its burst-then-next is an object made with the manager.

@@ -126,6 +126,7 @@ public sealed class GameplayManager : Behaviour
         yield return Wait.Until(() => world.scenes.IsLoaded(scene));
         levelLoaded?.Invoke(this);
         LayerManager.ReserveForLevel();
+        AiController.ReserveForLevel();
         // The break and end panels are built hidden: their animations' tweens are made now, not when they first show.
         TweenAnimation.PrewarmPools(FindObjectsOfType<TweenAnimation>(includeInactive: true));
         setLevelPoints();

@@ -147,8 +147,24 @@ public sealed class GameplayUiManager : Behaviour
 
     public void addPlayerKillCount(int val)
     {
-        if (killCountText != null) killCountText.text = "X" + val.ToString(CultureInfo.InvariantCulture);
+        if (killCountText != null) killCountText.text = (uint)val < (uint)_killCounts.Length ? _killCounts[val] : KillCount(val);
     }
+
+    // A kill comes in play: the counts a match can reach (a hole for each of its rivals) are written with the HUD.
+    private readonly string[] _killCounts = Enumerable.Range(0, 33).Select(KillCount).ToArray();
+
+    private static string KillCount(int kills) => "X" + kills.ToString(CultureInfo.InvariantCulture);
+
+    // The log lines for the break reel's panels, likewise, one for each: a break's reel settles in play.
+    private string[] _settledOn = [];
+
+    protected override void Start()
+    {
+        int panels = scrollSnap != null ? scrollSnap.panelCount : 0;
+        _settledOn = Enumerable.Range(0, panels).Select(SettledOn).ToArray();
+    }
+
+    private static string SettledOn(int panel) => "Break reel settled on panel " + panel.ToString(CultureInfo.InvariantCulture);
 
     // ---- mid-match offer ----
 
@@ -220,7 +236,8 @@ public sealed class GameplayUiManager : Behaviour
                     if (_reel == null) return false;
                     // The settled panel decides nothing (the rewards are fixed per button); it is kept for the log.
                     _ui.lastReelPanel = _reel.currentPanel;
-                    Log.Info("Break reel settled on panel " + _ui.lastReelPanel.ToString(CultureInfo.InvariantCulture));
+                    int panel = _ui.lastReelPanel;
+                    Log.Info((uint)panel < (uint)_ui._settledOn.Length ? _ui._settledOn[panel] : SettledOn(panel));
                     _reel = null;
                     return false;
                 default:

@@ -16,6 +16,12 @@ public sealed class PlayerEatmanager : Behaviour
     public EatableButtonBehaviour[] eatableButtonBehaviours = Array.Empty<EatableButtonBehaviour>();
     public LayoutGroup? layoutGroup;
 
+    /// <summary>
+    /// The icons of the level's prop groups, once each, as the buttons show them: the final ranking's pictures,
+    /// listed when the buttons are set up rather than at the win.
+    /// </summary>
+    public Sprite[] groupPictures { get; private set; } = Array.Empty<Sprite>();
+
     /// <summary>The panel has its buttons set up for the level.</summary>
     public bool isSetUp { get; private set; }
 
@@ -51,6 +57,7 @@ public sealed class PlayerEatmanager : Behaviour
             button.sceneObject.SetActive(true);
             button.setData(group, group.eatables.Length);
         }
+        groupPictures = GroupPictures();
         isSetUp = true;
         foreach (var (group, count) in _early)
         {
@@ -59,6 +66,18 @@ public sealed class PlayerEatmanager : Behaviour
         }
         _early.Clear();
         CheckComplete();
+    }
+
+    private Sprite[] GroupPictures()
+    {
+        var pictures = new List<Sprite>();
+        foreach (var button in eatableButtonBehaviours)
+        {
+            // Only buttons that were given a group: the spare ones hold the placeholder disc.
+            var sprite = button != null && button.allHoleLevelData != null && button.itemImage != null ? button.itemImage.sprite : null;
+            if (sprite != null && !pictures.Contains(sprite)) pictures.Add(sprite);
+        }
+        return pictures.ToArray();
     }
 
     private int ShownGroupCount
