@@ -117,10 +117,7 @@ internal sealed class AllocationWatch : IDisposable
         var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(AllocationWatch).Assembly.Location);
         foreach (var a in childArgs) start.ArgumentList.Add(a);
-        start.Environment["DOTNET_EnableEventPipe"] = "1";
-        start.Environment["DOTNET_EventPipeOutputPath"] = file;
-        start.Environment["DOTNET_EventPipeConfig"] =
-            $"Microsoft-Windows-DotNETRuntime:0x{GcKeyword | TypeKeyword | TypeNamesKeyword | ObjectAllocationHighKeyword | ObjectAllocationLowKeyword:x}:5,{SteadyPlayEvents.SourceName}:0xFFFFFFFF:4";
+        TraceEachObject(start, file);
         try
         {
             int code;
@@ -134,9 +131,30 @@ internal sealed class AllocationWatch : IDisposable
         }
         finally
         {
-            try { File.Delete(file); } catch (IOException) { }
-            try { File.Delete(Path.ChangeExtension(file, ".etlx")); } catch (IOException) { }
+            DeleteTrace(file);
         }
+    }
+
+    /// <summary>The environment of a process whose runtime writes every object it allocates, with the steady-play marks, into <paramref name="file"/>.</summary>
+    public static void TraceEachObject(ProcessStartInfo psi, string file)
+    {
+        psi.Environment["DOTNET_EnableEventPipe"] = "1";
+        psi.Environment["DOTNET_EventPipeOutputPath"] = file;
+        psi.Environment["DOTNET_EventPipeConfig"] =
+            $"Microsoft-Windows-DotNETRuntime:0x{GcKeyword | TypeKeyword | TypeNamesKeyword | ObjectAllocationHighKeyword | ObjectAllocationLowKeyword:x}:5,{SteadyPlayEvents.SourceName}:0xFFFFFFFF:4";
+    }
+
+    /// <summary>Prints every source of steady play's bytes in a trace written as <see cref="TraceEachObject"/> sets up, and deletes it.</summary>
+    public static void ReportEachObject(string file, int count, int frames)
+    {
+        try { Summarize(file, count, frames, eachObject: true); }
+        finally { DeleteTrace(file); }
+    }
+
+    private static void DeleteTrace(string file)
+    {
+        try { File.Delete(file); } catch (IOException) { }
+        try { File.Delete(Path.ChangeExtension(file, ".etlx")); } catch (IOException) { }
     }
 
     private static void Summarize(string file, int count, int frames, bool eachObject)

@@ -14,10 +14,11 @@ namespace Sinkhole.Bench;
 /// A steady frame must allocate nothing: a run whose second half allocated fails its line, and the benchmark exits 1.
 /// The game plays its sounds, on OpenAL's silent device, as a player's would (--mute runs it without).
 /// --allocations samples what those frames allocate, by type and calls (the game then runs without precompiled
-/// code and starts slower: for finding the sources, not for timing).
+/// code and starts slower: for finding the sources, not for timing); --allocations=each names every object they
+/// allocate (far slower again: for the last few bytes). --levels plays the match and the overview on other levels.
 /// Run: dotnet build src/Desktop -c Release; dotnet run -c Release --project bench/Sinkhole.Bench -- render
 ///   [--sizes 1280x720,1920x1080] [--antialiasing auto|0|2|4|8] [--frames 600] [--rounds 3]
-///   [--scenes match,overview,props,empty] [--game DIR ...] [--allocations] [--mute]
+///   [--scenes match,overview,props,empty] [--levels 49] [--game DIR ...] [--allocations[=each]] [--mute]
 /// </summary>
 public static partial class RenderBench
 {
@@ -54,8 +55,9 @@ public static partial class RenderBench
         var games = new List<string>();
         string antialiasing = "auto";
         int frames = 600, rounds = 3;
-        bool watch = false, mute = false;
+        bool watch = false, each = false, mute = false;
         var wanted = Cases.Select(c => c.label).ToList();
+        var levels = new List<int>();
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -74,15 +76,17 @@ public static partial class RenderBench
                     case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--scenes": wanted = Next().Split(',').ToList(); break;
+                    case "--levels": levels.AddRange(Next().Split(',').Select(l => int.Parse(l, CultureInfo.InvariantCulture))); break;
                     case "--game": games.Add(Path.GetFullPath(Next())); break;
                     case "--allocations": watch = true; break;
+                    case "--allocations=each": each = true; break;
                     case "--mute": mute = true; break;
                     default: throw new ArgumentException($"Unknown option {args[i]}.");
                 }
             }
             catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
             {
-                Console.Error.WriteLine($"Bad arguments ({e.Message}). Options: --sizes WxH,... --antialiasing auto|0|2|4|8 --frames N --rounds N --scenes {string.Join(',', Cases.Select(c => c.label))} --game DIR --allocations --mute");
+                Console.Error.WriteLine($"Bad arguments ({e.Message}). Options: --sizes WxH,... --antialiasing auto|0|2|4|8 --frames N --rounds N --scenes {string.Join(',', Cases.Select(c => c.label))} --levels N,... --game DIR --allocations[=each] --mute");
                 return 2;
             }
         }
@@ -93,7 +97,10 @@ public static partial class RenderBench
             Console.Error.WriteLine($"--antialiasing is \"auto\" or a number of samples, not '{antialiasing}'.");
             return 2;
         }
-        var cases = Cases.Where(c => wanted.Contains(c.label)).ToArray();
+        if (levels.Count == 0) levels.Add(49);
+        // Each level the match and the overview are asked for; the scenes without a level once.
+        var cases = Cases.Where(c => wanted.Contains(c.label))
+            .SelectMany(c => c.level == null ? [c] : levels.Select(l => c with { level = l })).ToArray();
         foreach (var game in games)
         {
             if (File.Exists(Path.Combine(game, "Sinkhole.dll"))) continue;
@@ -112,7 +119,7 @@ public static partial class RenderBench
                 foreach (var c in cases)
                     foreach (var game in games)
                     {
-                        var r = RunOnce(game, c, size, frames, antialiasing, display, watch, mute);
+                        var r = RunOnce(game, c, size, frames, antialiasing, display, watch, each, mute);
                         if (r == null) return 1;
                         var key = (game, c, size);
                         if (!results.TryGetValue(key, out var list)) results[key] = list = new();
@@ -155,7 +162,7 @@ public static partial class RenderBench
         return rel.StartsWith("..", StringComparison.Ordinal) ? game : rel;
     }
 
-    private static Result? RunOnce(string game, Case c, (int w, int h) size, int frames, string antialiasing, string? display, bool watch, bool mute)
+    private static Result? RunOnce(string game, Case c, (int w, int h) size, int frames, string antialiasing, string? display, bool watch, bool each, bool mute)
     {
         // A fresh data folder each run: the settings stated above, and the level the case asks for.
         var data = Path.Combine(Path.GetTempPath(), "sinkhole-render-bench-" + Guid.NewGuid().ToString("N"));
@@ -175,6 +182,15 @@ public static partial class RenderBench
             else psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
             psi.Environment["ALSOFT_DRIVERS"] = "null";
             if (watch) AllocationWatch.PrepareToWatch(psi);
+            string? objects = each ? Path.Combine(data, "objects.nettrace") : null;
+            if (objects != null)
+            {
+                AllocationWatch.TraceEachObject(psi, objects);
+                // Precompiled methods are not named in the stacks; and compiled at once with full optimisation, so
+                // that unoptimised code's own boxes (a number formatted through an interface) are not listed.
+                psi.Environment["DOTNET_ReadyToRun"] = "0";
+                psi.Environment["DOTNET_TieredCompilation"] = "0";
+            }
             using var p = Process.Start(psi)!;
             var errors = p.StandardError.ReadToEndAsync();
             var outputRead = p.StandardOutput.ReadToEndAsync();
@@ -199,6 +215,7 @@ public static partial class RenderBench
             var aaEnd = AntialiasingAtEnd().Match(output) is { Success: true } am ? am.Groups[1].Value : (antialiasing == "auto" ? "?" : antialiasing);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{c.label} {size.w}x{size.h} [{game}]: {fps:0.0} frames/s, {calls} draw calls, {triangles} triangles, {bytes} bytes allocated a frame{(bytes == 0 ? "" : " (FAIL)")}, processor {Ms(processor)} ms a frame (drawing thread {Ms(drawing)}), antialiasing {aaEnd}"));
             allocations?.Report(count: 15, frames: 6);
+            if (objects != null) AllocationWatch.ReportEachObject(objects, count: 40, frames: 8);
             return new Result(fps, bytes, calls, triangles, aaEnd, processor, drawing);
         }
         finally
