@@ -20,12 +20,8 @@ internal static class CpuClock
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int clock_gettime_native(int clock, out TimeSpec time);
 
-    /// <summary>Seconds of processor time the whole process has used.</summary>
-    public static double ProcessSeconds()
-    {
-        using var p = System.Diagnostics.Process.GetCurrentProcess();
-        return p.TotalProcessorTime.TotalSeconds;
-    }
+    /// <summary>Seconds of processor time the whole process has used (read without making a process object, so inside the measured frames too).</summary>
+    public static double ProcessSeconds() => Environment.CpuUsage.TotalTime.TotalSeconds;
 
     /// <summary>Seconds of processor time the calling thread has used, or NaN where the system does not say.</summary>
     public static double ThreadSeconds()

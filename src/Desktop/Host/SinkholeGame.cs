@@ -363,11 +363,12 @@ internal sealed class SinkholeGame : Microsoft.Xna.Framework.Game
         // The second half of a counted run is its steady state: batches baked, caches warm.
         if (_run.frameLimit is { } total && _framesDrawn == Math.Max(1, total / 2))
         {
-            // Marked first: the marker's own start-up is not the frames'.
-            SteadyPlayEvents.Log.Begin(-1);
-            _steadyFromFrame = _framesDrawn;
+            // The clocks are read before the mark (the first read of the thread's finds the system library), and
+            // marked before the bytes are: the marker's own start-up is not the frames'.
             _steadyFromCpu = CpuClock.ProcessSeconds();
             _steadyFromThreadCpu = CpuClock.ThreadSeconds();
+            SteadyPlayEvents.Log.Begin(-1);
+            _steadyFromFrame = _framesDrawn;
             _steadyFromTime = _runClock.Elapsed;
             _steadyFromBytes = GC.GetAllocatedBytesForCurrentThread();
             _loop.timings.Reset();
