@@ -241,6 +241,15 @@ internal sealed class SceneRenderer : IDisposable
         _dynamicOpaque.Clear();
         _transparent.Clear();
         var list = registry.renderers;
+        // Room for every renderer in each list (a batch has a member at least), made while the level loads: props
+        // that start moving or fading in play then find it.
+        if (_ground.Capacity < list.Count)
+        {
+            _dynamicGround.EnsureCapacity(list.Count);
+            _dynamicOpaque.EnsureCapacity(list.Count);
+            _transparent.EnsureCapacity(list.Count);
+            _ground.EnsureCapacity(list.Count);
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -303,9 +312,10 @@ internal sealed class SceneRenderer : IDisposable
             var h = cutouts[i];
             float r = h.worldRadius;
             if (r < 1e-3f) continue;
-            // Every opening's pit is made and put on the card while the opening exists, in view or not: a rival
-            // that comes into view in play then costs nothing new.
+            // Every opening's pit and rim texture are made and put on the card while the opening exists, in view or
+            // not: a rival that comes into view in play then costs nothing new.
             _gpu.Get(PitOf(h));
+            _gpu.Get((h.rimMaterial ?? _defaultRim).mainTexture);
             var sphere = new BoundingSphere(Convert.ToXna(h.center), r * 1.4f + h.worldDepth);
             if (_frustum.Contains(sphere) != ContainmentType.Disjoint) _visibleHoles.Add(h);
         }

@@ -282,6 +282,7 @@ internal sealed class StaticBatches : IDisposable
             _indexScratch = new int[Math.Max(iTotal, _indexScratch.Length * 2)];
             _orderedScratch = new int[_indexScratch.Length];
             _groupScratch = new byte[_indexScratch.Length / 3 + 1];
+            _frontScratch = new int[_indexScratch.Length];
         }
 
         int vo = 0, io = 0;
@@ -374,26 +375,31 @@ internal sealed class StaticBatches : IDisposable
         Array.Copy(_orderedScratch, target.orderedIndices, indexTotal);
         for (int t = 0; t < triangles; t++)
             target.planes[t] = FrontFaces.PlaneOf(_vertexScratch[_orderedScratch[3 * t]].position, _vertexScratch[_orderedScratch[3 * t + 1]].position, _vertexScratch[_orderedScratch[3 * t + 2]].position);
+        // The faces sent are some of these, however many the eye sees from where it goes: room for them all is made
+        // here, with the batch, not while drawing when more of them turn to the eye.
+        int room = Math.Max(3, indexTotal);
+        if (target.front == null || target.front.IndexCount < room)
+        {
+            Spare(_spareIndices, ref target.front);
+            target.front = Take(_spareIndices, room, static b => b.IndexCount)
+                ?? new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(room), BufferUsage.WriteOnly);
+        }
         target.frontFrom = -1;
     }
 
     /// <summary>
     /// The faces of a level's first <paramref name="count"/> ordered indices that the eye might see, put on the card
-    /// as <see cref="BatchLevel.front"/>; made again only when the count changes or the eye has moved more than
-    /// <see cref="FrontFaces.Slack"/>. Returns how many indices it holds.
+    /// as <see cref="BatchLevel.front"/> (made with the level, room for all its indices); made again only when the
+    /// count changes or the eye has moved more than <see cref="FrontFaces.Slack"/>. Returns how many indices it holds.
     /// </summary>
     public int FrontIndices(BatchLevel l, int count, in XnaVector3 eye)
     {
-        if (l.frontFrom == count && l.front != null && XnaVector3.DistanceSquared(l.frontEye, eye) <= FrontFaces.Slack * FrontFaces.Slack)
+        if (l.front == null) return 0;
+        if (l.frontFrom == count && XnaVector3.DistanceSquared(l.frontEye, eye) <= FrontFaces.Slack * FrontFaces.Slack)
             return l.frontCount;
+        // The scratch has room for the largest level baked (see Bake).
         if (_frontScratch.Length < count) _frontScratch = new int[Math.Max(count, _frontScratch.Length * 2)];
         int n = FrontFaces.Keep(l.orderedIndices, l.planes, count, eye, FrontFaces.Slack, _frontScratch);
-        if (l.front == null || l.front.IndexCount < Math.Max(3, n))
-        {
-            Spare(_spareIndices, ref l.front);
-            l.front = Take(_spareIndices, Math.Max(3, count), static b => b.IndexCount)
-                ?? new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(Math.Max(3, count)), BufferUsage.WriteOnly);
-        }
         if (n > 0) l.front.SetData(_frontScratch, 0, n, SetDataOptions.Discard);
         l.frontFrom = count;
         l.frontEye = eye;
