@@ -88,14 +88,11 @@ public sealed partial class PhysicsSystem
         _bodies.EnsureCapacity(moving);
         _woken.EnsureCapacity(moving);
         _driven.EnsureCapacity(moving);
-        _bodyCheck.EnsureCapacity(moving);
+        _bodyCheck.EnsureCapacity(_bodies.Capacity);
         _bodyChecking.EnsureCapacity(moving);
-        _check.EnsureCapacity(_colliders.Count);
+        _check.EnsureCapacity(_colliders.Count + _colliders.Count / 4 + 64);
         _checking.EnsureCapacity(_colliders.Count);
         _moved.EnsureCapacity(_colliders.Count);
-        if (_sortKeys.Length < _colliders.Count) _sortKeys = new long[_colliders.Count];
-        if (_colliderScratch.Length < _colliders.Count) _colliderScratch = new Collider[_colliders.Count];
-        if (_bodyScratch.Length < moving) _bodyScratch = new Rigidbody[moving];
         _staleArbiters.EnsureCapacity(fast);
         _contactsCopy.EnsureCapacity(fast);
         _sparePairs.EnsureCapacity(arbiters);

@@ -25,12 +25,13 @@ public sealed partial class PhysicsSystem : WorldSystem
     private bool _matrixDirty;
 
     // Work lists, so that a step costs what changed rather than what exists. Each entry carries a flag on
-    // its item that keeps it in a list once.
+    // its item that keeps it in a list once. Colliders and bodies are marked by their place in the registration
+    // lists and read back in that order, so that results do not depend on the order things were touched in.
     private List<Transform> _moved = new();         // watched transforms whose world pose may have changed
-    private List<Collider> _check = new();          // colliders to bring in line (moved, new, re-layered, reshaped)
-    private List<Collider> _checking = new();
-    private List<Rigidbody> _bodyCheck = new();     // bodies moved by code or pushed by a force
-    private List<Rigidbody> _bodyChecking = new();
+    private readonly IndexMarks _check = new();     // colliders to bring in line (moved, new, re-layered, reshaped)
+    private readonly List<Collider> _checking = new();
+    private readonly IndexMarks _bodyCheck = new(); // bodies moved by code or pushed by a force
+    private readonly List<Rigidbody> _bodyChecking = new();
     private readonly List<Rigidbody> _driven = new();  // kinematic bodies carried by velocity this step
     private readonly List<Rigidbody> _woken = new();   // bodies woken by code since the last step
     private readonly List<Collider> _triggers = new(); // registered colliders that are triggers now
@@ -198,14 +199,14 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         if (c._checkQueued) return;
         c._checkQueued = true;
-        _check.Add(c);
+        _check.Mark(c._index);
     }
 
     internal void QueueBody(Rigidbody rb)
     {
         if (rb._bodyQueued) return;
         rb._bodyQueued = true;
-        _bodyCheck.Add(rb);
+        _bodyCheck.Mark(rb._index);
     }
 
     internal void NoteWoken(Rigidbody rb) => _woken.Add(rb);
@@ -226,6 +227,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         c._t = c.transform;
         c._index = _colliders.Count;
         _colliders.Add(c);
+        _check.EnsureCapacity(_colliders.Count);
         NodeOf(c._t).colliders.Add(c);
         NeedsAttach(c);
         c._syncedLayer = ClampLayer(c.sceneObject.layer);
@@ -240,6 +242,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         LeaveNode(c._t, c, null);
         int i = c._index;
         int last = _colliders.Count - 1;
+        // Its check goes with it; the one moved into its place keeps its own.
+        _check.FillFromLast(last, i);
+        c._checkQueued = false;
         if (i != last)
         {
             _colliders[i] = _colliders[last];
@@ -289,6 +294,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         rb._seenVersion = t.version;
         rb._drivenByTransform = false;
         _bodies.Add(rb);
+        _bodyCheck.EnsureCapacity(_bodies.Count);
         NodeOf(t).bodies.Add(rb);
         // Colliders below this body now move with it.
         var below = _collidersBelow;
@@ -334,6 +340,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         _bodiesEpoch++;
         int i = rb._index;
         int last = _bodies.Count - 1;
+        _bodyCheck.FillFromLast(last, i);
+        rb._bodyQueued = false;
         if (i != last)
         {
             _bodies[i] = _bodies[last];
@@ -592,47 +600,6 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>Time spent in the steps so far, the library's share apart (read by benchmarks).</summary>
     public PhysicsStepTimings timings;
 
-    // Sort keys for the work lists: each item's index packed above its place in the list, sorted as plain numbers,
-    // then the items put in that order once. Sorting the items beside their keys moved references at every
-    // exchange, each with the collector's write check, and the lists come mostly in order already.
-    private long[] _sortKeys = new long[256];
-
-    private static readonly Func<Collider, int> s_colliderIndex = static c => c._index;
-    private static readonly Func<Rigidbody, int> s_bodyIndex = static rb => rb._index;
-
-    // Where the sort puts the items in order, kept with the world: a shared pool's arrays are dropped when the
-    // collector trims it, and the next sort of a long list would make one in play.
-    private Collider[] _colliderScratch = new Collider[256];
-    private Rigidbody[] _bodyScratch = new Rigidbody[256];
-
-    private void SortByIndex(List<Collider> batch) => SortByIndex(batch, s_colliderIndex, ref _colliderScratch);
-
-    private void SortByIndex(List<Rigidbody> batch) => SortByIndex(batch, s_bodyIndex, ref _bodyScratch);
-
-    private void SortByIndex<T>(List<T> batch, Func<T, int> indexOf, ref T[] scratch) where T : class
-    {
-        int n = batch.Count;
-        if (n < 2) return;
-        if (_sortKeys.Length < n) _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
-        var keys = _sortKeys.AsSpan(0, n);
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch);
-        bool sorted = true;
-        long previous = long.MinValue;
-        for (int i = 0; i < n; i++)
-        {
-            long key = (long)indexOf(items[i]) << 32 | (uint)i;
-            keys[i] = key;
-            sorted &= key > previous;
-            previous = key;
-        }
-        if (sorted) return;
-        keys.Sort();
-        if (scratch.Length < n) scratch = new T[Math.Max(n, scratch.Length * 2)];
-        for (int i = 0; i < n; i++) scratch[i] = items[(int)(uint)keys[i]];
-        scratch.AsSpan(0, n).CopyTo(items);
-        Array.Clear(scratch, 0, n);
-    }
-
     /// <summary>Turns the moved transforms into colliders and bodies to look at.</summary>
     private void DrainMoved()
     {
@@ -662,13 +629,13 @@ public sealed partial class PhysicsSystem : WorldSystem
             DropIgnoredContacts();
         }
         DrainMoved();
-        if (_check.Count > 0)
+        if (_check.count > 0)
         {
             // What these steps queue (a renewed body's colliders) waits for the next sync.
-            (_checking, _check) = (_check, _checking);
             var batch = _checking;
+            _check.Drain(_colliders, batch);
             // Most are colliders that only moved with their body (a car's parts as it drives): settled here, so
-            // that only those with something to change are sorted and brought in line.
+            // that only those with something to change are brought in line.
             var epochs = (world._componentsEpoch, world._hierarchyEpoch, _bodiesEpoch);
             int kept = 0;
             for (int i = 0; i < batch.Count; i++)
@@ -678,7 +645,6 @@ public sealed partial class PhysicsSystem : WorldSystem
                 if (!CarriedInPlace(c, epochs)) batch[kept++] = c;
             }
             batch.RemoveRange(kept, batch.Count - kept);
-            SortByIndex(batch);
             for (int i = 0; i < batch.Count; i++)
             {
                 var c = batch[i];
@@ -698,17 +664,17 @@ public sealed partial class PhysicsSystem : WorldSystem
 
         if (!forStep) return;
         // Bodies driven last step are looked at again: they stand once code stops moving them.
-        foreach (var rb in _driven) QueueBody(rb);
+        foreach (var rb in _driven)
+            if (rb._system == this) QueueBody(rb);
         _driven.Clear();
-        if (_bodyCheck.Count == 0) return;
-        (_bodyChecking, _bodyCheck) = (_bodyCheck, _bodyChecking);
+        if (_bodyCheck.count == 0) return;
         var bodies = _bodyChecking;
+        _bodyCheck.Drain(_bodies, bodies);
         foreach (var rb in bodies) rb._bodyQueued = false;
-        SortByIndex(bodies);
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb._system != this || rb._body == null) continue;
+            if (rb._body == null) continue;
             SyncBody(rb, dt);
             if (rb._drivenByTransform) _driven.Add(rb);
         }
