@@ -135,10 +135,15 @@ internal sealed class AllocationWatch : IDisposable
         }
     }
 
-    /// <summary>The environment of a process whose runtime writes every object it allocates, with the steady-play marks, into <paramref name="file"/>.</summary>
+    /// <summary>
+    /// The environment of a process whose runtime writes every object it allocates, with the steady-play marks, into
+    /// <paramref name="file"/> ("{pid}" in it is the process's id, for a test run's several processes), as it goes:
+    /// a test host is ended, not closed.
+    /// </summary>
     public static void TraceEachObject(ProcessStartInfo psi, string file)
     {
         psi.Environment["DOTNET_EnableEventPipe"] = "1";
+        psi.Environment["DOTNET_EventPipeOutputStreaming"] = "1";
         psi.Environment["DOTNET_EventPipeOutputPath"] = file;
         psi.Environment["DOTNET_EventPipeConfig"] =
             $"Microsoft-Windows-DotNETRuntime:0x{GcKeyword | TypeKeyword | TypeNamesKeyword | ObjectAllocationHighKeyword | ObjectAllocationLowKeyword:x}:5,{SteadyPlayEvents.SourceName}:0xFFFFFFFF:4";
@@ -155,6 +160,22 @@ internal sealed class AllocationWatch : IDisposable
     {
         try { File.Delete(file); } catch (IOException) { }
         try { File.Delete(Path.ChangeExtension(file, ".etlx")); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// Prints every source of the bytes a process traced from its start allocated between its steady-play marks,
+    /// from the trace file it wrote: for a test that sets the marks round what it counts, run with the environment
+    /// <see cref="TraceEachObject"/> gives.
+    /// </summary>
+    public static int SummarizeFile(string file, int count = 60, int frames = 6)
+    {
+        if (!File.Exists(file))
+        {
+            Console.Error.WriteLine($"No trace at '{file}'.");
+            return 2;
+        }
+        Summarize(file, count, frames, eachObject: true);
+        return 0;
     }
 
     private static void Summarize(string file, int count, int frames, bool eachObject)
