@@ -81,8 +81,16 @@ public sealed class AudioSource : Behaviour
     protected internal override void OnEnable()
     {
         if (playOnAwake && clip != null) Play();
-        // The record a first Play takes, made with the source: a prop's first sound in play makes nothing.
-        else if (clip != null && _main == null) _finished ??= new Playback { clip = clip, paused = true };
+        else PrepareFirstPlay();
+    }
+
+    /// <summary>
+    /// Makes the record a first <see cref="Play"/> of the clip takes, done when the source is enabled: a prop's first
+    /// sound in play makes nothing. A source on a panel that is first shown in play is prepared at load this way.
+    /// </summary>
+    public void PrepareFirstPlay()
+    {
+        if (clip != null && _main == null) _finished ??= new Playback { clip = clip, paused = true };
     }
 
     protected internal override void OnDisable() => Stop();

@@ -20,7 +20,11 @@ public sealed class ReusedRoutine<T> where T : class, IEnumerator
     }
 
     /// <summary>Starts the routine from its beginning (<see cref="IEnumerator.Reset"/>).</summary>
-    public void Start(Behaviour owner) => Start(owner, 0, static (routine, _) => routine.Reset());
+    public void Start(Behaviour owner) => Start(owner, 0, _reset);
+
+    // Made with the first keeper of a kind (at load; the field below sets it up), not at its first start in play.
+    private static readonly Action<T, int> s_reset = static (routine, _) => routine.Reset();
+    private readonly Action<T, int> _reset = s_reset;
 
     /// <summary>Starts the routine once <paramref name="prepare"/> has set it up from <paramref name="arg"/> (and so from its beginning).</summary>
     public void Start<TArg>(Behaviour owner, TArg arg, Action<T, TArg> prepare)

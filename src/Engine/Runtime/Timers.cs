@@ -14,7 +14,8 @@ internal sealed class TimerQueue
     }
 
     private readonly World _world;
-    private readonly List<Entry> _entries = new();
+    // Room for a busy match's delayed calls from the start: props and cars schedule them all through play.
+    private readonly List<Entry> _entries = new(64);
     private int _dead;
 
     public TimerQueue(World world) => _world = world;

@@ -38,7 +38,8 @@ public sealed class World
     private List<Behaviour> _spareStarts = new(256);
     private bool _runningStarts;
     private readonly List<Component> _batchPending = new();
-    private readonly List<EngineObject> _pendingDestroy = new();
+    // Room for a frame's destroys from the start: props are destroyed all through a match.
+    private readonly List<EngineObject> _pendingDestroy = new(64);
     private readonly List<WorldSystem> _systems = new();
     private readonly List<Exception> _exceptions = new();
     private int _batchDepth;

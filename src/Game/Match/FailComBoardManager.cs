@@ -12,7 +12,7 @@ namespace Sinkhole.Game.Match;
 /// The climb board on a result panel: six rows, the player's marked "YOU" among made-up rivals. The
 /// player's row sinks to the bottom, waits, then climbs back to its place a row at a time with a sound.
 /// </summary>
-public sealed class FailComBoardManager : Behaviour
+public sealed class FailComBoardManager : Behaviour, IPreparedAtLoad
 {
     public static readonly string[] RivalNames = { "ALAN", "ALEX", "PANDA", "JERRY", "TOMMY", "SAD", "HAPPY" };
 
@@ -30,14 +30,39 @@ public sealed class FailComBoardManager : Behaviour
     public const float StepSeconds = 0.3f;
     public const float WaitBeforeClimb = 3f;
 
-    private Coroutine? _climb;
     private Vector2[] _home = Array.Empty<Vector2>();
     private readonly bool[] _named = new bool[RivalNames.Length];
 
-    /// <summary>True while the rows are moving or waiting to.</summary>
-    public bool isAnimating => _climb != null;
+    // The board shows in play (a loss): the ranking it reads, the rivals' drawn scores, the climb and its sound
+    // are kept from load.
+    private readonly List<Player> _ranked = new(32);
+    private readonly int[] _above = new int[6], _below = new int[6];
+    private readonly Climbing _climbing;
+    private CoroutineHandle _climb;
+    private bool _animating;
+    private readonly Action _playClimb;
 
-    protected override void Awake() => RememberPlaces();
+    public FailComBoardManager()
+    {
+        _climbing = new Climbing(this);
+        _playClimb = PlayClimb;
+    }
+
+    /// <summary>True while the rows are moving or waiting to.</summary>
+    public bool isAnimating => _animating;
+
+    protected override void Awake()
+    {
+        if (_home.Length != lead.Length) RememberPlaces();
+    }
+
+    /// <summary>The rows' places, their labels' room and the climb's sound, taken while the match loads.</summary>
+    public void PrepareAtLoad()
+    {
+        if (_home.Length != lead.Length) RememberPlaces();
+        foreach (var row in lead) row?.ReserveChars();
+        climbAudio?.PrepareFirstPlay();
+    }
 
     protected override void OnEnable()
     {
@@ -50,8 +75,9 @@ public sealed class FailComBoardManager : Behaviour
     public void FromRanking()
     {
         if (leaderboard == null) return;
-        var ranked = leaderboard.GetCharactersList();
-        for (int i = 0; i < ranked.Length; i++)
+        leaderboard.Rank(_ranked);
+        var ranked = _ranked;
+        for (int i = 0; i < ranked.Count; i++)
         {
             if (!ranked[i].isPlayer) continue;
             playerPos = i;
@@ -80,7 +106,8 @@ public sealed class FailComBoardManager : Behaviour
         }
         if (_home.Length != lead.Length) RememberPlaces();
         // Shown again, the board starts from its own order.
-        if (_climb != null) StopCoroutine(_climb);
+        StopCoroutine(_climb);
+        _animating = false;
         for (int i = 0; i < lead.Length; i++)
         {
             Rt(lead[i]).DOKill();
@@ -93,8 +120,12 @@ public sealed class FailComBoardManager : Behaviour
         {
             // Each rival's score is drawn in its band (above: s + 250…799, below: s − 9…5); within a band the
             // draws are handed out best first, so the board reads in order from top to bottom.
-            var above = Draws(p, () => s + Rng.Range(250, 800));
-            var below = Draws(5 - p, () => s - Rng.Range(5, 10));
+            var above = _above;
+            var below = _below;
+            for (int i = 0; i < p; i++) above[i] = s + Rng.Range(250, 800);
+            for (int i = 0; i < 5 - p; i++) below[i] = s - Rng.Range(5, 10);
+            BestFirst(above, p);
+            BestFirst(below, 5 - p);
             for (int r = 0; r <= 5; r++)
             {
                 if (r == p) lead[r].setPlayerProfile(r, true, s, "YOU");
@@ -113,16 +144,16 @@ public sealed class FailComBoardManager : Behaviour
             }
             lead[5].setPlayerProfile(p, true, s, "YOU");
         }
-        _climb = StartCoroutine(Climb());
+        _climbing.Reset();
+        _climb = StartPooledCoroutine(_climbing);
+        _animating = !_climb.isDone;
     }
 
-    private static int[] Draws(int n, Func<int> draw)
+    private static void BestFirst(int[] values, int n)
     {
-        var values = new int[Math.Max(0, n)];
-        for (int i = 0; i < values.Length; i++) values[i] = draw();
-        Array.Sort(values);
-        Array.Reverse(values);
-        return values;
+        if (n <= 0) return;
+        Array.Sort(values, 0, n);
+        Array.Reverse(values, 0, n);
     }
 
     // Each rival's name is still any of the pool's, but one board never shows the same name twice: two rows
@@ -149,30 +180,68 @@ public sealed class FailComBoardManager : Behaviour
         return RivalNames[0];
     }
 
-    private IEnumerator Climb()
+    // Sink: the player's row trades places with the row under it, one a frame, down to the bottom place; a wait;
+    // then the climb back up past each row it sank under, a step at a time.
+    private sealed class Climbing(FailComBoardManager board) : IEnumerator
     {
-        int p = playerPos, rows = lead.Length;
-        // Sink: the player's row trades places with the row under it, one a frame, down to the bottom place.
-        for (int i = p; i < rows - 1; i++)
+        private int _step, _i, _j, _p, _rows;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
         {
-            Rt(lead[p]).anchoredPosition = _home[i + 1];
-            Rt(lead[i + 1]).anchoredPosition = _home[i];
-            yield return Wait.Frame;
+            _step = 0;
+            Current = null;
         }
-        yield return Wait.Seconds(WaitBeforeClimb);
-        // Climb: back up past each row it sank under, a step at a time. Row j stands one place above its own
-        // since the sink; the two trade those places.
-        for (int j = rows - 1; j > p && p >= 0; j--)
+
+        public bool MoveNext()
         {
-            Rt(lead[p]).DOAnchorPos(_home[j - 1], StepSeconds).SetRecyclable().OnComplete(_playClimb ??= PlayClimb);
-            Rt(lead[j]).DOAnchorPos(_home[j], StepSeconds).SetEase(Ease.Linear).SetRecyclable();
-            yield return Wait.Seconds(StepSeconds);
+            var lead = board.lead;
+            var home = board._home;
+            int p = _p, rows = _rows;
+            switch (_step)
+            {
+                case 0:
+                    _p = p = board.playerPos;
+                    _rows = rows = lead.Length;
+                    _i = p;
+                    _step = 1;
+                    goto case 1;
+                case 1:
+                    if (_i < rows - 1)
+                    {
+                        Rt(lead[p]).anchoredPosition = home[_i + 1];
+                        Rt(lead[_i + 1]).anchoredPosition = home[_i];
+                        _i++;
+                        Current = Wait.Frame;
+                        return true;
+                    }
+                    _step = 2;
+                    Current = Wait.Seconds(WaitBeforeClimb);
+                    return true;
+                case 2:
+                    _j = rows - 1;
+                    _step = 3;
+                    goto case 3;
+                case 3:
+                    // Row j stands one place above its own since the sink; the two trade those places.
+                    if (_j > p && p >= 0)
+                    {
+                        Rt(lead[p]).DOAnchorPos(home[_j - 1], StepSeconds).SetRecyclable().OnComplete(board._playClimb);
+                        Rt(lead[_j]).DOAnchorPos(home[_j], StepSeconds).SetEase(Ease.Linear).SetRecyclable();
+                        _j--;
+                        Current = Wait.Seconds(StepSeconds);
+                        return true;
+                    }
+                    _step = 4;
+                    Current = null;
+                    board._animating = false;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        _climb = null;
     }
 
-    private Action? _playClimb;
-
     private void PlayClimb() => climbAudio?.Play();
-
 }

@@ -33,6 +33,7 @@ public sealed class FinalLeaderboardUI : Behaviour
         if (_onEaten != null) return;
         Player.OnPlayerGotEaten += _onEaten = UpdateDisplay;
         _boundRows = LeaderboardElement.RowsUnder(leaderboardElementsParent);
+        foreach (var row in _boundRows) row.ReserveChars();
     }
 
     /// <summary>Stops listening; the manager calls it too, for a board that never showed.</summary>

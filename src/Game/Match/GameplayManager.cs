@@ -129,6 +129,7 @@ public sealed class GameplayManager : Behaviour
         AiController.ReserveForLevel();
         // The break and end panels are built hidden: their animations' tweens are made now, not when they first show.
         TweenAnimation.PrewarmPools(FindObjectsOfType<TweenAnimation>(includeInactive: true));
+        foreach (var panel in FindObjectsOfType<IPreparedAtLoad>(includeInactive: true)) panel.PrepareAtLoad();
         setLevelPoints();
         setHud();
         StartCoroutine(setPlayers());

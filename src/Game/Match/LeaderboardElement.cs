@@ -54,7 +54,14 @@ public sealed class LeaderboardElement : Behaviour
 
     public void setPros(string _pos, int _points, string _name, Sprite? charImage, bool isLast, bool isFirst)
     {
-        if (pointsText != null) pointsText.text = _points.ToString(CultureInfo.InvariantCulture) + "pts";
+        if (pointsText != null)
+        {
+            // The final ranking shows in play: the points are written into the label's characters.
+            Span<char> points = stackalloc char[MaxPointsLength];
+            _points.TryFormat(points, out int n, provider: CultureInfo.InvariantCulture);
+            "pts".CopyTo(points[n..]);
+            pointsText.SetText(points[..(n + 3)]);
+        }
         if (nameText != null) nameText.text = _name;
         if (countryImage != null && charImage != null) countryImage.sprite = charImage;
         // The top and bottom decorations are only ever switched on: a row that was once first keeps its crown.
@@ -62,6 +69,12 @@ public sealed class LeaderboardElement : Behaviour
         if (isLast && lastObj != null) lastObj.SetActive(true);
         if (posText != null) posText.text = _pos;
     }
+
+    // An int and "pts".
+    private const int MaxPointsLength = 14;
+
+    /// <summary>Room in the points label for what <see cref="setPros"/> writes, made when the board is bound at load.</summary>
+    public void ReserveChars() => pointsText?.ReserveChars(MaxPointsLength);
 
     public void SetText(string text)
     {

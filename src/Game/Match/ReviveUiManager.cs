@@ -15,7 +15,7 @@ namespace Sinkhole.Game.Match;
 /// video, a revive for coins and a decline. Reviving brings the player back one size level larger; declining or
 /// letting the ring run out leads to the fail board.
 /// </summary>
-public sealed class ReviveUiManager : Behaviour
+public sealed class ReviveUiManager : Behaviour, IPreparedAtLoad
 {
     public const float OfferSeconds = 10f;
 
@@ -35,8 +35,20 @@ public sealed class ReviveUiManager : Behaviour
     /// <summary>The countdown is running.</summary>
     public bool isCounting { get; private set; }
 
-    protected override void Start()
+    private bool _listening;
+
+    // A loss comes in play: the countdown is an object made with the offer, started from the pooled records.
+    private readonly ReusedRoutine<Countdown> _countdown;
+
+    public ReviveUiManager() => _countdown = new ReusedRoutine<Countdown>(() => new Countdown(this));
+
+    protected override void Start() => PrepareAtLoad();
+
+    /// <summary>The buttons' listeners, added once: by the match at load, or at the offer's first showing.</summary>
+    public void PrepareAtLoad()
     {
+        if (_listening) return;
+        _listening = true;
         if (reviveButton != null)
             reviveButton.onClick.AddListener(() =>
             {
@@ -58,7 +70,7 @@ public sealed class ReviveUiManager : Behaviour
     {
         if (!_startPending) return;
         _startPending = false;
-        StartCoroutine(star());
+        _countdown.Start(this);
     }
 
     protected override void OnDisable() => isCounting = false;
@@ -69,33 +81,76 @@ public sealed class ReviveUiManager : Behaviour
         timerText?.SetActive(playerDeathByTime);
         aiText?.SetActive(!playerDeathByTime);
         StopAllCoroutines();
-        if (isActiveAndEnabled) StartCoroutine(star());
+        if (isActiveAndEnabled) _countdown.Start(this);
         else _startPending = true;
     }
 
-    private IEnumerator star()
+    // A frame, then the ring drains over the offer's seconds; a revive ends it, running out declines.
+    private sealed class Countdown(ReviveUiManager offer) : IEnumerator
     {
-        isCounting = true;
-        yield return Wait.Frame;
-        isRevive = false;
-        float t = OfferSeconds;
-        while (true)
+        private int _step;
+        private float _t;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
         {
-            t -= Time.deltaTime;
-            secondsLeft = Math.Max(0f, t);
-            if (fillerImage != null) fillerImage.fillAmount = Math.Clamp(t / OfferSeconds, 0f, 1f);
-            if (fillerText != null) fillerText.text = ((int)Math.Max(0f, t)).ToString(CultureInfo.InvariantCulture);
-            if (isRevive)
-            {
-                isCounting = false;
-                yield break;
-            }
-            yield return Wait.Frame;
-            if (t <= 0f) break;
+            _step = 0;
+            Current = null;
         }
-        isCounting = false;
-        isRevive = false;
-        if (GameplayManager.instance != null) GameplayManager.instance.reviveTimeOut();
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    offer.isCounting = true;
+                    _step = 1;
+                    Current = Wait.Frame;
+                    return true;
+                case 1:
+                    offer.isRevive = false;
+                    _t = OfferSeconds;
+                    _step = 2;
+                    return Tick();
+                case 2:
+                    if (_t <= 0f) return RanOut();
+                    return Tick();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Tick()
+        {
+            _t -= Time.deltaTime;
+            offer.secondsLeft = Math.Max(0f, _t);
+            if (offer.fillerImage != null) offer.fillerImage.fillAmount = Math.Clamp(_t / OfferSeconds, 0f, 1f);
+            if (offer.fillerText != null) offer.fillerText.text = ((int)Math.Max(0f, _t)).ToString(CultureInfo.InvariantCulture);
+            if (offer.isRevive)
+            {
+                offer.isCounting = false;
+                return Done();
+            }
+            Current = Wait.Frame;
+            return true;
+        }
+
+        private bool RanOut()
+        {
+            offer.isCounting = false;
+            offer.isRevive = false;
+            Done();
+            if (GameplayManager.instance != null) GameplayManager.instance.reviveTimeOut();
+            return false;
+        }
+
+        private bool Done()
+        {
+            _step = 3;
+            Current = null;
+            return false;
+        }
     }
 
     public void reviveButtonClicked()

@@ -66,6 +66,29 @@ public class SteadyPlayAllocationTests
         Assert.All(objects, o => Assert.True(o.isDestroyed));
     }
 
+    [Fact]
+    public void DestroyingABiggerPropThanAnyBefore_AllocatesNothing_AndDestroysAllItsParts()
+    {
+        using var host = new HeadlessHost();
+        var small = new SceneObject("Crate");
+        small.AddComponent<Prop>();
+        // A building of many parts, each with several behaviours: more than a first destroy gave the lists room for.
+        var big = new SceneObject("Block");
+        var parts = new List<SceneObject> { big };
+        for (int i = 0; i < 40; i++) parts.Add(new SceneObject("Part " + i, big.transform));
+        foreach (var part in parts)
+            for (int k = 0; k < 20; k++) part.AddComponent<Prop>();
+        host.Step();
+        host.world.DestroyNow(small);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.world.DestroyNow(big);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.All(parts, o => Assert.True(o.isDestroyed));
+    }
+
     private sealed class Starter : Behaviour
     {
         public int started;

@@ -239,4 +239,29 @@ public class RectTransformMappingTests
         label.SetText("Lv 3");
         Assert.Equal("Lv 3", label.text);
     }
+
+    [Fact]
+    public void TextWithRoomReserved_IsFirstSetFromCharactersWithoutAllocating_AndKeepsWhatWasWaiting()
+    {
+        using var host = Ui.Host(1280, 720);
+        var canvas = Ui.Canvas();
+        var label = new SceneObject("Label", canvas.transform, new RectTransform()).AddComponent<Text>(t => t.text = "");
+        label.ReserveChars(16);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText("12345pts");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("12345pts", label.chars.ToString());
+
+        // Growing past the room keeps the characters still waiting to be read; a smaller reserve changes nothing.
+        label.ReserveChars(200);
+        label.ReserveChars(4);
+        Assert.True(label.charsPending);
+        Assert.Equal("12345pts", label.text);
+        var longLine = new string('x', 200);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText(longLine);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(longLine, label.text);
+    }
 }

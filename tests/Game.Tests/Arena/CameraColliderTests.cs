@@ -101,4 +101,36 @@ public sealed class CameraColliderTests
         rig.kit.host.Step(2);
         Assert.Same(faded ? rig.glass : wallMat, walls.sharedMaterial);
     }
+
+    [Fact]
+    public void BuildingsFadingAndComingBack_AgainAndAgain_AllocateNothing_AndGetTheirOwnMaterialsBack()
+    {
+        using var rig = new Rig();
+        var (walls, roof, wallMat, roofMat) = rig.Building(new Vector3(0, 0, -6), new Vector3(8, 8, 8));
+        // A second building of two slots, to and from the sight line by turns with the first.
+        var (hall, _, hallMat, _) = rig.Building(new Vector3(30, 0, -6), new Vector3(8, 8, 8));
+        var hallTrim = new Material("Trim");
+        hall.materials = [hallMat, hallTrim];
+        rig.kit.host.Step(2);
+        void Swap()
+        {
+            (walls.transform.position, hall.transform.position) = (hall.transform.position, walls.transform.position);
+            rig.kit.host.Step(2);
+        }
+        Swap();
+        Swap();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 6; i++) Swap();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Same(rig.glass, walls.sharedMaterial);
+        Assert.Same(rig.glass, roof.sharedMaterial);
+        Assert.Equal([hallMat, hallTrim], hall.sharedMaterials);
+        Swap();
+        Assert.Equal([rig.glass, rig.glass], hall.sharedMaterials);
+        Assert.Same(wallMat, walls.sharedMaterial);
+        Assert.Same(roofMat, roof.sharedMaterial);
+    }
 }

@@ -62,6 +62,31 @@ public sealed class HoleGrowthTests
         Assert.Equal(3f, hole.GetSize(), 4);
     }
 
+    // A size loan ending puts the hole back two steps with what it ate meanwhile: more than the lower step needs.
+    [Theory]
+    [InlineData(7, "7/5")]
+    [InlineData(-1, "-1/5")]
+    [InlineData(int.MaxValue, "2147483647/5")]
+    public void CountOutsideTheStepsTable_IsShownAsItStands_WithoutAllocating(int eaten, string shown)
+    {
+        using var kit = new ArenaKit(ShortTable(), floor: false);
+        var hole = kit.Hole(Vector3.Zero, labelCanvas: kit.LabelCanvas());
+        kit.host.Step();
+        hole.currentItemLevel = eaten;
+        hole.updatePlayerLevelText();
+        hole.currentItemLevel = 0;
+        hole.updatePlayerLevelText();
+        hole.currentItemLevel = eaten;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hole.updatePlayerLevelText();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(shown, hole.fillerText!.text);
+        Assert.Equal(shown, LevelLabels.Count(0, eaten, 5));
+    }
+
     [Fact]
     public void Overflow_IsDropped_WhenABigPropFillsTheBar()
     {

@@ -190,4 +190,72 @@ public sealed class ClimbBoardTests
         Assert.True(board.isAnimating);
         Assert.True(kit.host.RunUntil(() => !board.isAnimating, 6f));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(9)]
+    public void ShownAgain_FillingAndClimbing_AllocatesNothing(int playerPos)
+    {
+        using var b = new Board(playerPos, playerScore: 12345);
+        b.board.PrepareAtLoad();
+        b.board.setlPlayerVal();
+        b.host.RunFor(6f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.board.setlPlayerVal();
+        b.host.RunFor(6f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.False(b.board.isAnimating);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, b.Order());
+        int youRow = Math.Min(playerPos, 5);
+        Assert.Equal("YOU", b.rows[youRow].nameText!.text);
+        Assert.Equal(fAILcOMlEADERbOARD.Place(playerPos), b.rows[youRow].posText!.text);
+        Assert.Equal(12345, b.Score(youRow));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALossInAMatch_TheOfferRunningOutAndTheBoardClimbing_AllocatesNothing(bool swallowed)
+    {
+        // The first loss of the process meets the run's first uses (static set-up, first callbacks); a match's
+        // loss is measured after one, as in a session of play.
+        Lose(swallowed, false);
+        Assert.Equal(0, Lose(swallowed, true));
+    }
+
+    /// <summary>The bytes a loss allocates, from the player's hole going down to the board's row in place.</summary>
+    private static long Lose(bool swallowed, bool mark)
+    {
+        using var kit = new DirectorKit().Started();
+        kit.host.RunFor(1f);
+        var boards = EngineObject.FindObjectsOfType<FailComBoardManager>(includeInactive: true);
+        var hud = kit.hud;
+        // The waits are made before counting: only the game's bytes count.
+        Func<bool> climbing = () => boards.Exists(b => b.isAnimating);
+        Func<bool> still = () => !climbing();
+        Func<bool> offered = () => hud.failPanel!.activeSelf || hud.failPanel1!.activeSelf;
+
+        // Marked for the allocation watch, which names what the count saw (see the benchmark's "allocations").
+        if (mark) SteadyPlayEvents.Log.Begin(swallowed ? 1 : 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        if (swallowed)
+        {
+            kit.record.GetEaten();
+            kit.hole.onPLayerDeath();
+        }
+        else kit.clock.timer = 1;
+        bool shown = kit.host.RunUntil(offered, 3f);
+        // The offer's ring runs out on its own: the fail board shows and its row climbs.
+        bool climbed = kit.host.RunUntil(climbing, 12f);
+        bool ended = kit.host.RunUntil(still, 6f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (mark) SteadyPlayEvents.Log.End();
+
+        Assert.True(shown && climbed && ended);
+        return bytes;
+    }
 }
