@@ -11,10 +11,12 @@ public sealed partial class AdsManager
         if (_sdk == null || isBannerInitialize) return;
         var banner = _sdk.Banner;
         Action<MainAdInfo> loaded = _ => IsMainBannerLoaded = true;
+        // A banner that does not fill tries again every few seconds, in play too: its line is made once.
+        var failedLines = new AdErrorLines(static (error, _) => $"Main banner failed to load ({error}).");
         Action<string, AdError> failed = (_, error) =>
         {
             IsMainBannerLoaded = false;
-            Log.Info($"Main banner failed to load ({error}).");
+            Log.Info(failedLines.For(error));
         };
         Action<MainAdInfo> clicked = info =>
         {
@@ -41,10 +43,11 @@ public sealed partial class AdsManager
         if (_sdk == null) return;
         var mrec = _sdk.MRec;
         Action<MainAdInfo> loaded = _ => MrecLoaded = true;
+        var failedLines = new AdErrorLines(static (error, _) => $"Main medium rectangle failed to load ({error}).");
         Action<string, AdError> failed = (_, error) =>
         {
             MrecLoaded = false;
-            Log.Info($"Main medium rectangle failed to load ({error}).");
+            Log.Info(failedLines.For(error));
         };
         Action<MainAdInfo> clicked = info =>
         {

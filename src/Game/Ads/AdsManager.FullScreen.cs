@@ -145,26 +145,37 @@ public sealed partial class AdsManager
         else AppOpenAdManager.Instance.LoadAd();
     }
 
+    // Failed loads try again and again in play: the retry's call and its log line are made once.
+    private Action? _loadInterstitial, _loadRewarded;
+    private readonly AdErrorLines _interstitialLoadFailed = new(static (error, delay) => $"Main interstitial failed to load ({error}); next try in {delay:0} s.");
+    private readonly AdErrorLines _rewardedLoadFailed = new(static (error, delay) => $"Main rewarded video failed to load ({error}); next try in {delay:0} s.");
+
     /// <summary>Seconds before the next load after <paramref name="failures"/> consecutive failures: 2, 4, 8, 16, 32, then 64.</summary>
     public static float RetryDelay(int failures) => MathF.Pow(2f, Math.Min(6, Math.Max(0, failures)));
+
+    private static readonly float[] RetryDelays = [RetryDelay(1), RetryDelay(2), RetryDelay(3), RetryDelay(4), RetryDelay(5), RetryDelay(6)];
 
     private void InitializeInterstitialAds()
     {
         if (_sdk == null) return;
         var ad = _sdk.Interstitial;
+        // Loads end, fail and try again in play: what they report is made here.
+        var loadedValues = AttributionValues("Interstitial", "Loaded");
+        var failedValues = AttributionValues("Interstitial", "Failed");
+        _interstitialLoadFailed.Prepare(SimulatedAdTiming.NoFill, RetryDelays);
         Action<MainAdInfo> loaded = _ =>
         {
             interstitialRetryAttempt = 0;
-            Attribution("af_inters_Api_called", "Interstitial", "Loaded");
+            Attribution("af_inters_Api_called", loadedValues);
         };
         Action<string, AdError> failed = (_, error) =>
         {
             interstitialRetryAttempt++;
             float delay = RetryDelay(interstitialRetryAttempt);
-            Log.Info($"Main interstitial failed to load ({error}); next try in {delay:0} s.");
-            Later(delay, LoadInterstitial);
+            Log.Info(_interstitialLoadFailed.For(error, delay));
+            Later(delay, _loadInterstitial ??= LoadInterstitial);
             MarkShowingAd();
-            Attribution("af_inters_Failed", "Interstitial", "Failed");
+            Attribution("af_inters_Failed", failedValues);
         };
         Action<AdError, MainAdInfo> displayFailed = (error, _) =>
         {
@@ -206,19 +217,22 @@ public sealed partial class AdsManager
     {
         if (_sdk == null) return;
         var ad = _sdk.Rewarded;
+        var loadedValues = AttributionValues("Rewarded", "Loaded");
+        var failedValues = AttributionValues("Rewarded", "Failed");
+        _rewardedLoadFailed.Prepare(SimulatedAdTiming.NoFill, RetryDelays);
         Action<MainAdInfo> loaded = _ =>
         {
             rewardedRetryAttempt = 0;
-            Attribution("af_Rewarded_Api_called", "Rewarded", "Loaded");
+            Attribution("af_Rewarded_Api_called", loadedValues);
         };
         Action<string, AdError> failed = (_, error) =>
         {
             rewardedRetryAttempt++;
             float delay = RetryDelay(rewardedRetryAttempt);
-            Log.Info($"Main rewarded video failed to load ({error}); next try in {delay:0} s.");
-            Later(delay, LoadRewardedAd);
+            Log.Info(_rewardedLoadFailed.For(error, delay));
+            Later(delay, _loadRewarded ??= LoadRewardedAd);
             MarkShowingAd();
-            Attribution("af_rewarded_Failed", "Rewarded", "Failed");
+            Attribution("af_rewarded_Failed", failedValues);
         };
         Action<AdError, MainAdInfo> displayFailed = (error, _) =>
         {
@@ -298,7 +312,10 @@ public sealed partial class AdsManager
 
     /// <summary>An ad-lifecycle event for the attribution service.</summary>
     internal static void Attribution(string eventName, string category, string action)
-        => TrackingServices.Current.attribution?.SendEvent(eventName, AttributionValues(category, action));
+        => Attribution(eventName, AttributionValues(category, action));
+
+    private static void Attribution(string eventName, Dictionary<string, string> values)
+        => TrackingServices.Current.attribution?.SendEvent(eventName, values);
 
     // Ads load and fail over and over in play; each category and action pair is made into its values once (they
     // are never changed, so a sink may keep them).

@@ -92,6 +92,9 @@ public sealed partial class AdsManager : Behaviour
     protected override void Awake()
     {
         if (!RunWide.Claim(ref Instance, this)) return;
+        for (int i = 0; i < StartUpCalls; i++) _freeCalls.Add(new LaterCall(this));
+        _loadInterstitial = LoadInterstitial;
+        _loadRewarded = LoadRewardedAd;
         secondAdsManager = GetComponent<SecondAdsManager>() ?? sceneObject.AddComponent<SecondAdsManager>();
         var second = world.GetSystem<AdSdks>().second;
         if (second != null) second.pauseAppWhileFullScreenAdShows = true;
@@ -162,13 +165,56 @@ public sealed partial class AdsManager : Behaviour
     internal void Later(float seconds, Action action)
     {
         if (isDestroyed) return;
-        StartCoroutine(LaterRoutine(seconds, action));
+        LaterCall call;
+        if (_freeCalls.Count > 0)
+        {
+            call = _freeCalls[^1];
+            _freeCalls.RemoveAt(_freeCalls.Count - 1);
+        }
+        else call = new LaterCall(this);
+        call.Set(seconds, action);
+        StartPooledCoroutine(call);
     }
 
-    private static IEnumerator LaterRoutine(float seconds, Action action)
+    // Retries come again and again in play: a wait and its call is one of these, kept for the next once it has run.
+    private readonly List<LaterCall> _freeCalls = new(StartUpCalls);
+
+    // The start-up schedule has about this many waits under way at once: room and calls for them are made with the service.
+    private const int StartUpCalls = 16;
+
+    private sealed class LaterCall(AdsManager owner) : IEnumerator
     {
-        yield return Wait.RealSeconds(seconds);
-        action();
+        private float _seconds;
+        private Action? _action;
+        private bool _waited;
+
+        public object? Current { get; private set; }
+
+        public void Set(float seconds, Action action)
+        {
+            _seconds = seconds;
+            _action = action;
+            _waited = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = Wait.RealSeconds(_seconds);
+                return true;
+            }
+            var action = _action;
+            _action = null;
+            Current = null;
+            action?.Invoke();
+            // Kept only once its call is over: a call that asks for another one gets a different one.
+            owner._freeCalls.Add(this);
+            return false;
+        }
+
+        public void Reset() => _waited = false;
     }
 
     /// <summary>Clears <see cref="isShowingAd"/>.</summary>

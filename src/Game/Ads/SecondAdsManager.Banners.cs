@@ -72,7 +72,9 @@ public sealed partial class SecondAdsManager
         if (sdk == null) return null;
         var view = sdk.CreateBannerView(unitId, size, position);
         view.OnBannerAdLoaded += () => Log.Info($"{label} loaded.");
-        view.OnBannerAdLoadFailed += error => Log.Info($"{label} failed to load ({error}).");
+        // A view that does not fill tries again every few seconds, in play too: its line is made once.
+        var failedLines = new AdErrorLines((error, _) => $"{label} failed to load ({error}).");
+        view.OnBannerAdLoadFailed += error => Log.Info(failedLines.For(error));
         view.OnAdPaid += value => Paid(label, value);
         view.OnAdClicked += () =>
         {

@@ -22,6 +22,16 @@ public sealed partial class SecondAdsManager : Behaviour
     private int _interstitialTicket;
     private int _rewardedTicket;
 
+    // The network is asked again and again in play (after each show, after a failure): its answers come to kept
+    // requests, and every ad it gives is listened to by the same handlers, made once.
+    private readonly List<Request> _freeRequests = new(4);
+    private Action<AdValue> _interstitialPaid = null!, _rewardedPaid = null!;
+    private Action _interstitialImpression = null!, _interstitialClicked = null!, _interstitialOpened = null!, _interstitialClosed = null!;
+    private Action _rewardedImpression = null!, _rewardedClicked = null!, _rewardedOpened = null!, _rewardedClosed = null!;
+    private Action<AdError> _interstitialFailed = null!, _rewardedFailed = null!;
+    private readonly AdErrorLines _interstitialLoadFailed = new(static (error, _) => $"Second interstitial failed to load ({error?.ToString() ?? "no ad"}).");
+    private readonly AdErrorLines _rewardedLoadFailed = new(static (error, _) => $"Second rewarded video failed to load ({error?.ToString() ?? "no ad"}).");
+
     private ISecondAdSdk? Sdk => world.GetSystem<AdSdks>().second;
 
     private static void MarkShowing()
@@ -36,6 +46,9 @@ public sealed partial class SecondAdsManager : Behaviour
 
     protected override void Awake()
     {
+        MakeHandlers();
+        _interstitialLoadFailed.Prepare(SimulatedAdTiming.NoFill, [0f]);
+        _rewardedLoadFailed.Prepare(SimulatedAdTiming.NoFill, [0f]);
         var sdk = Sdk;
         if (sdk == null) return;
         sdk.Initialize(() => Log.Info("Second ad network initialised."));
@@ -72,46 +85,80 @@ public sealed partial class SecondAdsManager : Behaviour
         var sdk = Sdk;
         if (sdk == null) return;
         Log.Info("Loading the interstitial ad.");
-        int ticket = ++_interstitialTicket;
-        sdk.LoadInterstitial(AdsIDS.SecondInterstitialId, (ad, error) =>
-        {
-            if (ticket != _interstitialTicket || isDestroyed)
-            {
-                ad?.Destroy(); // a newer request has replaced this one
-                return;
-            }
-            if (error != null || ad == null)
-            {
-                Log.Info($"Second interstitial failed to load ({error?.ToString() ?? "no ad"}).");
-                return;
-            }
-            SubscribeInterstitial(ad);
-            interstitial = ad;
-        });
+        sdk.LoadInterstitial(AdsIDS.SecondInterstitialId, TakeRequest(++_interstitialTicket).interstitialDone);
     }
 
-    private void SubscribeInterstitial(ISecondFullScreenAd ad)
+    private void InterstitialAnswered(int ticket, ISecondFullScreenAd? ad, AdError? error)
     {
-        const string label = TrackerConfig.Interstitial;
-        ad.OnAdPaid += value => Paid(label, value);
-        ad.OnAdImpressionRecorded += () => Log.Info("Second interstitial recorded an impression.");
-        ad.OnAdClicked += () => Clicked(label);
-        ad.OnAdFullScreenContentOpened += () =>
+        if (ticket != _interstitialTicket || isDestroyed)
+        {
+            ad?.Destroy(); // a newer request has replaced this one
+            return;
+        }
+        if (error != null || ad == null)
+        {
+            Log.Info(_interstitialLoadFailed.For(error));
+            return;
+        }
+        SubscribeInterstitial(ad);
+        interstitial = ad;
+    }
+
+    private bool _handlersMade;
+
+    private void MakeHandlers()
+    {
+        if (_handlersMade) return;
+        _handlersMade = true;
+        const string interstitialLabel = TrackerConfig.Interstitial, rewardedLabel = TrackerConfig.Rewarded;
+        _interstitialPaid = value => Paid(interstitialLabel, value);
+        _interstitialImpression = () => Log.Info("Second interstitial recorded an impression.");
+        _interstitialClicked = () => Clicked(interstitialLabel);
+        _interstitialOpened = () =>
         {
             MarkShowing();
             AdsManager.Attribution("af_interstitial_Api_Called", " interstitial", "loaded");
         };
-        ad.OnAdFullScreenContentClosed += () =>
+        _interstitialClosed = () =>
         {
             RequestInterstitial();
             HoldShowing();
         };
-        ad.OnAdFullScreenContentFailed += error =>
+        _interstitialFailed = error =>
         {
             RequestInterstitial();
             Log.Error($"Second interstitial failed to open: {error}");
             AdsManager.Attribution("af_interstitial_failed", " interstitial", "FailedToLoad");
         };
+        _rewardedPaid = value => Paid(rewardedLabel, value);
+        _rewardedImpression = () => Log.Info("Second rewarded video recorded an impression.");
+        _rewardedClicked = () => Clicked(rewardedLabel);
+        _rewardedOpened = () =>
+        {
+            MarkShowing();
+            AdsManager.Attribution("af_rewarded_Api_Called", "rewarded", "Displayed");
+        };
+        _rewardedClosed = () =>
+        {
+            HoldShowing();
+            RequestRewardBasedVideo();
+        };
+        _rewardedFailed = error =>
+        {
+            Log.Error($"Second rewarded video failed to open: {error}");
+            AdsManager.Attribution("af_rewarded_failed", "rewarded", "Failed");
+        };
+    }
+
+    private void SubscribeInterstitial(ISecondFullScreenAd ad)
+    {
+        MakeHandlers();
+        ad.OnAdPaid += _interstitialPaid;
+        ad.OnAdImpressionRecorded += _interstitialImpression;
+        ad.OnAdClicked += _interstitialClicked;
+        ad.OnAdFullScreenContentOpened += _interstitialOpened;
+        ad.OnAdFullScreenContentClosed += _interstitialClosed;
+        ad.OnAdFullScreenContentFailed += _interstitialFailed;
     }
 
     // ---- rewarded video ----
@@ -136,45 +183,73 @@ public sealed partial class SecondAdsManager : Behaviour
         var sdk = Sdk;
         if (sdk == null) return;
         Log.Info("Loading the rewarded interstitial ad.");
-        int ticket = ++_rewardedTicket;
-        sdk.LoadRewarded(AdsIDS.SecondRewardedId, (ad, error) =>
+        sdk.LoadRewarded(AdsIDS.SecondRewardedId, TakeRequest(++_rewardedTicket).rewardedDone);
+    }
+
+    private void RewardedAnswered(int ticket, ISecondRewardedAd? ad, AdError? error)
+    {
+        if (ticket != _rewardedTicket || isDestroyed)
         {
-            if (ticket != _rewardedTicket || isDestroyed)
-            {
-                ad?.Destroy();
-                return;
-            }
-            if (error != null || ad == null)
-            {
-                Log.Info($"Second rewarded video failed to load ({error?.ToString() ?? "no ad"}).");
-                return;
-            }
-            SubscribeRewarded(ad);
-            rewardedAd = ad;
-        });
+            ad?.Destroy();
+            return;
+        }
+        if (error != null || ad == null)
+        {
+            Log.Info(_rewardedLoadFailed.For(error));
+            return;
+        }
+        SubscribeRewarded(ad);
+        rewardedAd = ad;
     }
 
     private void SubscribeRewarded(ISecondRewardedAd ad)
     {
-        const string label = TrackerConfig.Rewarded;
-        ad.OnAdPaid += value => Paid(label, value);
-        ad.OnAdImpressionRecorded += () => Log.Info("Second rewarded video recorded an impression.");
-        ad.OnAdClicked += () => Clicked(label);
-        ad.OnAdFullScreenContentOpened += () =>
+        MakeHandlers();
+        ad.OnAdPaid += _rewardedPaid;
+        ad.OnAdImpressionRecorded += _rewardedImpression;
+        ad.OnAdClicked += _rewardedClicked;
+        ad.OnAdFullScreenContentOpened += _rewardedOpened;
+        ad.OnAdFullScreenContentClosed += _rewardedClosed;
+        ad.OnAdFullScreenContentFailed += _rewardedFailed;
+    }
+
+    private Request TakeRequest(int ticket)
+    {
+        Request request;
+        if (_freeRequests.Count > 0)
         {
-            MarkShowing();
-            AdsManager.Attribution("af_rewarded_Api_Called", "rewarded", "Displayed");
-        };
-        ad.OnAdFullScreenContentClosed += () =>
+            request = _freeRequests[^1];
+            _freeRequests.RemoveAt(_freeRequests.Count - 1);
+        }
+        else request = new Request(this);
+        request.ticket = ticket;
+        return request;
+    }
+
+    /// <summary>One load asked of the network, answered once; the ticket tells whether a newer one has replaced it.</summary>
+    private sealed class Request
+    {
+        private readonly SecondAdsManager _owner;
+        public readonly Action<ISecondFullScreenAd?, AdError?> interstitialDone;
+        public readonly Action<ISecondRewardedAd?, AdError?> rewardedDone;
+        public int ticket;
+
+        public Request(SecondAdsManager owner)
         {
-            HoldShowing();
-            RequestRewardBasedVideo();
-        };
-        ad.OnAdFullScreenContentFailed += error =>
-        {
-            Log.Error($"Second rewarded video failed to open: {error}");
-            AdsManager.Attribution("af_rewarded_failed", "rewarded", "Failed");
-        };
+            _owner = owner;
+            interstitialDone = (ad, error) =>
+            {
+                int t = ticket;
+                _owner._freeRequests.Add(this);
+                _owner.InterstitialAnswered(t, ad, error);
+            };
+            rewardedDone = (ad, error) =>
+            {
+                int t = ticket;
+                _owner._freeRequests.Add(this);
+                _owner.RewardedAnswered(t, ad, error);
+            };
+        }
     }
 
     // ---- app-open ----

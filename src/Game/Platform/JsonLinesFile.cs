@@ -7,7 +7,7 @@ namespace Sinkhole.Game.Platform;
 
 /// <summary>
 /// Appends one JSON object per line to a file in the user's data folder. The folder and file are made
-/// on the first line; a write that fails is reported once in the log and never stops the game.
+/// on the first line (or by <see cref="Open"/>); a write that fails is reported once in the log and never stops the game.
 /// Ad networks load and report during play, so a line is written without allocating: the writer and its buffer
 /// are kept, and so is the file, open (shared with readers) and written at its end.
 /// </summary>
@@ -20,6 +20,24 @@ public sealed class JsonLinesFile : IDisposable
     private SafeFileHandle? _file;
 
     public JsonLinesFile(string path) => _path = path;
+
+    /// <summary>
+    /// Makes the folder, the file and the writer now rather than at the first line, which for a sink of ad events
+    /// may come in play; a file that cannot be made is reported as a line that cannot be written is.
+    /// </summary>
+    public void Open()
+    {
+        if (_failed) return;
+        try
+        {
+            _writer ??= new Utf8JsonWriter(_buffer);
+            WriteAtEnd(ReadOnlySpan<byte>.Empty);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+        }
+    }
 
     public string path => _path;
 
@@ -45,10 +63,15 @@ public sealed class JsonLinesFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _failed = true;
-            Close();
-            Log.Warning($"Tracking file '{_path}' cannot be written ({e.Message}); tracking goes on without it.");
+            Fail(e);
         }
+    }
+
+    private void Fail(Exception e)
+    {
+        _failed = true;
+        Close();
+        Log.Warning($"Tracking file '{_path}' cannot be written ({e.Message}); tracking goes on without it.");
     }
 
     private void WriteAtEnd(ReadOnlySpan<byte> line)
@@ -60,7 +83,7 @@ public sealed class JsonLinesFile : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             _file = File.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         }
-        RandomAccess.Write(_file, line, RandomAccess.GetLength(_file));
+        if (!line.IsEmpty) RandomAccess.Write(_file, line, RandomAccess.GetLength(_file));
     }
 
     private void Close()

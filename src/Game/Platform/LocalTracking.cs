@@ -35,16 +35,21 @@ public sealed class LocalAttribution : IAttributionService, IDisposable
     {
         _file = new JsonLinesFile(path);
         _clock = clock;
+        // Ads report their loads here, in play too: the file is open and the line's writer made before the first.
+        _file.Open();
     }
 
     public void Dispose() => _file.Dispose();
 
-    public void SendEvent(string name, IReadOnlyDictionary<string, string> values) => _file.Append((t: _clock(), name, values), static (w, e) =>
+    // Made with the sink (a static one would be made at the first line).
+    private readonly Action<Utf8JsonWriter, (double t, string name, IReadOnlyDictionary<string, string> values)> _event = static (w, e) =>
     {
         w.WriteNumber("t", Math.Round(e.t, 3));
         w.WriteString("event", e.name);
         JsonLinesFile.WriteMap(w, "values", e.values);
-    });
+    };
+
+    public void SendEvent(string name, IReadOnlyDictionary<string, string> values) => _file.Append((t: _clock(), name, values), _event);
 
     public void LogAdRevenue(AdRevenueRecord record) => _file.Append((t: _clock(), record), static (w, e) =>
     {

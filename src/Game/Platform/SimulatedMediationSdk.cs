@@ -67,20 +67,27 @@ public sealed class SimulatedMediationSdk : IMediationSdk
         Ready,
     }
 
+    private static readonly AdError NotInitialised = new(-1, "SDK not initialised");
+
+    // Ads load again and again in play (after each show, after each failure): a load's answer is a callback made
+    // with the ad, and the load it answers is the one under way (a format has at most one).
     private sealed class FullScreen : IMediationFullScreenAd
     {
         private readonly SimulatedMediationSdk _sdk;
         private readonly FullScreenAdKind _kind;
         private readonly string _format;
+        private readonly Action _answer, _refuse;
         private LoadState _state;
         private string _unit = "";
-        private int _loadTicket;
+        private MainAdInfo? _loadedInfo;
 
         public FullScreen(SimulatedMediationSdk sdk, FullScreenAdKind kind, string format)
         {
             _sdk = sdk;
             _kind = kind;
             _format = format;
+            _answer = Answer;
+            _refuse = Refuse;
         }
 
         public event Action<MainAdInfo>? Loaded;
@@ -100,28 +107,34 @@ public sealed class SimulatedMediationSdk : IMediationSdk
             _unit = adUnitId;
             if (!_sdk.IsInitialized)
             {
-                _sdk._host.After(0f, () =>
-                {
-                    _state = LoadState.None;
-                    LoadFailed?.Invoke(adUnitId, new AdError(-1, "SDK not initialised"));
-                });
+                _sdk._host.After(0f, _refuse);
                 return;
             }
-            int ticket = ++_loadTicket;
-            _sdk._host.After(_sdk.timing.LoadSeconds(), () =>
+            _sdk._host.After(_sdk.timing.LoadSeconds(), _answer);
+        }
+
+        private void Refuse()
+        {
+            _state = LoadState.None;
+            LoadFailed?.Invoke(_unit, NotInitialised);
+        }
+
+        private void Answer()
+        {
+            if (_state != LoadState.Loading) return;
+            if (_sdk.timing.Fills())
             {
-                if (ticket != _loadTicket || _state != LoadState.Loading) return;
-                if (_sdk.timing.Fills())
-                {
-                    _state = LoadState.Ready;
-                    Loaded?.Invoke(_sdk.Info(_unit, _format));
-                }
-                else
-                {
-                    _state = LoadState.None;
-                    LoadFailed?.Invoke(_unit, SimulatedAdTiming.NoFill);
-                }
-            });
+                _state = LoadState.Ready;
+                // What a load reports is the same for every load of a unit: its revenue is an estimate (an
+                // impression's own is reported when it is shown).
+                if (_loadedInfo == null || _loadedInfo.AdUnitIdentifier != _unit) _loadedInfo = _sdk.Info(_unit, _format);
+                Loaded?.Invoke(_loadedInfo);
+            }
+            else
+            {
+                _state = LoadState.None;
+                LoadFailed?.Invoke(_unit, SimulatedAdTiming.NoFill);
+            }
         }
 
         public bool IsReady(string adUnitId) => _state == LoadState.Ready;
@@ -166,12 +179,15 @@ public sealed class SimulatedMediationSdk : IMediationSdk
         private bool _visible;
         private bool _onScreen;
         private int _creative;
+        private readonly Action _startLoad, _answer;
 
         public View(SimulatedMediationSdk sdk, AdViewSlot slot, string format)
         {
             _sdk = sdk;
             _slot = slot;
             _format = format;
+            _startLoad = StartLoad;
+            _answer = Answer;
         }
 
         public event Action<MainAdInfo>? Loaded;
@@ -191,27 +207,29 @@ public sealed class SimulatedMediationSdk : IMediationSdk
             if (_loading || _unit == null || _sdk.settings.neverAnswers) return;
             if (!_sdk.IsInitialized)
             {
-                _sdk._host.After(_sdk.settings.bannerRetrySeconds, StartLoad);
+                _sdk._host.After(_sdk.settings.bannerRetrySeconds, _startLoad);
                 return;
             }
             _loading = true;
-            _sdk._host.After(_sdk.timing.LoadSeconds(), () =>
+            _sdk._host.After(_sdk.timing.LoadSeconds(), _answer);
+        }
+
+        private void Answer()
+        {
+            _loading = false;
+            if (_sdk.timing.Fills())
             {
-                _loading = false;
-                if (_sdk.timing.Fills())
-                {
-                    _loaded = true;
-                    _creative = _sdk.timing.Creative();
-                    Loaded?.Invoke(_sdk.Info(_unit, _format));
-                    Present();
-                }
-                else
-                {
-                    LoadFailed?.Invoke(_unit, SimulatedAdTiming.NoFill);
-                    // View ads refresh by themselves; a failed one tries again a little later.
-                    _sdk._host.After(_sdk.settings.bannerRetrySeconds, StartLoad);
-                }
-            });
+                _loaded = true;
+                _creative = _sdk.timing.Creative();
+                Loaded?.Invoke(_sdk.Info(_unit!, _format));
+                Present();
+            }
+            else
+            {
+                LoadFailed?.Invoke(_unit!, SimulatedAdTiming.NoFill);
+                // View ads refresh by themselves; a failed one tries again a little later.
+                _sdk._host.After(_sdk.settings.bannerRetrySeconds, _startLoad);
+            }
         }
 
         public void Show(string adUnitId)

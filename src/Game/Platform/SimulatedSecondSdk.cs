@@ -34,22 +34,76 @@ public sealed class SimulatedSecondSdk : ISecondAdSdk
     }
 
     public void LoadInterstitial(string adUnitId, Action<ISecondFullScreenAd?, AdError?> done)
-        => Answer(() => new Ad(this, FullScreenAdKind.Interstitial), done);
+        => Answer(FullScreenAdKind.Interstitial, done, null);
 
     public void LoadRewarded(string adUnitId, Action<ISecondRewardedAd?, AdError?> done)
-        => Answer(() => new Ad(this, FullScreenAdKind.Rewarded), done);
+        => Answer(FullScreenAdKind.Rewarded, null, done);
 
     public void LoadAppOpen(string adUnitId, Action<ISecondFullScreenAd?, AdError?> done)
-        => Answer(() => new Ad(this, FullScreenAdKind.AppOpen), done);
+        => Answer(FullScreenAdKind.AppOpen, done, null);
 
-    private void Answer<T>(Func<T> make, Action<T?, AdError?> done) where T : class
+    // Ads load again and again in play (after each show, after each failure): a load under way is one of these
+    // records, kept for the next load once it has answered, and an ad its holder has destroyed is made ready again
+    // for the next fill of its kind.
+    private const int MaxKeptAds = 8;
+    private readonly List<PendingLoad> _freeLoads = new(4);
+    private readonly List<Ad> _destroyed = new(MaxKeptAds);
+
+    private void Answer(FullScreenAdKind kind, Action<ISecondFullScreenAd?, AdError?>? fullScreen, Action<ISecondRewardedAd?, AdError?>? rewarded)
     {
         if (settings.neverAnswers) return;
-        _host.After(timing.LoadSeconds(), () =>
+        PendingLoad load;
+        if (_freeLoads.Count > 0)
         {
-            if (timing.Fills()) done(make(), null);
-            else done(null, SimulatedAdTiming.NoFill);
-        });
+            load = _freeLoads[^1];
+            _freeLoads.RemoveAt(_freeLoads.Count - 1);
+        }
+        else load = new PendingLoad(this);
+        load.kind = kind;
+        load.fullScreen = fullScreen;
+        load.rewarded = rewarded;
+        _host.After(timing.LoadSeconds(), load.answer);
+    }
+
+    private Ad Fresh(FullScreenAdKind kind)
+    {
+        for (int i = _destroyed.Count - 1; i >= 0; i--)
+        {
+            var ad = _destroyed[i];
+            if (ad.kind != kind) continue;
+            _destroyed.RemoveAt(i);
+            ad.Renew();
+            return ad;
+        }
+        return new Ad(this, kind);
+    }
+
+    private sealed class PendingLoad
+    {
+        private readonly SimulatedSecondSdk _sdk;
+        public readonly Action answer;
+        public FullScreenAdKind kind;
+        public Action<ISecondFullScreenAd?, AdError?>? fullScreen;
+        public Action<ISecondRewardedAd?, AdError?>? rewarded;
+
+        public PendingLoad(SimulatedSecondSdk sdk)
+        {
+            _sdk = sdk;
+            answer = Answer;
+        }
+
+        private void Answer()
+        {
+            var (fullScreenDone, rewardedDone) = (fullScreen, rewarded);
+            fullScreen = null;
+            rewarded = null;
+            // Free before the answer: a holder that asks again from its callback takes this one.
+            _sdk._freeLoads.Add(this);
+            var ad = _sdk.timing.Fills() ? _sdk.Fresh(kind) : null;
+            var error = ad == null ? SimulatedAdTiming.NoFill : null;
+            if (rewardedDone != null) rewardedDone(ad, error);
+            else fullScreenDone?.Invoke(ad, error);
+        }
     }
 
     public ISecondBannerView CreateBannerView(string adUnitId, BannerSize size, AdPosition position)
@@ -71,6 +125,21 @@ public sealed class SimulatedSecondSdk : ISecondAdSdk
             _kind = kind;
         }
 
+        public FullScreenAdKind kind => _kind;
+
+        /// <summary>A destroyed ad made a new one: unused, and with none of its last holder's listeners.</summary>
+        public void Renew()
+        {
+            _used = false;
+            _destroyed = false;
+            OnAdPaid = null;
+            OnAdImpressionRecorded = null;
+            OnAdClicked = null;
+            OnAdFullScreenContentOpened = null;
+            OnAdFullScreenContentClosed = null;
+            OnAdFullScreenContentFailed = null;
+        }
+
         public event Action<AdValue>? OnAdPaid;
         public event Action? OnAdImpressionRecorded;
         public event Action? OnAdClicked;
@@ -80,7 +149,12 @@ public sealed class SimulatedSecondSdk : ISecondAdSdk
 
         public bool CanShowAd() => !_used && !_destroyed;
 
-        public void Destroy() => _destroyed = true;
+        public void Destroy()
+        {
+            if (_destroyed) return;
+            _destroyed = true;
+            if (_sdk._destroyed.Count < MaxKeptAds) _sdk._destroyed.Add(this);
+        }
 
         public void Show() => Play(null);
 
@@ -143,28 +217,35 @@ public sealed class SimulatedSecondSdk : ISecondAdSdk
         public event Action? OnAdFullScreenContentOpened;
         public event Action? OnAdFullScreenContentClosed;
 
+        // A view that does not fill tries again every few seconds, in play too: its answer and retry are made once.
+        private Action? _answer, _retry;
+        private IReadOnlyDictionary<string, string>? _extras;
+
         public void LoadAd(IReadOnlyDictionary<string, string>? extras = null)
         {
             if (_destroyed || _loading || _sdk.settings.neverAnswers) return;
             if (extras != null && extras.ContainsKey("collapsible")) _slot = AdViewSlot.SecondCollapsibleBanner;
+            _extras = extras;
             _loading = true;
-            _sdk._host.After(_sdk.timing.LoadSeconds(), () =>
+            _sdk._host.After(_sdk.timing.LoadSeconds(), _answer ??= Answer);
+        }
+
+        private void Answer()
+        {
+            _loading = false;
+            if (_destroyed) return;
+            if (_sdk.timing.Fills())
             {
-                _loading = false;
-                if (_destroyed) return;
-                if (_sdk.timing.Fills())
-                {
-                    _loaded = true;
-                    _creative = _sdk.timing.Creative();
-                    OnBannerAdLoaded?.Invoke();
-                    Present();
-                }
-                else
-                {
-                    OnBannerAdLoadFailed?.Invoke(SimulatedAdTiming.NoFill);
-                    _sdk._host.After(_sdk.settings.bannerRetrySeconds, () => LoadAd(extras));
-                }
-            });
+                _loaded = true;
+                _creative = _sdk.timing.Creative();
+                OnBannerAdLoaded?.Invoke();
+                Present();
+            }
+            else
+            {
+                OnBannerAdLoadFailed?.Invoke(SimulatedAdTiming.NoFill);
+                _sdk._host.After(_sdk.settings.bannerRetrySeconds, _retry ??= () => LoadAd(_extras));
+            }
         }
 
         public void Show()
