@@ -689,7 +689,11 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         if (c._system != this || c._needsAttach || c._shapeDirty) return false;
         var rb = c._hostRigidbody;
-        if (rb == null || c._host == null || !ReferenceEquals(c._host, rb._body) || c._bodySearchEpochs != epochs) return false;
+        if (rb == null || c._host == null || !ReferenceEquals(c._host, rb._body)) return false;
+        // Which body carries it is searched again after any component, parent or body changed anywhere (a prop
+        // caught takes a body), except for a collider on its body's own object: the search starts there, and a
+        // body joining or leaving that object marks its colliders for re-attachment.
+        if (c._bodySearchEpochs != epochs && !ReferenceEquals(rb._t, c._t)) return false;
         if (c._syncedTrigger != c.isTrigger || c._syncedLayer != ClampLayer(c.sceneObject.layer)) return false;
         var t = c._t;
         if (t.version == c._seenVersion) return true;

@@ -192,6 +192,49 @@ public class SyncTests
         }
     }
 
+    public enum Elsewhere { BodyAddedToAnotherProp, OwnBodyRemoved, SecondBodyOnItsObject, OwnBodyMadeDynamic }
+
+    /// <summary>
+    /// A collider on a kinematic body's own object, driven along while bodies come and go: elsewhere (as props are
+    /// caught), its own body leaving (it then stands alone where its transform is), a second body beside its own
+    /// (the first still carries it), its own body made dynamic (it falls with it). Each step it is found where its
+    /// transform is, and nowhere else.
+    /// </summary>
+    [Theory]
+    [InlineData(Elsewhere.BodyAddedToAnotherProp)]
+    [InlineData(Elsewhere.OwnBodyRemoved)]
+    [InlineData(Elsewhere.SecondBodyOnItsObject)]
+    [InlineData(Elsewhere.OwnBodyMadeDynamic)]
+    public void ColliderOnItsBodysObject_IsFoundWhereItIs_WhileBodiesComeAndGo(Elsewhere change)
+    {
+        using var host = PhysicsKit.Host();
+        var car = PhysicsKit.Box("Car", Vector3.Zero, Vector3.One, body: true);
+        var rb = car.GetComponent<Rigidbody>()!;
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        var box = car.GetComponent<BoxCollider>()!;
+        var prop = PhysicsKit.Box("Prop", new Vector3(0, 0, -20), Vector3.One);
+        var mover = car.AddComponent<StepMover>(m => m.velocity = new Vector3(5, 0, 0));
+        host.Step(3);
+        switch (change)
+        {
+            case Elsewhere.BodyAddedToAnotherProp: prop.AddComponent<Rigidbody>(b => b.useGravity = false); break;
+            case Elsewhere.OwnBodyRemoved: EngineObject.DestroyImmediate(rb); break;
+            case Elsewhere.SecondBodyOnItsObject: car.AddComponent<Rigidbody>(b => { b.isKinematic = true; b.useGravity = false; }); break;
+            case Elsewhere.OwnBodyMadeDynamic: mover.enabled = false; rb.isKinematic = false; rb.useGravity = true; break;
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var before = car.transform.position;
+            host.Step();
+            var at = car.transform.position;
+            Assert.True(Finds(at, box), $"step {i}: not found at {at}");
+            if (Vector3.Distance(before, at) > 0.3f) Assert.False(Finds(before, box), $"step {i}: still found at {before}");
+        }
+        Assert.Equal(change == Elsewhere.OwnBodyMadeDynamic, car.transform.position.Y < -0.01f);
+        if (change == Elsewhere.SecondBodyOnItsObject) Assert.Same(rb, box.attachedRigidbody);
+    }
+
     /// <summary>Moves kinematic bodies in a set order each step, pushing a crate each.</summary>
     private static List<Vector3> PushedCrates(bool reverse)
     {
