@@ -78,27 +78,56 @@ internal sealed class OwnedShape : TransformedShape, IOwnedShape
         if (RigidBody != null) UpdateWorldBoundingBox();
     }
 
-    // The shape's world pose as of its last world box: the centre, and the rotation that takes world directions
-    // into the shape's own frame. The library works out the box whenever the body's pose changes (a step for a
-    // moving body, a set pose otherwise), so these follow the body exactly as the broad phase sees it, and the
-    // trigger pass tests candidates without reaching for their bodies.
-    public System.Numerics.Vector3 worldCentre;
-    public System.Numerics.Quaternion worldToShape = System.Numerics.Quaternion.Identity;
+    // The shape's world pose: the centre, and the rotation that takes world directions into the shape's own frame,
+    // for the trigger pass to test candidates against. Worked out when read after the library last worked out the
+    // shape's world box (a step for a moving body, a set pose otherwise), from the body's pose, so it follows the
+    // body exactly as the broad phase sees it. Working it out inside the library's box pass cost every moving shape
+    // of every step the work, most of them never a trigger's candidate, and counted it as the library's time.
+    private bool _placed;
+    private System.Numerics.Vector3 _worldCentre;
+    private System.Numerics.Quaternion _worldToShape = System.Numerics.Quaternion.Identity;
+
+    public System.Numerics.Vector3 worldCentre
+    {
+        get
+        {
+            if (!_placed) Place();
+            return _worldCentre;
+        }
+    }
+
+    public System.Numerics.Quaternion worldToShape
+    {
+        get
+        {
+            if (!_placed) Place();
+            return _worldToShape;
+        }
+    }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
+        _placed = false;
+    }
+
+    private void Place()
+    {
+        _placed = true;
         if (kind == Kind.Other) return;
-        // Only the body's own pose counts: the library also asks for boxes at poses a swept test predicts.
+        // The library boxes a shape at its body's pose (and also at poses a swept test predicts, which do not count).
         var body = RigidBody;
+        var position = JVector.Zero;
+        var orientation = JQuaternion.Identity;
         if (body != null)
         {
             ref var data = ref body.Data;
-            if (data.Position != position || data.Orientation != orientation) return;
+            position = data.Position;
+            orientation = data.Orientation;
         }
         var q = orientation.ToN();
-        worldCentre = position.ToN() + System.Numerics.Vector3.Transform(offset, q);
-        worldToShape = System.Numerics.Quaternion.Conjugate(q * rotation);
+        _worldCentre = position.ToN() + System.Numerics.Vector3.Transform(offset, q);
+        _worldToShape = System.Numerics.Quaternion.Conjugate(q * rotation);
     }
 }
 
