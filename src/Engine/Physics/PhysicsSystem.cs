@@ -842,13 +842,37 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         int before = _moved.Count;
         var active = jworld.RigidBodies.Active;
+        // Each pose goes in as the local one its world setters would work out, in one change rather than one for
+        // the place and one for the turn; props that share a parent share the work of undoing the parent's pose.
+        Transform? parent = null;
+        int parentVersion = 0;
+        Matrix4x4 worldToParent = default;
+        Quaternion parentTurnBack = default;
         for (int i = 0; i < active.Length; i++)
         {
             var body = active[i];
             if (body.Tag is not Rigidbody rb || rb._drivenByTransform || !body.IsActive) continue;
             if (rb.isKinematic && body.Velocity.ToN() == Vector3.Zero && body.AngularVelocity.ToN() == Vector3.Zero) continue;
             var t = rb._t;
-            t.SetPositionAndRotation(body.Position.ToN(), body.Orientation.ToN());
+            var position = body.Position.ToN();
+            var rotation = body.Orientation.ToN();
+            var p = t.parent;
+            if (p == null)
+            {
+                t.SetLocalPositionAndRotation(position, rotation);
+            }
+            else
+            {
+                // A body written earlier in this loop may be above the parent: its version then moved on.
+                if (!ReferenceEquals(p, parent) || p.version != parentVersion)
+                {
+                    Matrix4x4.Invert(p.localToWorldMatrix, out worldToParent);
+                    parentTurnBack = Quaternion.Inverse(p.rotation);
+                    parent = p;
+                    parentVersion = p.version;
+                }
+                t.SetLocalPositionAndRotation(Vector3.Transform(position, worldToParent), parentTurnBack * rotation);
+            }
             rb._seenVersion = t.version;
         }
         ForgetWrittenMoves(before);

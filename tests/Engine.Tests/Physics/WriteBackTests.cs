@@ -40,4 +40,39 @@ public class WriteBackTests
         }
         Assert.True(crate.transform.position.Y < 49.8f, "the crate fell");
     }
+
+    /// <summary>
+    /// Falling crates under parents that are turned, scaled and placed away from the origin, two sharing one and one
+    /// under another, the shared one moved by code between steps: each crate's transform is where its body is.
+    /// </summary>
+    [Fact]
+    public void BodiesUnderTurnedAndScaledParents_AreWrittenBackWhereTheSimulationHasThem()
+    {
+        using var host = PhysicsKit.Host();
+        var shared = new SceneObject("Shared");
+        shared.transform.position = new Vector3(3, 1, -2);
+        shared.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        shared.transform.localScale = new Vector3(2, 2, 2);
+        var other = new SceneObject("Other");
+        other.transform.position = new Vector3(-4, 0, 5);
+        other.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        var crates = new List<Rigidbody>();
+        foreach (var (parent, at) in new[] { (shared, new Vector3(0, 20, 0)), (other, new Vector3(0, 30, 0)), (shared, new Vector3(6, 25, 0)) })
+        {
+            var crate = PhysicsKit.Box("Crate" + crates.Count, at, Vector3.One, body: true);
+            crate.transform.SetParent(parent.transform);
+            crates.Add(crate.GetComponent<Rigidbody>()!);
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            foreach (var rb in crates)
+            {
+                Assert.True(Vector3.Distance(rb.position, rb.transform.position) < 1e-4f, $"step {i}: {rb.name} at {rb.transform.position}, its body at {rb.position}");
+                Assert.True(Quaternion.Dot(rb.rotation, rb.transform.rotation) > 1f - 1e-5f, $"step {i}: {rb.name} turned unlike its body");
+            }
+            if (i == 5) shared.transform.position += new Vector3(1, 0, 0);
+        }
+        Assert.True(crates.All(rb => !rb.IsSleeping()), "all still falling");
+    }
 }
