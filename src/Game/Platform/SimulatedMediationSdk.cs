@@ -105,6 +105,9 @@ public sealed class SimulatedMediationSdk : IMediationSdk
             if (_state != LoadState.None || _sdk.settings.neverAnswers) return;
             _state = LoadState.Loading;
             _unit = adUnitId;
+            // What a load reports is the same for every load of a unit, made when the unit is first asked for: its
+            // revenue is an estimate (an impression's own is reported when it is shown).
+            if (_loadedInfo == null || _loadedInfo.AdUnitIdentifier != _unit) _loadedInfo = _sdk.Info(_unit, _format);
             if (!_sdk.IsInitialized)
             {
                 _sdk._host.After(0f, _refuse);
@@ -125,10 +128,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk
             if (_sdk.timing.Fills())
             {
                 _state = LoadState.Ready;
-                // What a load reports is the same for every load of a unit: its revenue is an estimate (an
-                // impression's own is reported when it is shown).
-                if (_loadedInfo == null || _loadedInfo.AdUnitIdentifier != _unit) _loadedInfo = _sdk.Info(_unit, _format);
-                Loaded?.Invoke(_loadedInfo);
+                Loaded?.Invoke(_loadedInfo!);
             }
             else
             {

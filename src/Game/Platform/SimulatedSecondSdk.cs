@@ -15,6 +15,9 @@ public sealed class SimulatedSecondSdk : ISecondAdSdk
         _host = host;
         _presenter = presenter;
         timing = new SimulatedAdTiming(settings);
+        // One ad of each kind is made now for the first fills, which may come in play.
+        foreach (var kind in (ReadOnlySpan<FullScreenAdKind>)[FullScreenAdKind.Interstitial, FullScreenAdKind.Rewarded, FullScreenAdKind.AppOpen])
+            _spareAds.Add(new Ad(this, kind));
     }
 
     public AdSimulationSettings settings => timing.settings;
@@ -43,11 +46,11 @@ public sealed class SimulatedSecondSdk : ISecondAdSdk
         => Answer(FullScreenAdKind.AppOpen, done, null);
 
     // Ads load again and again in play (after each show, after each failure): a load under way is one of these
-    // records, kept for the next load once it has answered, and an ad its holder has destroyed is made ready again
-    // for the next fill of its kind.
+    // records, kept for the next load once it has answered, and an ad its holder has destroyed is kept to be made
+    // ready again for the next fill of its kind.
     private const int MaxKeptAds = 8;
     private readonly List<PendingLoad> _freeLoads = new(4);
-    private readonly List<Ad> _destroyed = new(MaxKeptAds);
+    private readonly List<Ad> _spareAds = new(MaxKeptAds);
 
     private void Answer(FullScreenAdKind kind, Action<ISecondFullScreenAd?, AdError?>? fullScreen, Action<ISecondRewardedAd?, AdError?>? rewarded)
     {
@@ -67,11 +70,11 @@ public sealed class SimulatedSecondSdk : ISecondAdSdk
 
     private Ad Fresh(FullScreenAdKind kind)
     {
-        for (int i = _destroyed.Count - 1; i >= 0; i--)
+        for (int i = _spareAds.Count - 1; i >= 0; i--)
         {
-            var ad = _destroyed[i];
+            var ad = _spareAds[i];
             if (ad.kind != kind) continue;
-            _destroyed.RemoveAt(i);
+            _spareAds.RemoveAt(i);
             ad.Renew();
             return ad;
         }
@@ -153,7 +156,7 @@ public sealed class SimulatedSecondSdk : ISecondAdSdk
         {
             if (_destroyed) return;
             _destroyed = true;
-            if (_sdk._destroyed.Count < MaxKeptAds) _sdk._destroyed.Add(this);
+            if (_sdk._spareAds.Count < MaxKeptAds) _sdk._spareAds.Add(this);
         }
 
         public void Show() => Play(null);
