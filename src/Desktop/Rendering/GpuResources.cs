@@ -16,6 +16,9 @@ internal sealed class GpuMesh : IDisposable
     public int vertexCount;
     public int lastUsedFrame;
 
+    /// <summary>The mesh these buffers hold now (they go to another once dropped).</summary>
+    public Mesh? mesh;
+
     public void Dispose()
     {
         vertices?.Dispose();
@@ -38,8 +41,8 @@ internal sealed class GpuResources : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, (GpuMesh gpu, System.Numerics.Vector2 scale, System.Numerics.Vector2 offset)> _tiled = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Engine.Rendering.Texture, (Texture2D gpu, int version, int used)> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _evictMeshes = new();
-    private readonly List<Engine.Rendering.Texture> _evictTextures = new();
+    private readonly List<Mesh> _evictMeshes = new(MaxSpare);
+    private readonly List<Engine.Rendering.Texture> _evictTextures = new(MaxSpare);
     private readonly List<GpuMesh> _spare = new(MaxSpare);
     private VertexPNCT[] _scratch = new VertexPNCT[1024];
     private int _frame;
@@ -84,6 +87,7 @@ internal sealed class GpuResources : IDisposable
     /// </summary>
     private void Recycle(GpuMesh g)
     {
+        g.mesh = null;
         if (_spare.Count >= MaxSpare || g.vertices == null || g.indices == null) { g.Dispose(); return; }
         g.version = -1;
         _spare.Add(g);
@@ -128,11 +132,15 @@ internal sealed class GpuResources : IDisposable
         return g;
     }
 
+    /// <summary>Counts a mesh's buffers as used this frame, without looking the mesh up.</summary>
+    public void Touch(GpuMesh g) => g.lastUsedFrame = _frame;
+
     public GpuMesh Get(Mesh mesh)
     {
         if (!_meshes.TryGetValue(mesh, out var g))
         {
             g = Take(mesh);
+            g.mesh = mesh;
             _meshes[mesh] = g;
         }
         g.lastUsedFrame = _frame;

@@ -16,9 +16,10 @@ internal sealed class HoleMeshes
     private readonly Dictionary<HoleCutout, (Mesh mesh, Color top, Color pit, int seen)> _pits = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Mesh> _rims = new();
     private readonly Dictionary<int, Mesh> _halos = new();
-    private readonly List<HoleCutout> _drop = new();
+    // Room for a match's openings, so the first rival eaten in play grows neither list.
+    private readonly List<HoleCutout> _drop = new(16);
     // Pits of openings gone from view for a while, kept to be painted for the next opening that needs one.
-    private readonly Stack<Mesh> _spare = new();
+    private readonly Stack<Mesh> _spare = new(16);
 
     public readonly Mesh disc = MeshBuilder.Disc(1f, Segments);
 

@@ -257,9 +257,6 @@ internal sealed class SceneRenderer : IDisposable
             {
                 s = new RendererState();
                 r.hostData = s;
-                // Its mesh and far versions go on the card when it first shows (while the level builds), not when it
-                // first moves in play.
-                for (var m = r.mesh; m != null && m.vertexCount > 0; m = m.lowDetail) _gpu.Get(m);
             }
             s.seenFrame = _frame;
             var mesh = r.mesh;
@@ -269,6 +266,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (s.batch != null) s.batch.Remove(r, s);
                 continue;
             }
+            KeepOnCard(s, mesh);
             int tv = r.transform.version;
             if (tv != s.transformVersion || mesh != s.mesh || mesh.version != s.meshVersion || material != s.material
                 // A baked material that became see-through (a fade) or got moving coordinates leaves its batch.
@@ -301,6 +299,29 @@ internal sealed class SceneRenderer : IDisposable
         }
         _batches.RebuildDirty();
         _transparent.Sort(FarFirst);
+    }
+
+    /// <summary>
+    /// A renderer's mesh and far versions go on the card when it first shows (while the level builds), and stay
+    /// there while it is registered, baked or not: a prop only ever drawn baked that starts to move in play (one
+    /// falling into an opening, a minute into the match) then finds them, instead of making new buffers.
+    /// </summary>
+    private void KeepOnCard(RendererState s, Mesh mesh)
+    {
+        var kept = s.versions;
+        if (s.versionsOf == mesh)
+        {
+            var m = mesh;
+            int i = 0;
+            for (; i < kept.Length && m != null && kept[i].mesh == m; i++, m = m.lowDetail) _gpu.Touch(kept[i]);
+            if (i == kept.Length) return;
+        }
+        int count = 0;
+        for (var m = mesh; m != null && m.vertexCount > 0; m = m.lowDetail) count++;
+        if (kept.Length != count) s.versions = kept = new GpuMesh[count];
+        var version = mesh;
+        for (int i = 0; i < count; i++, version = version.lowDetail!) kept[i] = _gpu.Get(version);
+        s.versionsOf = mesh;
     }
 
     private void CollectHoles(RenderRegistry registry)

@@ -16,6 +16,10 @@ internal sealed class RendererState
     public int seenFrame;
     public Batch? batch;
     public int indexInBatch = -1;
+
+    /// <summary>The card's copies of <see cref="versionsOf"/> and its far versions, kept while the renderer is registered.</summary>
+    public GpuMesh[] versions = [];
+    public Mesh? versionsOf;
 }
 
 /// <summary>One version of a batch's members, baked: the model, or one of its far versions.</summary>
