@@ -789,7 +789,9 @@ public sealed partial class PhysicsSystem : WorldSystem
                 // Carried to the new pose by velocity during the step, so that it pushes what it meets.
                 body.Velocity = ((pos - body.Position.ToN()) / dt).ToJ();
                 body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToN(), rot, dt).ToJ();
-                body.SetActivationState(true);
+                // The library wakes a kinematic body given a velocity (what is left of it on the axes it may move
+                // along); one carried nowhere is woken here.
+                if (body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero) body.SetActivationState(true);
                 rb._drivenByTransform = true;
             }
             else
