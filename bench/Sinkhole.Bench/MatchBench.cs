@@ -38,6 +38,9 @@ public static class MatchBench
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{seconds:0} s matches, {matches} measured a level after the warm-up, on {Environment.ProcessorCount} processor(s) available to the process."));
+        Console.WriteLine("Physics columns: \"ours\" is the whole step the game pays for (sync, with the room made at the first step; the library's step; "
+            + "write-back; the trigger pass; the callbacks, the game's handlers and what they make the library do included); \"library\" is the library's step "
+            + "alone, inside which it calls our pair filters (layers, trigger shapes), our contact start and end callbacks and our shapes' box updates.");
         bool allClean = true;
         using var compiler = new CompilerWatch();
         foreach (int level in levels)
