@@ -3,21 +3,33 @@ using System.Collections;
 namespace Sinkhole.Engine.Runtime;
 
 /// <summary>
-/// A sequence a behaviour starts again and again in play (a break, a pickup): its routine object is made once and
-/// started again from a pooled record, so a start allocates nothing. A start while the last still runs gets a fresh
-/// routine of its own, and both go on.
+/// A sequence a behaviour starts again and again in play (a break, a pickup): its routine objects are made once and
+/// started again from a pooled record, so a start allocates nothing. A start while the others still run takes one
+/// of them that is done, or a new one kept for later (two pickups in a row overlap), and all go on.
 /// </summary>
 public sealed class ReusedRoutine<T> where T : class, IEnumerator
 {
     private readonly Func<T> _make;
-    private readonly T _kept;
-    private CoroutineHandle _running;
+    private readonly List<T> _kept;
+    private readonly List<CoroutineHandle> _running;
 
-    public ReusedRoutine(Func<T> make)
+    /// <param name="make">Makes one routine object.</param>
+    /// <param name="ready">How many are made at once: as many as may run at the same time in play.</param>
+    public ReusedRoutine(Func<T> make, int ready = 1)
     {
         _make = make;
-        _kept = make();
+        ready = Math.Max(1, ready);
+        _kept = new List<T>(ready);
+        _running = new List<CoroutineHandle>(ready);
+        for (int i = 0; i < ready; i++)
+        {
+            _kept.Add(make());
+            _running.Add(default);
+        }
     }
+
+    /// <summary>How many routine objects are kept.</summary>
+    public int kept => _kept.Count;
 
     /// <summary>Starts the routine from its beginning (<see cref="IEnumerator.Reset"/>).</summary>
     public void Start(Behaviour owner) => Start(owner, 0, _reset);
@@ -29,14 +41,22 @@ public sealed class ReusedRoutine<T> where T : class, IEnumerator
     /// <summary>Starts the routine once <paramref name="prepare"/> has set it up from <paramref name="arg"/> (and so from its beginning).</summary>
     public void Start<TArg>(Behaviour owner, TArg arg, Action<T, TArg> prepare)
     {
-        if (!_running.isDone)
+        int free = -1;
+        for (int i = 0; i < _running.Count; i++)
         {
-            var fresh = _make();
-            prepare(fresh, arg);
-            owner.StartPooledCoroutine(fresh);
-            return;
+            if (!_running[i].isDone) continue;
+            free = i;
+            break;
         }
-        prepare(_kept, arg);
-        _running = owner.StartPooledCoroutine(_kept);
+        if (free < 0)
+        {
+            // More at once than ever before: one more is kept from now on.
+            free = _kept.Count;
+            _kept.Add(_make());
+            _running.Add(default);
+        }
+        var routine = _kept[free];
+        prepare(routine, arg);
+        _running[free] = owner.StartPooledCoroutine(routine);
     }
 }

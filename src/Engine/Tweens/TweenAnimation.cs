@@ -136,10 +136,12 @@ public sealed class TweenAnimation : Behaviour
     /// <summary>
     /// Fills the tween pools for these animations that have not built their tween yet (a panel built hidden at
     /// load wakes its animations when it first shows, in play), so their first showing takes tweens already made.
+    /// The extra counts are for tweens others take from the pools while those panels show (a win's coin burst):
+    /// the animations keep the tweens they take, so the pools must hold both.
     /// </summary>
-    public static void PrewarmPools(IReadOnlyList<TweenAnimation> animations)
+    public static void PrewarmPools(IReadOnlyList<TweenAnimation> animations, int extraFloats = 0, int extraVector2s = 0, int extraVector3s = 0)
     {
-        int floats = 0, vector2s = 0, vector3s = 0, colors = 0, rotations = 0;
+        int floats = extraFloats, vector2s = extraVector2s, vector3s = extraVector3s, colors = 0, rotations = 0;
         foreach (var a in animations)
         {
             if (a._tween != null || a._destroyed) continue;

@@ -45,8 +45,14 @@ public sealed class AiController : HoleBehaviour
     {
         // Room for the pickups that appear later as well.
         int colliders = EngineObject.FindObjectsOfType<Collider>(includeInactive: true).Count + 32;
+        // A rival gives up on props it cannot reach all match: its blacklist may come to hold any of them.
+        int props = EngineObject.FindObjectsOfType<EatableObject>(includeInactive: true).Count;
         foreach (var ai in EngineObject.FindObjectsOfType<AiController>(includeInactive: true))
+        {
             ai._found.EnsureCapacity(colliders);
+            ai.ignoredObjects.EnsureCapacity(props);
+            ai.blacklistTimers.EnsureCapacity(props);
+        }
     }
     private Coroutine? _shield;
 

@@ -48,6 +48,7 @@ public sealed class CameraCollider : Behaviour
         // Most props have one to three slots.
         for (int slots = 1; slots <= 3; slots++)
             for (int i = 0; i < RoomForParts / 4; i++) _spareSlots.Add(new Material[slots]);
+        if (transparentMaterial != null) Fade(MostSlots);
     }
 
     private Material[] TakeSlots(int count)

@@ -19,12 +19,20 @@ public sealed class EatableObject : Behaviour
     public Vector3 localPos;
     public Quaternion localRot = Quaternion.Identity;
 
-    // The falling body a caught prop gets, made while the level loads rather than when a mouth catches it.
+    // The falling body a caught prop gets, made while the level loads rather than when a mouth catches it. A map
+    // item loses its body under the hole and comes back to be caught again, so it has a few.
     private Rigidbody? _spareBody;
+    private Stack<Rigidbody>? _moreBodies;
+    private const int ItemBodies = 8;
 
     protected override void Start()
     {
         if (GetComponent<Rigidbody>() == null) _spareBody = new Rigidbody();
+        if (GetComponent<PowerUps.GameItem>() != null)
+        {
+            _moreBodies = new Stack<Rigidbody>(ItemBodies);
+            for (int i = 0; i < ItemBodies; i++) _moreBodies.Push(new Rigidbody());
+        }
         StartCoroutine(ComputeExperience());
     }
 
@@ -61,7 +69,7 @@ public sealed class EatableObject : Behaviour
 
     private Rigidbody TakeSpareBody()
     {
-        var body = _spareBody ?? new Rigidbody();
+        var body = _spareBody ?? (_moreBodies is { Count: > 0 } more ? more.Pop() : new Rigidbody());
         _spareBody = null;
         return body;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sinkhole.Engine.Physics;
 using Sinkhole.Engine.Runtime;
+using Sinkhole.Game.Match;
 using Sinkhole.Game.PowerUps;
 
 namespace Sinkhole.Game.Arena;
@@ -14,7 +15,7 @@ namespace Sinkhole.Game.Arena;
 /// prop reaches by being pushed, so they stay on the ground instead of flying off it. And a prop already
 /// counted as swallowed that a mouth let go of is taken out, so it never comes back into play.
 /// </summary>
-public sealed class LevelBounds : Behaviour
+public sealed class LevelBounds : Behaviour, IPreparedAtLoad
 {
     /// <summary>Half the ground's width (x) and depth (z), centred on the origin.</summary>
     public Vector2 halfExtents = new(50f, 50f);
@@ -40,6 +41,20 @@ public sealed class LevelBounds : Behaviour
     /// <summary>How many props left the level and were removed.</summary>
     public int removed { get; private set; }
 
+    // A prop flung off the level goes in play: the log's line for each prop name is written at load.
+    private readonly Dictionary<string, string> _removedLines = new(StringComparer.Ordinal);
+
+    public void PrepareAtLoad()
+    {
+        foreach (var eat in FindObjectsOfType<EatableObject>(includeInactive: true)) RemovedLine(eat.name);
+    }
+
+    private string RemovedLine(string name)
+    {
+        if (!_removedLines.TryGetValue(name, out var line)) _removedLines[name] = line = "Prop '" + name + "' left the level and was removed.";
+        return line;
+    }
+
     public bool IsInside(Vector3 p)
         => MathF.Abs(p.X) <= halfExtents.X + margin && MathF.Abs(p.Z) <= halfExtents.Y + margin && p.Y >= floor && p.Y <= ceiling
            && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
@@ -64,7 +79,7 @@ public sealed class LevelBounds : Behaviour
             var at = rig != null ? rig.position : eat.transform.position;
             if (!IsInside(at))
             {
-                Remove(eat, at);
+                Remove(eat);
                 _props.RemoveAt(i);
                 continue;
             }
@@ -100,11 +115,11 @@ public sealed class LevelBounds : Behaviour
         if (changed) rig.velocity = new Vector3(flat.X, up, flat.Y);
     }
 
-    private void Remove(EatableObject eat, Vector3 at)
+    private void Remove(EatableObject eat)
     {
         removed++;
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Prop '{eat.name}' left the level at ({at.X:0.0}, {at.Y:0.0}, {at.Z:0.0}) and was removed."));
+        // By name only: a line with the place would be made in play.
+        Log.Info(RemovedLine(eat.name));
         PropDestroyer.Lose(eat);
     }
 }

@@ -3,6 +3,7 @@ using Sinkhole.Engine.Rendering;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.App;
+using Sinkhole.Game.Match;
 
 namespace Sinkhole.Game.Arena;
 
@@ -12,7 +13,7 @@ namespace Sinkhole.Game.Arena;
 /// head, so a crowd of arrows says what lies that way. Arrows are pooled images under this rectangle, which
 /// should cover the whole canvas.
 /// </summary>
-public sealed class MarkerHud : Behaviour
+public sealed class MarkerHud : Behaviour, IPreparedAtLoad
 {
     /// <summary>Distance of edge arrows from the screen's border, in canvas units.</summary>
     public float edgeMargin = 70f;
@@ -24,6 +25,14 @@ public sealed class MarkerHud : Behaviour
     /// <summary>How many arrows and icons are showing now.</summary>
     public int activeCount { get; private set; }
 
+    /// <summary>An arrow for each marker of the level, made hidden while it loads: the compass shows them in play.</summary>
+    public void PrepareAtLoad()
+    {
+        int markers = FindObjectsOfType<NavigationMarker>(includeInactive: true).Count;
+        world.GetSystem<NavigationMarkers>().Reserve(markers);
+        for (int i = _pool.Count; i < markers; i++) Take(i).sceneObject.SetActive(false);
+    }
+
     protected override void LateUpdate()
     {
         var shown = world.GetSystem<NavigationMarkers>().shown;
@@ -33,8 +42,10 @@ public sealed class MarkerHud : Behaviour
         if (cam != null && rect != null)
         {
             var size = rect.rect.size;
-            foreach (var marker in shown)
+            // By index: the list as read-only would box its enumerator every frame.
+            for (int m = 0; m < shown.Count; m++)
             {
+                var marker = shown[m];
                 if (marker == null || !marker.isActiveAndEnabled) continue;
                 var vp = cam.WorldToViewportPoint(marker.target);
                 var img = Take(used);

@@ -36,4 +36,7 @@ public sealed class NavigationMarkers : WorldSystem
     }
 
     internal void Remove(NavigationMarker marker) => _shown.Remove(marker);
+
+    /// <summary>Room for <paramref name="markers"/> shown at once: the compass shows a level's markers in play.</summary>
+    public void Reserve(int markers) => _shown.EnsureCapacity(markers);
 }

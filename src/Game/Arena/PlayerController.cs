@@ -74,7 +74,9 @@ public sealed class PlayerController : HoleBehaviour
 
     public override void startMagnetEffect(int time) => magnetEffect?.startMagnetEffect(time);
 
-    public override void startSpeedEffect(int time) => StartCoroutine(Compass());
+    // Pickups come in play: the compass and the shield run as objects made with the hole (a run started while
+    // one goes on gets its own).
+    public override void startSpeedEffect(int time) => _compass.Start(this);
 
     // Runs of the compass and of the shield now going on. Their effects may overlap (a button and a map
     // pickup), so only the last run to end takes its effect away.
@@ -89,13 +91,39 @@ public sealed class PlayerController : HoleBehaviour
         _shieldRuns = 0;
     }
 
-    private IEnumerator Compass()
+    // The map markers for as long as the bought step lasts; the last run to end takes them away.
+    private sealed class Compass(PlayerController hole) : IEnumerator
     {
-        _compassRuns++;
-        CampusNavigationShow();
-        var table = GameManager.instance!.powerUpUpgradeProfile.speedData;
-        yield return Wait.Seconds(table[Math.Clamp(MyGamePrefs.setSpeedTimerAmount, 0, table.Length - 1)].secPowerUps);
-        if (--_compassRuns == 0) AllCampusNavigationClose();
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    hole._compassRuns++;
+                    hole.CampusNavigationShow();
+                    var table = GameManager.instance!.powerUpUpgradeProfile.speedData;
+                    Current = Wait.Seconds(table[Math.Clamp(MyGamePrefs.setSpeedTimerAmount, 0, table.Length - 1)].secPowerUps);
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    if (--hole._compassRuns == 0) hole.AllCampusNavigationClose();
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     public void CampusNavigationShow() => SetCampusNavigation(true);
@@ -118,7 +146,16 @@ public sealed class PlayerController : HoleBehaviour
 
     private readonly ReusedRoutine<SizeLoan> _sizeLoan;
 
-    public PlayerController() => _sizeLoan = new ReusedRoutine<SizeLoan>(() => new SizeLoan(this));
+    private readonly ReusedRoutine<Compass> _compass;
+    private readonly ReusedRoutine<FreezeShield> _shield;
+
+    public PlayerController()
+    {
+        _sizeLoan = new ReusedRoutine<SizeLoan>(() => new SizeLoan(this));
+        // A button and a map pickup may overlap.
+        _compass = new ReusedRoutine<Compass>(() => new Compass(this), ready: 2);
+        _shield = new ReusedRoutine<FreezeShield>(() => new FreezeShield(this), ready: 2);
+    }
 
     // Two levels up at once, for as long as the bought step lasts, then back down (a hole at the top stays put).
     private sealed class SizeLoan(PlayerController controller) : IEnumerator
@@ -172,31 +209,69 @@ public sealed class PlayerController : HoleBehaviour
         }
     }
 
-    public override void startShieldEffect(int time) => StartCoroutine(FreezeShield());
+    public override void startShieldEffect(int time) => _shield.Start(this);
 
-    private IEnumerator FreezeShield()
+    // The clock stands still for as long as the bought step lasts; the last run to end starts it again.
+    private sealed class FreezeShield(PlayerController hole) : IEnumerator
     {
-        isShieldActive = true;
-        Log.Error("Not clicking---------------");
-        var hud = GameplayManager.instance != null ? GameplayManager.instance.gameplayUiManager : null;
-        var timer = TimersManager.instance != null ? TimersManager.instance.gameTimer : null;
-        if (hud != null)
+        private int _step;
+        private GameplayUiManager? _hud;
+        private Match.Timer? _timer;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
         {
-            hud.timmerFreezePanel?.SetActive(true);
-            if (hud.timmerImage != null) hud.timmerImage.sprite = hud.freezeSprite;
-            hud.freezeStripe?.SetActive(true);
+            _step = 0;
+            Current = null;
+            _hud = null;
+            _timer = null;
         }
-        if (_shieldRuns++ == 0) _shieldStoppedClock = timer != null && timer.timerIsActive;
-        if (timer != null) timer.timerIsActive = false;
-        var table = GameManager.instance!.powerUpUpgradeProfile.shieldData;
-        yield return Wait.Seconds(table[Math.Clamp(MyGamePrefs.setShieldTimerAmount, 0, table.Length - 1)].secPowerUps);
-        if (--_shieldRuns > 0) yield break;
-        if (hud != null && hud.timmerImage != null) hud.timmerImage.sprite = hud.simpleSprite;
-        hud?.freezeStripe?.SetActive(false);
-        // Only a clock the freeze stopped runs again: one that stood before (not started, ended, test mode) stays.
-        if (timer != null && _shieldStoppedClock) timer.timerIsActive = true;
-        hud?.timmerFreezePanel?.SetActive(false);
-        isShieldActive = false;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                {
+                    _step = 1;
+                    hole.isShieldActive = true;
+                    Log.Error("Not clicking---------------");
+                    var hud = _hud = GameplayManager.instance != null ? GameplayManager.instance.gameplayUiManager : null;
+                    var timer = _timer = TimersManager.instance != null ? TimersManager.instance.gameTimer : null;
+                    if (hud != null)
+                    {
+                        hud.timmerFreezePanel?.SetActive(true);
+                        if (hud.timmerImage != null) hud.timmerImage.sprite = hud.freezeSprite;
+                        hud.freezeStripe?.SetActive(true);
+                    }
+                    if (hole._shieldRuns++ == 0) hole._shieldStoppedClock = timer != null && timer.timerIsActive;
+                    if (timer != null) timer.timerIsActive = false;
+                    var table = GameManager.instance!.powerUpUpgradeProfile.shieldData;
+                    Current = Wait.Seconds(table[Math.Clamp(MyGamePrefs.setShieldTimerAmount, 0, table.Length - 1)].secPowerUps);
+                    return true;
+                }
+                case 1:
+                {
+                    _step = 2;
+                    Current = null;
+                    var hud = _hud;
+                    var timer = _timer;
+                    _hud = null;
+                    _timer = null;
+                    if (--hole._shieldRuns > 0) return false;
+                    if (hud != null && hud.timmerImage != null) hud.timmerImage.sprite = hud.simpleSprite;
+                    hud?.freezeStripe?.SetActive(false);
+                    // Only a clock the freeze stopped runs again: one that stood before (not started, ended, test mode) stays.
+                    if (timer != null && hole._shieldStoppedClock) timer.timerIsActive = true;
+                    hud?.timmerFreezePanel?.SetActive(false);
+                    hole.isShieldActive = false;
+                    return false;
+                }
+                default:
+                    return false;
+            }
+        }
     }
 
     public override void ResetBlacklist1() { }

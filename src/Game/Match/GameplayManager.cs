@@ -128,7 +128,9 @@ public sealed class GameplayManager : Behaviour
         LayerManager.ReserveForLevel();
         AiController.ReserveForLevel();
         // The break and end panels are built hidden: their animations' tweens are made now, not when they first show.
-        TweenAnimation.PrewarmPools(FindObjectsOfType<TweenAnimation>(includeInactive: true));
+        // A win's coin burst flies while the end panels show, on tweens from the same pools.
+        int coins = FindObjectsOfType<CoinBurst>(includeInactive: true).Count * CoinBurst.MaxCoins;
+        TweenAnimation.PrewarmPools(FindObjectsOfType<TweenAnimation>(includeInactive: true), coins, coins, coins);
         foreach (var panel in FindObjectsOfType<IPreparedAtLoad>(includeInactive: true)) panel.PrepareAtLoad();
         setLevelPoints();
         setHud();

@@ -136,4 +136,41 @@ public class PooledSequenceTests
         Assert.Equal(0, bytes);
         Assert.Equal(12, routine.runs);
     }
+
+    [Fact]
+    public void AReusedRoutineStartedWhileOthersRun_RunsBesideThem_AndOverlapsAsDeepAsBeforeAllocateNothing()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var r = new SceneObject("R").AddComponent<Runner>();
+        var made = new List<Countdown>();
+        var keeper = new ReusedRoutine<Countdown>(() =>
+        {
+            var c = new Countdown(static () => Wait.Seconds(0.3f));
+            made.Add(c);
+            return c;
+        }, ready: 2);
+        Assert.Equal(2, made.Count);
+        void ThreeAtOnce()
+        {
+            for (int i = 0; i < 3; i++) keeper.Start(r);
+            host.Step(5);
+        }
+
+        ThreeAtOnce();
+        Assert.Equal(3, keeper.kept);
+        Assert.All(made, c => Assert.Equal(1, c.runs));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreeAtOnce();
+        ThreeAtOnce();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(3, made.Count);
+        Assert.All(made, c => Assert.Equal(3, c.runs));
+        // One at a time, the first kept routine serves every start.
+        keeper.Start(r);
+        host.Step(5);
+        Assert.Equal(new[] { 4, 3, 3 }, made.Select(c => c.runs));
+    }
 }

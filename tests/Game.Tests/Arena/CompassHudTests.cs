@@ -72,4 +72,44 @@ public sealed class CompassHudTests
         }
         Assert.Equal(hud.activeCount, shown);
     }
+
+    [Fact]
+    public void CompassesInPlay_OneOverAnother_ShowAndHideTheMarkers_WithoutAllocating()
+    {
+        // The process's first compass meets its first uses; a match's compass is counted after one, as in a session.
+        CompassBytes(mark: false);
+        Assert.Equal(0, CompassBytes(mark: true));
+    }
+
+    /// <summary>The bytes two overlapping compasses allocate from the first pickup to the markers hidden again.</summary>
+    private static long CompassBytes(bool mark)
+    {
+        using var host = new HeadlessHost(seed: 3, scenes: GameScenes.Register(new SceneRegistry()));
+        host.scenes.LoadScene(GameScene.Name);
+        Assert.True(host.RunUntil(() => host.scenes.IsLoaded("Level 0"), 2f));
+        host.RunFor(4f);
+        var hud = EngineObject.FindObjectOfType<MarkerHud>()!;
+        var player = (PlayerController)PlayersManager.instance!.player!;
+        var table = GameManager.instance!.powerUpUpgradeProfile.speedData;
+        float seconds = table[MyGamePrefs.setSpeedTimerAmount].secPowerUps;
+        int most = 0;
+
+        // Marked for the allocation watch, which names what the count saw (see the benchmark's "allocations").
+        if (mark) SteadyPlayEvents.Log.Begin(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.startSpeedEffect(0);
+        host.RunFor(seconds / 2f);
+        player.startSpeedEffect(0);
+        for (float t = 0f; t < seconds + 0.5f; t += host.frameTime)
+        {
+            host.Step();
+            most = Math.Max(most, hud.activeCount);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (mark) SteadyPlayEvents.Log.End();
+
+        Assert.True(most > 0);
+        Assert.Equal(0, hud.activeCount);
+        return bytes;
+    }
 }

@@ -132,6 +132,32 @@ public sealed class PlayerEffectsTests
     }
 
     [Fact]
+    public void OverlappingShields_PickedUpAgain_AllocateNothing()
+    {
+        using var kit = new ArenaKit(powers: ArenaKit.Powers(shield: new[] { 2 }), floor: false, frameTime: 0.05f);
+        var hole = kit.Hole(Vector3.Zero);
+        var match = kit.BuildMatch(hole);
+        kit.host.Step();
+        match.timers.StartGameTimer();
+        void TwoShields()
+        {
+            hole.controller!.startShieldEffect(5);
+            kit.Run(1f);
+            hole.controller.startShieldEffect(5);
+            kit.Run(3f);
+        }
+        TwoShields();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        TwoShields();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.False(hole.controller!.isShieldActive);
+        Assert.False(match.hud.timmerFreezePanel!.activeSelf);
+    }
+
+    [Fact]
     public void Freeze_LeavesAClockThatWasStandingBeforeIt_Standing()
     {
         using var kit = new ArenaKit(powers: ArenaKit.Powers(shield: new[] { 1 }), floor: false, frameTime: 0.05f);

@@ -50,6 +50,40 @@ public sealed class MagnetAndShrinkTests
     }
 
     [Fact]
+    public void AMagnetPreparedAtLoad_PullsPropsFromAllRoundIntoTheHole_WithoutAllocating()
+    {
+        // The process's first magnet meets its first uses; a match's magnet is counted after one.
+        MagnetBytes(mark: false);
+        Assert.Equal(0, MagnetBytes(mark: true));
+    }
+
+    private static long MagnetBytes(bool mark)
+    {
+        var (kit, hole, magnet) = MagnetArena();
+        using var _ = kit;
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6f;
+            kit.Sphere(new Vector3(3.5f * MathF.Cos(a), 0f, 3.5f * MathF.Sin(a)), 0.3f);
+        }
+        kit.Run(1.2f);
+        Assert.Equal(0, hole.totalItemsEat);
+        magnet.PrepareAtLoad();
+
+        // Marked for the allocation watch, which names what the count saw (see the benchmark's "allocations").
+        if (mark) SteadyPlayEvents.Log.Begin(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        magnet.startMagnetEffect(2f);
+        kit.Run(3f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (mark) SteadyPlayEvents.Log.End();
+
+        Assert.False(magnet.isMagnetActive);
+        Assert.Equal(6, hole.totalItemsEat);
+        return bytes;
+    }
+
+    [Fact]
     public void Magnet_BringsAPropFromBeyondTheMouthIntoTheHole()
     {
         var (kit, hole, magnet) = MagnetArena();
