@@ -25,6 +25,9 @@ public sealed class Coroutine
         root = routine;
     }
 
+    // A spare for the scheduler's pool, owned once started.
+    internal Coroutine() => owner = null!;
+
     internal IEnumerator? rootRoutine => root;
 
     internal IEnumerator top => nested is { Count: > 0 } n ? n[^1] : root!;
@@ -58,10 +61,19 @@ internal sealed class CoroutineScheduler
     private readonly World _world;
     // Every prop of a big level runs a short sequence as it starts: room for them all, so no later rush grows the list.
     private readonly List<Coroutine> _running = new(1024);
-    private readonly Stack<Coroutine> _free = new();
+    private readonly Stack<Coroutine> _free;
     private int _doneCount;
 
-    public CoroutineScheduler(World world) => _world = world;
+    // Records for the sequences play starts through handles (pickups, boards, grows), so that more at once than
+    // ever before still takes a kept one.
+    private const int SpareRecords = 64;
+
+    public CoroutineScheduler(World world)
+    {
+        _world = world;
+        _free = new Stack<Coroutine>(SpareRecords);
+        for (int i = 0; i < SpareRecords; i++) _free.Push(new Coroutine());
+    }
 
     public int runningCount => _running.Count - _doneCount;
 

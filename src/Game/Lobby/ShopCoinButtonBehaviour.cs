@@ -13,7 +13,12 @@ public sealed class ShopCoinButtonBehaviour : Behaviour
     /// <summary>What the plus button opens (the free-currency panel, where the screen has one).</summary>
     public static Action? openFreeCoins;
 
-    protected override void Start() => setCoins();
+    protected override void Start()
+    {
+        // Coins change in play (a revive paid for): the balance is written into the label's characters.
+        coinText?.ReserveChars(StringFormatNumber.MaxLength);
+        setCoins();
+    }
 
     public void setCoins()
     {
@@ -25,6 +30,6 @@ public sealed class ShopCoinButtonBehaviour : Behaviour
 
     public void updateCoins()
     {
-        if (coinText != null) coinText.text = StringFormatNumber.FormatNumberAbbreviated(MyGamePrefs.getCoins());
+        if (coinText != null) coinText.SetText(StringFormatNumber.FormatNumberAbbreviated(stackalloc char[StringFormatNumber.MaxLength], MyGamePrefs.getCoins()));
     }
 }

@@ -40,7 +40,16 @@ public sealed class ReviveUiManager : Behaviour, IPreparedAtLoad
     // A loss comes in play: the countdown is an object made with the offer, started from the pooled records.
     private readonly ReusedRoutine<Countdown> _countdown;
 
-    public ReviveUiManager() => _countdown = new ReusedRoutine<Countdown>(() => new Countdown(this));
+    // A revive is paid for in play: the grant handed to the ad and the wait after it are made with the offer.
+    private readonly Action _grant;
+    private readonly ReusedRoutine<AfterGrant> _afterGrant;
+
+    public ReviveUiManager()
+    {
+        _countdown = new ReusedRoutine<Countdown>(() => new Countdown(this));
+        _grant = giveReviveReward;
+        _afterGrant = new ReusedRoutine<AfterGrant>(() => new AfterGrant(this));
+    }
 
     protected override void Start() => PrepareAtLoad();
 
@@ -156,7 +165,7 @@ public sealed class ReviveUiManager : Behaviour, IPreparedAtLoad
     public void reviveButtonClicked()
     {
         if (isRevive) return; // already granted: a second tap must not grow the hole twice
-        GameManager.ShowRewardedAdOrGrant(giveReviveReward);
+        GameManager.ShowRewardedAdOrGrant(_grant);
     }
 
     public void RevivieWithCoin()
@@ -177,13 +186,39 @@ public sealed class ReviveUiManager : Behaviour, IPreparedAtLoad
         // The director runs the delayed revive: this panel may already be hidden (a reward that arrives after the
         // ring ran out), and a hidden panel's timers do not run.
         var director = GameplayManager.instance;
-        if (director != null) director.StartCoroutine(AfterReward());
+        if (director != null) _afterGrant.Start(director);
     }
 
-    private IEnumerator AfterReward()
+    // Half a second, then the revive.
+    private sealed class AfterGrant(ReviveUiManager offer) : IEnumerator
     {
-        yield return Wait.Seconds(0.5f);
-        wait();
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = Wait.Seconds(0.5f);
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    offer.wait();
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     public void wait()

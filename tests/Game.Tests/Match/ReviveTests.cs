@@ -128,4 +128,44 @@ public sealed class ReviveTests
         Assert.Equal("No Heart Avalible", kit.toastText!.text);
         Assert.True(kit.hud.failPanel.activeSelf);
     }
+
+    [Fact]
+    public void ARevive_FromTheLossThroughTheGrantToPlayingOn_AllocatesNothing()
+    {
+        // The process's first revive meets its first uses; a match's revive is counted after one.
+        Revive(mark: false);
+        Assert.Equal(0, Revive(mark: true));
+    }
+
+    /// <summary>
+    /// The bytes from the player's hole swallowed, through the revive granted on the offer, to play going on. The
+    /// grant is given as the ad or the coins give it: paying writes the save, whose file work is counted apart.
+    /// </summary>
+    private static long Revive(bool mark)
+    {
+        using var kit = new DirectorKit().Started();
+        kit.host.RunFor(1f);
+        var hud = kit.hud;
+        var offer = hud.failPanel1!.GetComponentInChildren<ReviveUiManager>(includeInactive: true)!;
+        var record = kit.record;
+        Func<bool> offered = () => hud.failPanel1!.activeSelf && offer.isCounting;
+        Func<bool> back = () => !hud.failPanel1!.activeSelf && !record.isGotEaten;
+
+        // Marked for the allocation watch, which names what the count saw (see the benchmark's "allocations").
+        if (mark) Engine.Hosting.SteadyPlayEvents.Log.Begin(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        record.GetEaten();
+        kit.hole.onPLayerDeath();
+        bool shown = kit.host.RunUntil(offered, 3f);
+        kit.host.RunFor(2f);
+        offer.giveReviveReward();
+        bool revived = kit.host.RunUntil(back, 3f);
+        kit.host.RunFor(2f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (mark) Engine.Hosting.SteadyPlayEvents.Log.End();
+
+        Assert.True(shown && revived);
+        Assert.True(kit.hole.canMove);
+        return bytes;
+    }
 }

@@ -13,7 +13,11 @@ public sealed class StringFormatNumberTests
         try
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
-            return StringFormatNumber.FormatNumberAbbreviated(n);
+            string text = StringFormatNumber.FormatNumberAbbreviated(n);
+            // A label set in play gets the same characters, written without a string.
+            Span<char> into = stackalloc char[StringFormatNumber.MaxLength];
+            Assert.Equal(text, StringFormatNumber.FormatNumberAbbreviated(into, n).ToString());
+            return text;
         }
         finally { CultureInfo.CurrentCulture = saved; }
     }
