@@ -34,6 +34,9 @@ internal sealed class OwnedShape : TransformedShape, IOwnedShape
         synced = SyncedFlags.Of(owner);
         offset = translation;
         this.rotation = rotation;
+        // As the wrapper works it out for every box, kept: the turn its matrix stands for, and whether it is one.
+        _turn = JQuaternion.CreateFromMatrix(Transformation);
+        _turned = MathHelper.IsRotationMatrix(Transformation, 1e-6f);
         switch (shape)
         {
             case SphereShape sphere:
@@ -105,9 +108,15 @@ internal sealed class OwnedShape : TransformedShape, IOwnedShape
         }
     }
 
+    private readonly JQuaternion _turn;
+    private readonly bool _turned;
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        base.CalculateBoundingBox(orientation, position, out box);
+        // The wrapper's own box, worked out the same way with the same numbers, but for the turn its matrix stands
+        // for, which it would work out anew for every box (most of the cost of a moving prop's box).
+        if (_turned) inner.CalculateBoundingBox(orientation * _turn, JVector.Transform(Translation, orientation) + position, out box);
+        else base.CalculateBoundingBox(orientation, position, out box);
         _placed = false;
     }
 
