@@ -129,6 +129,7 @@ internal sealed class SceneRenderer : IDisposable
         if (registry == null || camera == null) { drawCalls = 0; return false; }
         _frame++;
         _gpu.BeginFrame();
+        _batches.WarmReleaseQueues();
         if (_frame % 120 == 0) _holes.Sweep(_frame);
 
         camera.aspect = width / (float)Math.Max(1, height);

@@ -146,6 +146,20 @@ internal sealed class StaticBatches : IDisposable
 
     public StaticBatches(GraphicsDevice device) => _device = device;
 
+    private int _queueFramesWarmed;
+
+    /// <summary>
+    /// The device queues the buffers let go of in a frame (two queues, taking turns frame by frame) and grows a queue
+    /// the first time a frame lets go of more than it has held: both are grown in the first frames, for as many
+    /// buffers as batches keep spare, rather than the first time more batches empty at once in play.
+    /// </summary>
+    public void WarmReleaseQueues()
+    {
+        if (_queueFramesWarmed >= 2) return;
+        _queueFramesWarmed++;
+        for (int i = 0; i < 2 * MaxSpare; i++) new VertexBuffer(_device, VertexPNCT.Declaration, 1, BufferUsage.WriteOnly).Dispose();
+    }
+
     public List<Batch> all => _all;
 
     public static bool CanBake(MeshRenderer r, Mesh mesh, Material material)
