@@ -66,9 +66,9 @@ internal sealed class Batch : IDisposable
     /// <summary>The model and at most this many far versions of it are baked.</summary>
     public const int MaxLevels = 4;
 
-    public readonly Material material;
-    public readonly bool ground;
-    public readonly (int x, int z, Material m, bool ground, int far) key;
+    public Material material { get; private set; }
+    public bool ground { get; private set; }
+    public (int x, int z, Material m, bool ground, int far) key { get; private set; }
     public readonly List<MeshRenderer> members = new();
     public bool dirty = true;
     public BoundingBox bounds;
@@ -79,9 +79,20 @@ internal sealed class Batch : IDisposable
 
     public Batch((int x, int z, Material m, bool ground, int far) key)
     {
+        material = key.m;
+        Reuse(key);
+    }
+
+    /// <summary>Makes an emptied batch (its buffers handed on) the batch of another cell and material.</summary>
+    public void Reuse((int x, int z, Material m, bool ground, int far) key)
+    {
         this.key = key;
         material = key.m;
-        this.ground = key.ground;
+        ground = key.ground;
+        members.Clear();
+        dirty = true;
+        bounds = default;
+        levelCount = 0;
     }
 
     public int vertexCount => levels[0].vertexCount;
@@ -143,6 +154,9 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<DynamicIndexBuffer> _spareIndices = new(MaxSpare);
     private readonly List<int[]> _spareOrdered = new(MaxSpareArrays);
     private readonly List<Vector4[]> _sparePlanes = new(MaxSpareArrays);
+    private readonly List<Batch> _spareBatches = new(MaxSpareArrays);
+    // What a kept batch points at meanwhile: nothing of a finished level.
+    private static readonly Material _noMaterial = new("None");
 
     public StaticBatches(GraphicsDevice device) => _device = device;
 
@@ -172,7 +186,13 @@ internal sealed class StaticBatches : IDisposable
         var key = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), material, r.isGround, FarClass(r));
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch(key);
+            if (_spareBatches.Count > 0)
+            {
+                batch = _spareBatches[^1];
+                _spareBatches.RemoveAt(_spareBatches.Count - 1);
+                batch.Reuse(key);
+            }
+            else batch = new Batch(key);
             _batches[key] = batch;
             _all.Add(batch);
         }
@@ -213,17 +233,24 @@ internal sealed class StaticBatches : IDisposable
             if (!b.dirty) continue;
             if (b.members.Count == 0)
             {
-                // An emptied batch goes, so a finished level's materials are not kept alive.
+                // An emptied batch goes, so a finished level's materials are not kept alive; the object is kept for
+                // the next cell and material that needs one (props come to rest in new cells all through play, and
+                // the lobby's street moves on for ever).
                 _batches.Remove(b.key);
                 _all.RemoveAt(i);
                 foreach (var l in b.levels)
                 {
-                    Spare(_spareVertices, ref l.vertices);
-                    Spare(_spareIndices, ref l.front);
+                    Spare(_spareVertices, ref l.vertices, VertexRoom);
+                    Spare(_spareIndices, ref l.front, IndexRoom);
                     SpareArray(_spareOrdered, ref l.orderedIndices);
                     SpareArray(_sparePlanes, ref l.planes);
                 }
                 b.Dispose();
+                if (_spareBatches.Count < MaxSpareArrays)
+                {
+                    b.Reuse((0, 0, _noMaterial, false, 0));
+                    _spareBatches.Add(b);
+                }
                 continue;
             }
             Rebuild(b);
@@ -345,8 +372,8 @@ internal sealed class StaticBatches : IDisposable
         if (level == 0) b.bounds = new BoundingBox(lo, hi);
         if (target.vertices == null || target.vertices.VertexCount < vTotal)
         {
-            Spare(_spareVertices, ref target.vertices);
-            target.vertices = Take(_spareVertices, vTotal, static b => b.VertexCount)
+            Spare(_spareVertices, ref target.vertices, VertexRoom);
+            target.vertices = Take(_spareVertices, vTotal, VertexRoom)
                 ?? new DynamicVertexBuffer(_device, VertexPNCT.Declaration, Grow(vTotal), BufferUsage.WriteOnly);
         }
         target.vertices.SetData(_vertexScratch, 0, vTotal, SetDataOptions.Discard);
@@ -398,8 +425,8 @@ internal sealed class StaticBatches : IDisposable
         int room = Math.Max(3, indexTotal);
         if (target.front == null || target.front.IndexCount < room)
         {
-            Spare(_spareIndices, ref target.front);
-            target.front = Take(_spareIndices, room, static b => b.IndexCount)
+            Spare(_spareIndices, ref target.front, IndexRoom);
+            target.front = Take(_spareIndices, room, IndexRoom)
                 ?? new DynamicIndexBuffer(_device, IndexElementSize.ThirtyTwoBits, Grow(room), BufferUsage.WriteOnly);
         }
         target.frontFrom = -1;
@@ -427,19 +454,44 @@ internal sealed class StaticBatches : IDisposable
 
     private static int Grow(int n) => Math.Max(64, (int)(n * 1.25f));
 
-    /// <summary>Keeps a buffer let go of for a later batch (or disposes it when enough are kept), and clears the field.</summary>
-    private static void Spare<T>(List<T> spares, ref T? buffer) where T : GraphicsResource
+    /// <summary>
+    /// Keeps a buffer let go of for a later batch, and clears the field. When enough are kept the smallest goes (this
+    /// one or a kept one): a batch that outgrows every kept buffer would make a new one, a smaller one fits a spare.
+    /// </summary>
+    private static void Spare<T>(List<T> spares, ref T? buffer, Func<T, int> capacity) where T : GraphicsResource
     {
         if (buffer == null) return;
         if (spares.Count < MaxSpare) spares.Add(buffer);
-        else buffer.Dispose();
+        else
+        {
+            int smallest = 0;
+            for (int i = 1; i < spares.Count; i++)
+                if (capacity(spares[i]) < capacity(spares[smallest])) smallest = i;
+            if (capacity(spares[smallest]) < capacity(buffer))
+            {
+                spares[smallest].Dispose();
+                spares[smallest] = buffer;
+            }
+            else buffer.Dispose();
+        }
         buffer = null;
     }
+
+    private static readonly Func<DynamicVertexBuffer, int> VertexRoom = static b => b.VertexCount;
+    private static readonly Func<DynamicIndexBuffer, int> IndexRoom = static b => b.IndexCount;
 
     /// <summary>As <see cref="Spare{T}"/>, for the arrays kept beside the buffers (the field is left empty).</summary>
     private static void SpareArray<T>(List<T[]> spares, ref T[] array)
     {
-        if (array.Length > 0 && spares.Count < MaxSpareArrays) spares.Add(array);
+        if (array.Length == 0) return;
+        if (spares.Count < MaxSpareArrays) spares.Add(array);
+        else
+        {
+            int smallest = 0;
+            for (int i = 1; i < spares.Count; i++)
+                if (spares[i].Length < spares[smallest].Length) smallest = i;
+            if (spares[smallest].Length < array.Length) spares[smallest] = array;
+        }
         array = [];
     }
 
