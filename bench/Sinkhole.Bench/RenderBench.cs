@@ -18,7 +18,7 @@ namespace Sinkhole.Bench;
 /// allocate (far slower again: for the last few bytes). --levels plays the match and the overview on other levels.
 /// Run: dotnet build src/Desktop -c Release; dotnet run -c Release --project bench/Sinkhole.Bench -- render
 ///   [--sizes 1280x720,1920x1080] [--antialiasing auto|0|2|4|8] [--frames 600] [--rounds 3]
-///   [--scenes match,overview,props,empty] [--levels 49] [--game DIR ...] [--allocations[=each]] [--mute]
+///   [--scenes match,overview,props,empty,lobby] [--levels 49] [--game DIR ...] [--allocations[=each]] [--mute]
 /// </summary>
 public static partial class RenderBench
 {
@@ -30,7 +30,11 @@ public static partial class RenderBench
         new("overview", "Game Overview", 49),
         new("props", "RenderBench", null),
         new("empty", "RenderBenchEmpty", null),
+        // The run as a player starts it: start-up, then the lobby with its city behind (not in the default set).
+        new("lobby", "", null),
     ];
+
+    private static readonly string[] DefaultCases = ["match", "overview", "props", "empty"];
 
     private sealed record Result(double fps, long bytes, int calls, long triangles, string antialiasing, double? processorMs, double? drawingMs);
 
@@ -56,7 +60,7 @@ public static partial class RenderBench
         string antialiasing = "auto";
         int frames = 600, rounds = 3;
         bool watch = false, each = false, mute = false;
-        var wanted = Cases.Select(c => c.label).ToList();
+        var wanted = DefaultCases.ToList();
         var levels = new List<int>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -175,7 +179,13 @@ public static partial class RenderBench
             if (c.level is { } level)
                 File.WriteAllText(Path.Combine(data, "preferences.json"), $"{{ \"version\": 1, \"entries\": [ {{ \"k\": \"selectedLevelId\", \"i\": {level} }} ] }}");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(game, "Sinkhole.dll"), "--scene", c.scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", $"{size.w}x{size.h}", "--data-dir", data })
+            psi.ArgumentList.Add(Path.Combine(game, "Sinkhole.dll"));
+            if (c.scene.Length > 0)
+            {
+                psi.ArgumentList.Add("--scene");
+                psi.ArgumentList.Add(c.scene);
+            }
+            foreach (var a in new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", $"{size.w}x{size.h}", "--data-dir", data })
                 psi.ArgumentList.Add(a);
             if (mute) psi.ArgumentList.Add("--mute");
             if (display != null) psi.Environment["DISPLAY"] = display;
