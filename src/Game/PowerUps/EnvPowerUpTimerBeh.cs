@@ -24,6 +24,10 @@ public sealed class EnvPowerUpTimerBeh : Behaviour
 
     public EnvPowerUpTimerBeh() => _routine = new CountdownRoutine(this);
 
+    // Declared so that the labels above are made with the first badge (the HUD is built with the level), not at the
+    // first count in play: without it the runtime may make them at their first read.
+    static EnvPowerUpTimerBeh() { }
+
     /// <summary>The countdown is running.</summary>
     public bool isCounting => _counting;
 
