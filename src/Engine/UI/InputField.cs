@@ -178,9 +178,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             caret.enabled = _focused;
             if (_focused && textComponent != null && caret.transform is RectTransform crt && textComponent.transform is RectTransform trt)
             {
-                // Left-aligned text: the caret sits after the measured width of what precedes it.
+                // Left-aligned text: the caret sits after the measured width of what precedes it (measured from
+                // the characters, not a copy of them: this runs every frame while the field is focused).
                 var measurer = world.GetSystem<UiSystem>().textMeasurer;
-                float x = measurer.Measure(_text[..caretPosition], textComponent.fontSize, textComponent.bold).X;
+                float x = measurer.Measure(_text.AsSpan(0, caretPosition), textComponent.fontSize, textComponent.bold).X;
                 var r = trt.rect;
                 crt.anchorMin = crt.anchorMax = new Vector2(0f, 0.5f);
                 crt.anchoredPosition = new Vector2(MathF.Min(x, r.width), 0f);
