@@ -152,15 +152,14 @@ public sealed class AudioSource : Behaviour
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
     {
+        // The voices go; the main clip's record stays for its next Play, so a loop stopped and started again in
+        // play (the magnet's hum) makes no new one.
+        if (_finished != null) Release(_finished);
         if (_main != null)
         {
             Release(_main);
+            _finished = _main;
             _main = null;
-        }
-        if (_finished != null)
-        {
-            Release(_finished);
-            _finished = null;
         }
         foreach (var s in _shots) Release(s);
         _shots.Clear();
@@ -196,6 +195,8 @@ public sealed class AudioSource : Behaviour
         {
             p.voice = system.CreateVoice(p.clip);
             p.voiceBackend = system.backendVersion;
+            // A record kept from a stopped voice: the new voice is told everything.
+            p.sentVolume = -1f;
         }
         var voice = p.voice;
         if (voice == null) return;

@@ -50,8 +50,9 @@ public sealed class ParticleBurst : Behaviour
     {
         _random ^= (uint)GetHashCode() * 2654435761u;
         if (_random == 0) _random = 1;
-        // Room for a burst from the start: holes burst when they eat or are eaten, in play.
-        if (_particles.Length == 0) _particles = new Particle[Math.Clamp(count, 1, MaxParticles)];
+        // Room for a few bursts at once from the start: holes burst when they eat or are eaten, in play, and
+        // again before the last burst's particles have landed.
+        if (_particles.Length == 0) _particles = new Particle[Math.Clamp(3 * count, 1, MaxParticles)];
         if (playOnAwake) Play();
     }
 

@@ -19,8 +19,9 @@ public sealed class ReusedRoutine<T> where T : class, IEnumerator
     {
         _make = make;
         ready = Math.Max(1, ready);
-        _kept = new List<T>(ready);
-        _running = new List<CoroutineHandle>(ready);
+        // Room to keep a few more than are made now.
+        _kept = new List<T>(ready + 4);
+        _running = new List<CoroutineHandle>(ready + 4);
         for (int i = 0; i < ready; i++)
         {
             _kept.Add(make());

@@ -151,10 +151,10 @@ public sealed class PlayerController : HoleBehaviour
 
     public PlayerController()
     {
-        _sizeLoan = new ReusedRoutine<SizeLoan>(() => new SizeLoan(this));
-        // A button and a map pickup may overlap.
-        _compass = new ReusedRoutine<Compass>(() => new Compass(this), ready: 2);
-        _shield = new ReusedRoutine<FreezeShield>(() => new FreezeShield(this), ready: 2);
+        // A button and a pickup or two on the map may overlap.
+        _sizeLoan = new ReusedRoutine<SizeLoan>(() => new SizeLoan(this), ready: 3);
+        _compass = new ReusedRoutine<Compass>(() => new Compass(this), ready: 3);
+        _shield = new ReusedRoutine<FreezeShield>(() => new FreezeShield(this), ready: 3);
     }
 
     // Two levels up at once, for as long as the bought step lasts, then back down (a hole at the top stays put).

@@ -6,10 +6,10 @@ namespace Sinkhole.Engine.Tests.Audio;
 
 public class AudioPlaybackTests
 {
-    private static AudioClip Tone(string name, float seconds, int rate = 8000)
+    internal static AudioClip Tone(string name, float seconds, int rate = 8000)
         => AudioClip.Create(name, new float[(int)(seconds * rate)], 1, rate);
 
-    private static (HeadlessHost host, RecordingAudioBackend rec) Host(bool available = true)
+    internal static (HeadlessHost host, RecordingAudioBackend rec) Host(bool available = true)
     {
         var host = new HeadlessHost();
         var rec = new RecordingAudioBackend { available = available };
@@ -17,7 +17,7 @@ public class AudioPlaybackTests
         return (host, rec);
     }
 
-    private static AudioSource Source(AudioClip clip, Action<AudioSource>? configure = null)
+    internal static AudioSource Source(AudioClip clip, Action<AudioSource>? configure = null)
         => new SceneObject("Speaker").AddComponent<AudioSource>(s =>
         {
             s.clip = clip;
@@ -122,6 +122,28 @@ public class AudioPlaybackTests
         src.Stop();
         Assert.False(src.isPlaying);
         Assert.All(rec.voices, v => Assert.False(v.isPlaying));
+    }
+
+    [Fact]
+    public void LoopStoppedAndPlayedAgain_GetsANewVoiceAtTheSourcesVolume_AndTakesItsPlaybackRecordAgain()
+    {
+        var (host, rec) = Host();
+        using var _ = host;
+        var src = Source(Tone("hum", 0.5f), s => { s.loop = true; s.volume = 0.4f; });
+        src.Play();
+        host.RunFor(0.3f);
+        src.Stop();
+        Assert.False(src.isPlaying);
+        Assert.True(rec.voices.Single().disposed);
+
+        src.Play();
+        host.Step();
+        Assert.Equal(2, rec.voices.Count);
+        Assert.True(rec.voices[1].isPlaying);
+        Assert.Equal(0.4f, rec.voices[1].volume, 4);
+        Assert.True(rec.voices[1].loop);
+        Assert.InRange(src.time, 0f, 0.05f);
+
     }
 
     [Fact]
@@ -265,6 +287,35 @@ public class AudioPlaybackTests
         var src = Source(Tone("pop", 0.5f));
         src.Play();
         Assert.True(host.world.GetSystem<AudioSystem>().isMuted);
+        Assert.True(src.isPlaying);
+    }
+}
+
+/// <summary>Sounds played again and again in play allocate nothing once their records exist.</summary>
+[Collection(AllocationCounts.Name)]
+public class AudioSteadyPlayTests
+{
+    [Fact]
+    public void LoopStoppedAndPlayedAgainInPlay_AllocatesNothing_WithNoSoundDevice()
+    {
+        var (host, _) = AudioPlaybackTests.Host(available: false);
+        using var __ = host;
+        var src = AudioPlaybackTests.Source(AudioPlaybackTests.Tone("hum", 0.5f), s => s.loop = true);
+        src.Play();
+        host.Step();
+        src.Stop();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            src.Play();
+            host.Step();
+            src.Stop();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        src.Play();
         Assert.True(src.isPlaying);
     }
 }

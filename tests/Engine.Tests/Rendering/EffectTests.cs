@@ -110,3 +110,26 @@ public class EffectTests
         Assert.Null(anim.currentClip);
     }
 }
+
+/// <summary>Bursts played in play allocate nothing.</summary>
+[Collection(AllocationCounts.Name)]
+public class EffectAllocationTests
+{
+    [Fact]
+    public void BurstsPlayedOverEachOther_AllocateNothing_AndEachEmitsItsCount()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        var burst = new SceneObject("Pop").AddComponent<ParticleBurst>(p => { p.count = 30; p.lifetime = 0.5f; });
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            burst.Play();
+            host.Step();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(90, burst.particleCount);
+    }
+}
