@@ -44,11 +44,17 @@ internal sealed class ColliderListeners
 
     public void Return() => _lent--;
 
+    /// <summary>Brings the lists up to date when either object or its components changed; asked for every callback.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Refresh(SceneObject own, SceneObject? body)
     {
-        bool ownChanged = !ReferenceEquals(own, _ownObject) || own._componentsVersion != _ownVersion;
-        bool bodyChanged = !ReferenceEquals(body, _bodyObject) || (body != null && body._componentsVersion != _bodyVersion);
-        if (!ownChanged && !bodyChanged) return;
+        if (ReferenceEquals(own, _ownObject) && own._componentsVersion == _ownVersion && ReferenceEquals(body, _bodyObject)
+            && (body is null || body._destroyed || body._componentsVersion == _bodyVersion)) return;
+        Rebuild(own, body);
+    }
+
+    private void Rebuild(SceneObject own, SceneObject? body)
+    {
         _ownObject = own;
         _ownVersion = own._componentsVersion;
         _bodyObject = body;

@@ -798,7 +798,7 @@ public sealed partial class PhysicsSystem
     {
         var so = self.sceneObject;
         var rb = self._hostRigidbody;
-        var bodyObject = rb != null && !rb._destroyed && !ReferenceEquals(rb.sceneObject, so) ? rb.sceneObject : null;
+        var bodyObject = rb is not null && !rb._destroyed && !ReferenceEquals(rb.sceneObject, so) ? rb.sceneObject : null;
         var listeners = self._listeners;
         listeners.Refresh(so, bodyObject);
         ownActive = so.activeInHierarchy;
