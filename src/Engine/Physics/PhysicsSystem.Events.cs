@@ -762,24 +762,69 @@ public sealed partial class PhysicsSystem
                 for (int k = 0; k < keys.Count; k++) keys[k] &= ~SilentBit;
                 trigger._silentEpoch = epoch;
             }
+            // Who hears the trigger's own stays, looked up once for all its overlaps (a hole's zone holds dozens):
+            // while no component changes anywhere the lists hold, and only its objects' being active is read
+            // again for each. A callback that changes a component sends the rest through the full lookup.
+            var stays = others.Count > 0 ? StayListeners(trigger, epoch) : null;
             for (int k = 0; k < others.Count; k++)
             {
                 var other = others[k];
                 long key = keys[k];
+                // Given back before anything looks them up again, so that they are brought up to date in place.
+                if (stays != null && ListenerEpoch != epoch) stays = Release(stays);
                 if ((key & EnteredBit) != 0)
                 {
                     SendTrigger(trigger, other, Phase.Enter);
                     SendTrigger(other, trigger, Phase.Enter);
+                    if (stays != null && ListenerEpoch != epoch) stays = Release(stays);
                 }
-                SendTrigger(trigger, other, Phase.Stay);
+                if (stays != null) SendHeldStay(trigger, other, stays);
+                else SendTrigger(trigger, other, Phase.Stay);
                 if ((key & SilentBit) != 0 && trigger._silentEpoch == ListenerEpoch) continue;
                 SendTrigger(other, trigger, Phase.Stay);
                 // A callback may have changed components (then the epoch moved on and nothing is marked).
                 if ((other._noTriggerListenersEpoch == ListenerEpoch || other._noStayListenersEpoch == ListenerEpoch) && trigger._silentEpoch == ListenerEpoch)
                     keys[k] = key | SilentBit;
             }
+            stays?.Return();
         }
         _dispatchCount = 0;
+    }
+
+    /// <summary>
+    /// The trigger's listeners, lent for its stays, when someone hears them; null when nobody does (then marked
+    /// so, as a stay sent the full way would) or the trigger is gone.
+    /// </summary>
+    private ColliderListeners? StayListeners(Collider trigger, long epoch)
+    {
+        if (trigger._destroyed || trigger._noTriggerListenersEpoch == epoch || trigger._noStayListenersEpoch == epoch) return null;
+        var listeners = ListenersOf(trigger, out _, out _);
+        if (listeners.ownTriggerStay.Length == 0 && listeners.bodyTriggerStay.Length == 0)
+        {
+            trigger._noStayListenersEpoch = epoch;
+            if (listeners.ownTrigger.Length == 0 && listeners.bodyTrigger.Length == 0) trigger._noTriggerListenersEpoch = epoch;
+            return null;
+        }
+        listeners.Lend();
+        return listeners;
+    }
+
+    private static ColliderListeners? Release(ColliderListeners listeners)
+    {
+        listeners.Return();
+        return null;
+    }
+
+    /// <summary>A stay to the trigger's held listeners, as <see cref="SendTrigger"/> would send it.</summary>
+    private void SendHeldStay(Collider trigger, Collider other, ColliderListeners listeners)
+    {
+        if (trigger._destroyed) return;
+        var so = trigger.sceneObject;
+        var rb = trigger._hostRigidbody;
+        bool ownActive = so.activeInHierarchy;
+        bool bodyActive = rb is not null && !rb._destroyed && !ReferenceEquals(rb.sceneObject, so) && rb.sceneObject.activeInHierarchy;
+        if (ownActive) foreach (var b in listeners.ownTriggerStay) CallTrigger(b, other, Phase.Stay);
+        if (bodyActive) foreach (var b in listeners.bodyTriggerStay) CallTrigger(b, other, Phase.Stay);
     }
 
     private void SendTriggers(List<TriggerEvent> events)
