@@ -146,8 +146,9 @@ internal sealed class StaticBatches : IDisposable
     private int[] _frontScratch = new int[8192];
 
     // Buffers of emptied or outgrown batches, for the next batch they fit: a batch growing in play (a prop come to
-    // rest) then takes one instead of making a buffer, which also registers itself with the device.
-    private const int MaxSpare = 32;
+    // rest) then takes one instead of making a buffer, which also registers itself with the device. Enough for the
+    // lobby's street, whose cells empty and fill again a block at a time (with 32 it made some fifty buffers a minute).
+    private const int MaxSpare = 64;
     // The arrays are smaller and change hands far more often (a batch is rebuilt whenever a member comes or goes).
     private const int MaxSpareArrays = 128;
     private readonly List<DynamicVertexBuffer> _spareVertices = new(MaxSpare);
