@@ -15,6 +15,16 @@ public sealed class FinalLeaderboardUI : Behaviour
     public LeaderboardElement[] leaderboardElements = Array.Empty<LeaderboardElement>();
     public Sprite[] charSprite = Array.Empty<Sprite>();
 
+    // How many of charSprite are the pictures, when they are given in a buffer made at load; otherwise all.
+    private int _pictureCount = -1;
+
+    /// <summary>The rows' pictures: the first <paramref name="count"/> of <paramref name="pictures"/>.</summary>
+    public void SetPictures(Sprite[] pictures, int count)
+    {
+        charSprite = pictures;
+        _pictureCount = Math.Clamp(count, 0, pictures.Length);
+    }
+
     // The pictures are decoration: drawn from a source of their own, so showing the board never shifts the
     // match's random stream (and with it the rivals' choices or a replay).
     private readonly Rng _pictures = new(0x5EED);
@@ -88,7 +98,8 @@ public sealed class FinalLeaderboardUI : Behaviour
             if (row == null || row.sceneObject.isDestroyed) continue;
             row.sceneObject.SetActive(true);
             var p = _ranked[i];
-            Sprite? picture = charSprite.Length > 0 ? charSprite[_pictures.NextInt(0, charSprite.Length)] : null;
+            int pictures = _pictureCount >= 0 ? _pictureCount : charSprite.Length;
+            Sprite? picture = pictures > 0 ? charSprite[_pictures.NextInt(0, pictures)] : null;
             row.setPros(Leaderboard.GetPositionString(i + 1), Leaderboard.Points(p), p.playerName, picture, i == n - 1, i == 0);
         }
     }

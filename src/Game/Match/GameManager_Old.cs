@@ -11,7 +11,7 @@ namespace Sinkhole.Game.Match;
 /// A small companion of the gameplay scene: halts the match clock when the player's hole is swallowed, and holds
 /// the final leaderboard panel.
 /// </summary>
-public sealed class GameManager_Old : Behaviour
+public sealed class GameManager_Old : Behaviour, IPreparedAtLoad
 {
     public static GameManager_Old? instance;
 
@@ -31,6 +31,14 @@ public sealed class GameManager_Old : Behaviour
     public float nextButtonDelay = 1.2f;
 
     private bool _finalShown;
+    private Sprite[] _pictureRoom = Array.Empty<Sprite>();
+
+    /// <summary>Room for the final ranking's pictures, one for each objective button, made while the level loads.</summary>
+    public void PrepareAtLoad()
+    {
+        var eat = PlayerEatmanager.instance;
+        if (eat != null && _pictureRoom.Length < eat.eatableButtonBehaviours.Length) _pictureRoom = new Sprite[eat.eatableButtonBehaviours.Length];
+    }
 
     protected override void Awake()
     {
@@ -61,7 +69,16 @@ public sealed class GameManager_Old : Behaviour
         if (timers != null) timers.gameTimer.timerIsActive = false;
         GameplayManager.instance?.stopAllPlayers();
         if (nextButton != null) nextButton.sceneObject.SetActive(false);
-        if (finalLeaderboard != null && finalLeaderboard.charSprite.Length == 0) finalLeaderboard.charSprite = PlayerEatmanager.instance?.groupPictures ?? Array.Empty<Sprite>();
+        if (finalLeaderboard != null && finalLeaderboard.charSprite.Length == 0)
+        {
+            // The icons as the objectives show them now, into room made at load.
+            var eat = PlayerEatmanager.instance;
+            if (eat != null)
+            {
+                var room = _pictureRoom.Length >= eat.eatableButtonBehaviours.Length ? _pictureRoom : new Sprite[eat.eatableButtonBehaviours.Length];
+                finalLeaderboard.SetPictures(room, eat.GroupPictures(room));
+            }
+        }
         finalLeaderboardCG.sceneObject.SetActive(true);
         finalLeaderboardCG.alpha = 0f;
         finalLeaderboardCG.DOFade(1f, 0.3f);

@@ -16,12 +16,6 @@ public sealed class PlayerEatmanager : Behaviour
     public EatableButtonBehaviour[] eatableButtonBehaviours = Array.Empty<EatableButtonBehaviour>();
     public LayoutGroup? layoutGroup;
 
-    /// <summary>
-    /// The icons of the level's prop groups, once each, as the buttons show them: the final ranking's pictures,
-    /// listed when the buttons are set up rather than at the win.
-    /// </summary>
-    public Sprite[] groupPictures { get; private set; } = Array.Empty<Sprite>();
-
     /// <summary>The panel has its buttons set up for the level.</summary>
     public bool isSetUp { get; private set; }
 
@@ -57,7 +51,6 @@ public sealed class PlayerEatmanager : Behaviour
             button.sceneObject.SetActive(true);
             button.setData(group, group.eatables.Length);
         }
-        groupPictures = GroupPictures();
         isSetUp = true;
         foreach (var (group, count) in _early)
         {
@@ -68,16 +61,22 @@ public sealed class PlayerEatmanager : Behaviour
         CheckComplete();
     }
 
-    private Sprite[] GroupPictures()
+    /// <summary>
+    /// Writes the icons of the level's prop groups into <paramref name="into"/>, once each, as the buttons show them
+    /// now (the host draws them a moment after the level loads), and says how many: the final ranking's pictures.
+    /// Room for one a button is enough.
+    /// </summary>
+    public int GroupPictures(Sprite[] into)
     {
-        var pictures = new List<Sprite>();
+        int n = 0;
         foreach (var button in eatableButtonBehaviours)
         {
             // Only buttons that were given a group: the spare ones hold the placeholder disc.
             var sprite = button != null && button.allHoleLevelData != null && button.itemImage != null ? button.itemImage.sprite : null;
-            if (sprite != null && !pictures.Contains(sprite)) pictures.Add(sprite);
+            if (sprite == null || n == into.Length || Array.IndexOf(into, sprite, 0, n) >= 0) continue;
+            into[n++] = sprite;
         }
-        return pictures.ToArray();
+        return n;
     }
 
     private int ShownGroupCount

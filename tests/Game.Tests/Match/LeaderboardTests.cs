@@ -210,4 +210,23 @@ public sealed class LeaderboardTests
         });
         return (board, elements);
     }
+
+    // The objectives' icons are drawn by the host a moment after the level loads: the win's ranking takes them as
+    // the buttons show them then, not the placeholder the buttons held when they were set up.
+    [Fact]
+    public void FinalRankingOfAWin_ShowsTheGroupsIcons_DrawnAfterTheObjectivesWereSetUp()
+    {
+        using var kit = new DirectorKit().Started();
+        kit.host.RunFor(1f);
+        var groups = LevelBehaviour.instance!.eatableObjectsParent.Select(g => g.itemSprite).ToHashSet();
+        var sprites = kit.host.world.GetSystem<Engine.UI.SpriteRegistry>();
+        foreach (var name in groups) sprites.RegisterSolid(name, 4, 4, Engine.Runtime.Color.white);
+        kit.host.Step(2);
+
+        Assert.True(GameManager_Old.instance!.ShowFinalLeaderboard());
+        kit.host.Step();
+        var rows = GameManager_Old.instance.finalLeaderboard!.leaderboardElements.Where(r => r.sceneObject.activeSelf).ToList();
+        Assert.NotEmpty(rows);
+        Assert.All(rows, r => Assert.Contains(r.countryImage!.sprite!.name, groups));
+    }
 }
