@@ -92,7 +92,7 @@ public sealed partial class AdsManager : Behaviour
     protected override void Awake()
     {
         if (!RunWide.Claim(ref Instance, this)) return;
-        for (int i = 0; i < StartUpCalls; i++) _freeCalls.Add(new LaterCall(this));
+        for (int i = 0; i < StartUpCalls; i++) _freeCalls.Push(new LaterCall(this));
         _loadInterstitial = LoadInterstitial;
         _loadRewarded = LoadRewardedAd;
         secondAdsManager = GetComponent<SecondAdsManager>() ?? sceneObject.AddComponent<SecondAdsManager>();
@@ -165,19 +165,13 @@ public sealed partial class AdsManager : Behaviour
     internal void Later(float seconds, Action action)
     {
         if (isDestroyed) return;
-        LaterCall call;
-        if (_freeCalls.Count > 0)
-        {
-            call = _freeCalls[^1];
-            _freeCalls.RemoveAt(_freeCalls.Count - 1);
-        }
-        else call = new LaterCall(this);
+        if (!_freeCalls.TryPop(out var call)) call = new LaterCall(this);
         call.Set(seconds, action);
         StartPooledCoroutine(call);
     }
 
     // Retries come again and again in play: a wait and its call is one of these, kept for the next once it has run.
-    private readonly List<LaterCall> _freeCalls = new(StartUpCalls);
+    private readonly Stack<LaterCall> _freeCalls = new(StartUpCalls);
 
     // The start-up schedule has about this many waits under way at once: room and calls for them are made with the service.
     private const int StartUpCalls = 16;
@@ -210,7 +204,7 @@ public sealed partial class AdsManager : Behaviour
             Current = null;
             action?.Invoke();
             // Kept only once its call is over: a call that asks for another one gets a different one.
-            owner._freeCalls.Add(this);
+            owner._freeCalls.Push(this);
             return false;
         }
 

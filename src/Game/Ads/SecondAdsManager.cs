@@ -24,7 +24,7 @@ public sealed partial class SecondAdsManager : Behaviour
 
     // The network is asked again and again in play (after each show, after a failure): its answers come to kept
     // requests, and every ad it gives is listened to by the same handlers, made once.
-    private readonly List<Request> _freeRequests = new(4);
+    private readonly Stack<Request> _freeRequests = new(4);
     private Action<AdValue> _interstitialPaid = null!, _rewardedPaid = null!;
     private Action _interstitialImpression = null!, _interstitialClicked = null!, _interstitialOpened = null!, _interstitialClosed = null!;
     private Action _rewardedImpression = null!, _rewardedClicked = null!, _rewardedOpened = null!, _rewardedClosed = null!;
@@ -215,13 +215,7 @@ public sealed partial class SecondAdsManager : Behaviour
 
     private Request TakeRequest(int ticket)
     {
-        Request request;
-        if (_freeRequests.Count > 0)
-        {
-            request = _freeRequests[^1];
-            _freeRequests.RemoveAt(_freeRequests.Count - 1);
-        }
-        else request = new Request(this);
+        if (!_freeRequests.TryPop(out var request)) request = new Request(this);
         request.ticket = ticket;
         return request;
     }
@@ -240,13 +234,13 @@ public sealed partial class SecondAdsManager : Behaviour
             interstitialDone = (ad, error) =>
             {
                 int t = ticket;
-                _owner._freeRequests.Add(this);
+                _owner._freeRequests.Push(this);
                 _owner.InterstitialAnswered(t, ad, error);
             };
             rewardedDone = (ad, error) =>
             {
                 int t = ticket;
-                _owner._freeRequests.Add(this);
+                _owner._freeRequests.Push(this);
                 _owner.RewardedAnswered(t, ad, error);
             };
         }

@@ -49,19 +49,13 @@ public sealed class SimulatedSecondSdk : ISecondAdSdk
     // records, kept for the next load once it has answered, and an ad its holder has destroyed is kept to be made
     // ready again for the next fill of its kind.
     private const int MaxKeptAds = 8;
-    private readonly List<PendingLoad> _freeLoads = new(4);
+    private readonly Stack<PendingLoad> _freeLoads = new(4);
     private readonly List<Ad> _spareAds = new(MaxKeptAds);
 
     private void Answer(FullScreenAdKind kind, Action<ISecondFullScreenAd?, AdError?>? fullScreen, Action<ISecondRewardedAd?, AdError?>? rewarded)
     {
         if (settings.neverAnswers) return;
-        PendingLoad load;
-        if (_freeLoads.Count > 0)
-        {
-            load = _freeLoads[^1];
-            _freeLoads.RemoveAt(_freeLoads.Count - 1);
-        }
-        else load = new PendingLoad(this);
+        if (!_freeLoads.TryPop(out var load)) load = new PendingLoad(this);
         load.kind = kind;
         load.fullScreen = fullScreen;
         load.rewarded = rewarded;
@@ -101,7 +95,7 @@ public sealed class SimulatedSecondSdk : ISecondAdSdk
             fullScreen = null;
             rewarded = null;
             // Free before the answer: a holder that asks again from its callback takes this one.
-            _sdk._freeLoads.Add(this);
+            _sdk._freeLoads.Push(this);
             var ad = _sdk.timing.Fills() ? _sdk.Fresh(kind) : null;
             var error = ad == null ? SimulatedAdTiming.NoFill : null;
             if (rewardedDone != null) rewardedDone(ad, error);
