@@ -33,6 +33,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             using var probe = new SoundEffect(new byte[882], 44100, AudioChannels.Mono);
             using var voice = probe.CreateInstance();
             voice.Volume = 0f;
+            ReserveSources(probe);
             // Without a sound card the host points OpenAL at its silent device: say so rather than "ready".
             Log.Info(string.Equals(Environment.GetEnvironmentVariable("ALSOFT_DRIVERS"), "null", StringComparison.Ordinal)
                 ? "Audio: no sound card; sounds play on a silent device."
@@ -43,6 +44,39 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         {
             Log.Warning($"Audio: no usable device ({e.GetType().Name}: {e.Message}); the game runs muted.");
             return null;
+        }
+    }
+
+    /// <summary>Sounds that may play at once, as far as the device's list of sources in use is concerned.</summary>
+    private const int BusyVoices = 32;
+
+    /// <summary>
+    /// Plays that many silent voices at once and stops them: the device's list of the sources in use grows the
+    /// first time more sounds play together than before, which then happens here, not at a burst of swallows in play.
+    /// </summary>
+    private static void ReserveSources(SoundEffect silent)
+    {
+        var voices = new SoundEffectInstance[BusyVoices];
+        try
+        {
+            for (int i = 0; i < voices.Length; i++)
+            {
+                voices[i] = silent.CreateInstance();
+                voices[i].Volume = 0f;
+                voices[i].Play();
+            }
+        }
+        catch (InstancePlayLimitException)
+        {
+            // A device with fewer sources plays fewer at once anyway: as many as it took are reserved.
+        }
+        finally
+        {
+            foreach (var v in voices)
+            {
+                v?.Stop();
+                v?.Dispose();
+            }
         }
     }
 
