@@ -15,7 +15,7 @@ namespace Sinkhole.Bench;
 /// The game plays its sounds, on OpenAL's silent device, as a player's would (--mute runs it without).
 /// --allocations samples what those frames allocate, by type and calls (the game then runs without precompiled
 /// code and starts slower: for finding the sources, not for timing); --allocations=each names every object they
-/// allocate (far slower again: for the last few bytes). --levels plays the match and the overview on other levels.
+/// allocate, the code compiled as in any run (for the last few bytes). --levels plays the match and the overview on other levels.
 /// Run: dotnet build src/Desktop -c Release; dotnet run -c Release --project bench/Sinkhole.Bench -- render
 ///   [--sizes 1280x720,1920x1080] [--antialiasing auto|0|2|4|8] [--frames 600] [--rounds 3]
 ///   [--scenes match,overview,props,empty,lobby] [--levels 49] [--game DIR ...] [--allocations[=each]] [--mute]
@@ -193,14 +193,9 @@ public static partial class RenderBench
             psi.Environment["ALSOFT_DRIVERS"] = "null";
             if (watch) AllocationWatch.PrepareToWatch(psi);
             string? objects = each ? Path.Combine(data, "objects.nettrace") : null;
-            if (objects != null)
-            {
-                AllocationWatch.TraceEachObject(psi, objects);
-                // Precompiled methods are not named in the stacks; and compiled at once with full optimisation, so
-                // that unoptimised code's own boxes (a number formatted through an interface) are not listed.
-                psi.Environment["DOTNET_ReadyToRun"] = "0";
-                psi.Environment["DOTNET_TieredCompilation"] = "0";
-            }
+            // The game's code is compiled as in any run (precompiled, then optimised as it gets hot): code that runs
+            // now and then stays unoptimised and makes boxes optimised code would not, and those count.
+            if (objects != null) AllocationWatch.TraceEachObject(psi, objects);
             using var p = Process.Start(psi)!;
             var errors = p.StandardError.ReadToEndAsync();
             var outputRead = p.StandardOutput.ReadToEndAsync();
