@@ -10,7 +10,9 @@ namespace Sinkhole.Bench;
 /// bound how often it ran: code that runs every tenth frame or more often is what a frame's time is made of, and a
 /// method promoted sooner than <see cref="HotWithinFrames"/> frames after its last compile may be such hot code
 /// still being optimised; one promoted later ran less often than that and is cold (a level being built, a panel
-/// shown at the end, a prop's rare event). A loop swapped for optimised code while it runs is judged alike.
+/// shown at the end, a prop's rare event). A loop swapped for optimised code while it runs is judged alike. Only
+/// compiles heard while a match's frames are timed are judged: a level's load, before the clock starts, may compile
+/// its painting loops twice in one go, which tells nothing of the frames measured.
 /// </summary>
 internal sealed class CompilerWatch : EventListener
 {
@@ -30,6 +32,7 @@ internal sealed class CompilerWatch : EventListener
     private readonly Dictionary<ulong, long> _lastCompiledAt = new();  // method id → the frame of its last compile
     private Window _window = Window.Empty;
     private long _frames;
+    private bool _timing;
 
     /// <summary>What the compiler did for the game's, engine's and library's code since the last reset.</summary>
     public sealed record Window(
@@ -38,15 +41,27 @@ internal sealed class CompilerWatch : EventListener
         int firstCompiles,
         int coldPromotions,
         int hot,
+        int outsideTiming,
         double mostCallsAMinute,
         string[] hotNames,
         string[] coldNames)
     {
-        public static readonly Window Empty = new(0, 0, 0, 0, 0, 0d, [], []);
+        public static readonly Window Empty = new(0, 0, 0, 0, 0, 0, 0d, [], []);
     }
 
     /// <summary>Counts a frame played (by any match); the compiles heard are placed by it.</summary>
     public void Frame() => Volatile.Write(ref _frames, _frames + 1);
+
+    /// <summary>
+    /// Whether a match's timed frames are running. Compiles heard outside them (a level being loaded, its screens
+    /// painted, before the clock starts) are counted apart: they cost the figures nothing, so they are neither hot
+    /// nor cold, though their method's last compile is kept.
+    /// </summary>
+    public bool timing
+    {
+        get => Volatile.Read(ref _timing);
+        set => Volatile.Write(ref _timing, value);
+    }
 
     /// <summary>What was heard since the last reset.</summary>
     public Window window
@@ -91,7 +106,11 @@ internal sealed class CompilerWatch : EventListener
             var w = _window with { all = _window.all + 1, ours = _window.ours + 1 };
             bool known = _lastCompiledAt.TryGetValue(id, out long last);
             _lastCompiledAt[id] = now;
-            if (!known && !IsPromotion(tier))
+            if (!timing)
+            {
+                w = w with { outsideTiming = w.outsideTiming + 1 };
+            }
+            else if (!known && !IsPromotion(tier))
             {
                 w = w with { firstCompiles = w.firstCompiles + 1 };
             }

@@ -151,7 +151,7 @@ public static class MatchBench
         Console.WriteLine(string.Create(ic,
             $"Level {first.level}: {first.props} props, {first.holes} holes; {speeds.Min():0} / {Median(speeds):0} / {speeds.Max():0} simulated seconds per wall second (min / median / max of {runs.Count})"));
         Console.WriteLine(string.Create(ic,
-            $"  player swallowed {first.swallowed} props, {first.propsLeft} left; {warmUps} warm-up matches; {settled}; methods compiled while measuring: {compiled.all}, {compiled.ours} of them the game's or the library's: {compiled.firstCompiles} first compiles, {cold}"));
+            $"  player swallowed {first.swallowed} props, {first.propsLeft} left; {warmUps} warm-up matches; {settled}; methods compiled while measuring: {compiled.all}, {compiled.ours} of them the game's or the library's: {compiled.firstCompiles} first compiles, {cold}; {compiled.outsideTiming} outside the timed frames (levels loading)"));
 
         // The game loop's phases, from the median match.
         var middle = runs.OrderBy(r => r.wallSeconds).ElementAt(runs.Count / 2);

@@ -43,6 +43,9 @@ internal sealed record MatchRun(
         var dir = Path.Combine(Path.GetTempPath(), "sinkhole-matchbench-" + Guid.NewGuid().ToString("N"));
         try
         {
+            // The last match's timed frames end here, not as its loop ends: what the compiler did in them may be heard
+            // a moment late, and the idle wait between matches has passed since.
+            if (compiler != null) compiler.timing = false;
             using var host = new HeadlessHost(seed: 1, dataPath: dir, scenes: registry);
             MyGamePrefs.setSelectedLevel(level);
             host.scenes.LoadScene(DevScenes.GameAutopilot);
@@ -62,6 +65,7 @@ internal sealed record MatchRun(
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             long frameStart = allocBefore;
             host.loop.timings.Reset();
+            if (compiler != null) compiler.timing = true;
             var watch = Stopwatch.StartNew();
             int pauseEvery = Math.Max(1, frames / 8);
             // The last frame of the opening: the frames after it must not allocate.
