@@ -272,10 +272,11 @@ public sealed partial class PhysicsSystem
 
     // The box tests below judge a candidate by its world box, which holds it: apart from the box is apart from
     // the shape, and a box held wholly is a shape held. The exact test has a tolerance of its own: it calls shapes
-    // apart by up to about 1e-4 touching (boxes, spheres and capsules against a hole's capsule and zones, measured
-    // over millions of placements near the surface), and never the other way. What lies within a margin of the
-    // trigger's surface, fifty times that and more, is left to it; the band was ten times as wide, and each prop
-    // crossing a zone's face spent steps in it at the exact test's price.
+    // touching that lie apart by up to about 1e-4 (1.2e-4 of the radius against a capsule), and never the other way
+    // (boxes, spheres and capsules against a hole's capsule and zones, measured over some hundred thousand
+    // placements within a few thousandths of touching). What lies within a margin of the trigger's surface, twenty
+    // times the most seen and more, is left to it; the band was ten times as wide, and each prop crossing a zone's
+    // face spent steps in it at the exact test's price.
     private static float QuickMargin(float size) => 0.005f + 0.002f * size;
 
     /// <summary>Apart (false) or held (true) when an upright capsule's or a box's test can tell from the box; null otherwise.</summary>
