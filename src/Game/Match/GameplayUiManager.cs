@@ -99,8 +99,14 @@ public sealed class GameplayUiManager : Behaviour
         if (expText != null)
         {
             // Written from characters: the count changes with every prop, and the label makes its string when drawn.
+            // The numbers go through int's own formatter: the interpolation's generic one boxes them until the runtime
+            // optimises it, which for code called now and then can take the whole match.
             Span<char> count = stackalloc char[24];
-            if (count.TryWrite(CultureInfo.InvariantCulture, $"{currentLevelExpPoint}/{max}", out int written)) expText.SetText(count[..written]);
+            if (currentLevelExpPoint.TryFormat(count, out int done, default, CultureInfo.InvariantCulture) && done < count.Length)
+            {
+                count[done++] = '/';
+                if (max.TryFormat(count[done..], out int more, default, CultureInfo.InvariantCulture)) expText.SetText(count[..(done + more)]);
+            }
         }
         if (max <= currentLevelExpPoint) levelObjectReached?.Invoke();
     }

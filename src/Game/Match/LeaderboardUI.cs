@@ -84,6 +84,13 @@ public sealed class LeaderboardUI : Behaviour
     // a string of it only when it is drawn.
     private const int LineRoom = 128;
 
+    // The points go through int's own formatter: the interpolation's generic one boxes them until the runtime
+    // optimises it, which for a row written only when a hole's points change can take the whole match.
     private static bool TryWriteLine(Span<char> into, int rank, string name, int points, out int written)
-        => into.TryWrite(CultureInfo.InvariantCulture, $"{Leaderboard.GetPositionString(rank)} - {name} - {points}pts", out written);
+    {
+        written = 0;
+        Span<char> digits = stackalloc char[11];
+        return points.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture)
+            && into.TryWrite(CultureInfo.InvariantCulture, $"{Leaderboard.GetPositionString(rank)} - {name} - {(ReadOnlySpan<char>)digits[..n]}pts", out written);
+    }
 }
