@@ -1,5 +1,3 @@
-using System.Buffers;
-using System.Text.Json;
 using Sinkhole.Engine.Runtime;
 
 namespace Sinkhole.Engine.Storage;
@@ -21,10 +19,17 @@ public sealed class PreferenceStore
     /// <summary>Larger than any save the game writes by far; a file beyond it is not read into memory.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
+    private const int KeyHeadroom = 256;
+
     /// <summary>The store of the current world (<see cref="PreferenceSystem"/>), loaded on first use.</summary>
     public static PreferenceStore current => World.Current.GetSystem<PreferenceSystem>().store;
 
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceValue> _values = new(KeyHeadroom, StringComparer.Ordinal);
+
+    // The keys in the file's order, kept sorted as keys come and go so that a save sorts nothing.
+    private readonly List<string> _order = new(KeyHeadroom);
+
+    private readonly PreferenceWriter _writer = new();
 
     public readonly string path;
     public string backupPath => path + ".bak";
@@ -59,42 +64,58 @@ public sealed class PreferenceStore
     }
 
     public int count => _values.Count;
-    public IEnumerable<string> keys => _values.Keys;
+    /// <summary>In ordinal order, as the file lists them.</summary>
+    public IEnumerable<string> keys => _order;
 
     // ---- values ----
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key ?? "", out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key ?? "", out var v) && v.kind == PreferenceValue.Kind.Int ? v.intValue : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key ?? "", out var v) && v is float f ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key ?? "", out var v) && v.kind == PreferenceValue.Kind.Float ? v.floatValue : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key ?? "", out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key ?? "", out var v) && v.kind == PreferenceValue.Kind.String ? v.stringValue! : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, value);
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
 
     /// <summary>NaN and infinities are kept (written as strings in the file).</summary>
-    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
 
     /// <summary>A null value is stored as the empty string.</summary>
-    public void SetString(string key, string? value) => Set(key, value ?? "");
+    public void SetString(string key, string? value) => Set(key, PreferenceValue.Of(value ?? ""));
 
     public bool HasKey(string key) => _values.ContainsKey(key ?? "");
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key ?? "")) isDirty = true;
+        key ??= "";
+        if (!_values.Remove(key)) return;
+        _order.RemoveAt(_order.BinarySearch(key, StringComparer.Ordinal));
+        isDirty = true;
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
+        _order.Clear();
         isDirty = true;
     }
 
-    private void Set(string key, object value)
+    private void Set(string key, PreferenceValue value)
     {
         key ??= "";
-        if (_values.TryGetValue(key, out var old) && old.Equals(value) && old.GetType() == value.GetType()) return;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old.Equals(value)) return;
+        }
+        else
+        {
+            int at = _order.BinarySearch(key, StringComparer.Ordinal);
+            _order.Insert(~at, key);
+        }
         _values[key] = value;
         isDirty = true;
     }
@@ -110,17 +131,7 @@ public sealed class PreferenceStore
         if (!isDirty) return true;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (Directory.Exists(path)) throw new IOException("a folder stands where the file should be");
-            var bytes = Serialize();
-            using (var fs = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            // Both moves are renames: each is all-or-nothing, and between them the backup holds the last save.
-            if (File.Exists(path)) File.Move(path, backupPath, overwrite: true);
-            File.Move(temporaryPath, path, overwrite: false);
+            PreferenceWriter.WriteFile(path, temporaryPath, backupPath, Serialize());
             isDirty = false;
             if (saveProblem != null) Log.Info($"Preferences are saved to '{path}' again.");
             saveProblem = null;
@@ -131,6 +142,13 @@ public sealed class PreferenceStore
             ReportSaveProblem(e.Message);
             return false;
         }
+    }
+
+    /// <summary>The file's bytes for the values as they are now, in the kept buffer (valid until the next call).</summary>
+    internal ReadOnlySpan<byte> Serialize()
+    {
+        _writer.Serialize(_order, _values);
+        return _writer.written;
     }
 
     private void ReportSaveProblem(string reason)
@@ -154,58 +172,6 @@ public sealed class PreferenceStore
         {
             ReportSaveProblem(e.Message);
         }
-    }
-
-    private byte[] Serialize()
-    {
-        var buffer = new ArrayBufferWriter<byte>(256 + _values.Count * 32);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartArray("entries");
-            foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                w.WriteStartObject();
-                WriteText(w, "k", key);
-                switch (value)
-                {
-                    case int i: w.WriteNumber("i", i); break;
-                    case float f when float.IsFinite(f): w.WriteNumber("f", f); break;
-                    case float f: w.WriteString("f", f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
-                    case string s: WriteText(w, "s", s); break;
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
-    }
-
-    // JSON text cannot hold a lone surrogate, so such strings are kept as base64 of their UTF-16 units.
-    private static void WriteText(Utf8JsonWriter w, string name, string text)
-    {
-        if (IsWellFormed(text)) w.WriteString(name, text);
-        else w.WriteString(name + "16", Convert.ToBase64String(MemoryMarshalBytes(text)));
-    }
-
-    // Raw code units: an encoder would replace the lone surrogates this exists to keep.
-    private static byte[] MemoryMarshalBytes(string text) => System.Runtime.InteropServices.MemoryMarshal.AsBytes(text.AsSpan()).ToArray();
-
-    private static bool IsWellFormed(string s)
-    {
-        for (int i = 0; i < s.Length; i++)
-        {
-            char c = s[i];
-            if (char.IsHighSurrogate(c))
-            {
-                if (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])) return false;
-                i++;
-            }
-            else if (char.IsLowSurrogate(c)) return false;
-        }
-        return true;
     }
 
     // ---- loading ----
@@ -263,7 +229,14 @@ public sealed class PreferenceStore
     {
         var content = file.content!;
         _values.Clear();
-        foreach (var (k, v) in content.values) _values[k] = v;
+        _order.Clear();
+        foreach (var (k, v) in content.values)
+            if (PreferenceValue.From(v) is { } value) _values[k] = value;
+        _order.AddRange(_values.Keys);
+        _order.Sort(StringComparer.Ordinal);
+        // Room for the keys play adds (a level's first win, a new skin), so adding one grows nothing.
+        _values.EnsureCapacity(_values.Count + KeyHeadroom);
+        _order.EnsureCapacity(_order.Count + KeyHeadroom);
         isDirty = false;
         loadedFrom = from;
         if (content.dropped.Count == 0) return;

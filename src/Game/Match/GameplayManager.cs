@@ -521,10 +521,10 @@ public sealed class GameplayManager : Behaviour
         // points after a revive complete it.
         if (testCheckComplete || callOneTime || isFail) return;
         callOneTime = true;
-        StartCoroutine(LevelObjectReached());
+        LevelObjectReached();
     }
 
-    private IEnumerator LevelObjectReached()
+    private void LevelObjectReached()
     {
         var clock = GameTimer;
         if (clock != null) clock.tempStopTimer = true;
@@ -535,7 +535,6 @@ public sealed class GameplayManager : Behaviour
         MyGamePrefs.totalOwnGems += 100;
         isFail = false;
         stopAllPlayers();
-        yield return Wait.Seconds(2f);
     }
 
     // ---- leaving ----

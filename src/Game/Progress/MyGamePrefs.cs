@@ -93,7 +93,17 @@ public static class MyGamePrefs
     private static void Set(string key, int value) => Store.SetInt(key, value);
 
     /// <summary>A prefix followed by the id in plain digits: "ownPlayer" and 3 give "ownPlayer3".</summary>
-    public static string Composite(string prefix, int id) => prefix + id.ToString(CultureInfo.InvariantCulture);
+    public static string Composite(string prefix, int id)
+    {
+        // Made once per key: play reads and writes these every win, and a new string each time is garbage in a match.
+        if (CompositeKeys.TryGetValue((prefix, id), out var key)) return key;
+        key = prefix + id.ToString(CultureInfo.InvariantCulture);
+        CompositeKeys.TryAdd((prefix, id), key);
+        return key;
+    }
+
+    // Shared by every world in the process (tests run several at once), hence concurrent.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string prefix, int id), string> CompositeKeys = new();
 
     // Sums saturate instead of wrapping, so an absurd amount cannot flip a balance's sign.
     private static int Add(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
