@@ -4,7 +4,8 @@ namespace Sinkhole.PrefsWriter;
 
 /// <summary>
 /// Writes and saves the store in a loop until killed, printing each counter value after its save
-/// has returned. Usage: PrefsWriter FILE. It continues from the counter already in the file.
+/// has returned, every other save written on the store's worker thread the way automatic saves are.
+/// Usage: PrefsWriter FILE. It continues from the counter already in the file.
 /// </summary>
 public static class Program
 {
@@ -26,7 +27,16 @@ public static class Program
             store.SetInt("n", n);
             store.SetString("payload", Payload(n));
             store.SetString("key " + (n % 50), "v" + n);
-            if (!store.Save()) return 1;
+            if (n % 2 == 0)
+            {
+                if (!store.Save()) return 1;
+            }
+            else
+            {
+                store.SaveInBackground();
+                store.CompleteSave(wait: true);
+                if (store.isDirty) return 1;
+            }
             Console.Out.WriteLine(n);
             Console.Out.Flush();
         }

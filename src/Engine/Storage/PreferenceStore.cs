@@ -32,8 +32,15 @@ public sealed class PreferenceStore
     private readonly PreferenceWriter _writer = new();
 
     public readonly string path;
-    public string backupPath => path + ".bak";
-    public string temporaryPath => path + ".tmp";
+    public string backupPath { get; }
+    public string temporaryPath { get; }
+
+    private readonly PreferenceSaveWorker _worker;
+
+    // Every change counts up, so a write finishing on the worker knows whether it holds the newest state.
+    private long _version;
+    private long _savingVersion;
+    private bool _writing;
 
     /// <summary>True when there are changes not yet saved.</summary>
     public bool isDirty { get; private set; }
@@ -59,6 +66,9 @@ public sealed class PreferenceStore
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         this.path = Path.GetFullPath(path);
+        backupPath = this.path + ".bak";
+        temporaryPath = this.path + ".tmp";
+        _worker = new PreferenceSaveWorker(this, _writer);
         Load();
         ProbeWritable();
     }
@@ -93,7 +103,7 @@ public sealed class PreferenceStore
         key ??= "";
         if (!_values.Remove(key)) return;
         _order.RemoveAt(_order.BinarySearch(key, StringComparer.Ordinal));
-        isDirty = true;
+        Changed();
     }
 
     public void DeleteAll()
@@ -101,7 +111,7 @@ public sealed class PreferenceStore
         if (_values.Count == 0) return;
         _values.Clear();
         _order.Clear();
-        isDirty = true;
+        Changed();
     }
 
     private void Set(string key, PreferenceValue value)
@@ -117,7 +127,13 @@ public sealed class PreferenceStore
             _order.Insert(~at, key);
         }
         _values[key] = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
         isDirty = true;
+        _version++;
     }
 
     // ---- saving ----
@@ -128,13 +144,14 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save()
     {
+        // A write under way on the worker finishes first: both use the same temporary file and buffer.
+        CompleteSave(wait: true);
         if (!isDirty) return true;
         try
         {
+            _savingVersion = _version;
             PreferenceWriter.WriteFile(path, temporaryPath, backupPath, Serialize());
-            isDirty = false;
-            if (saveProblem != null) Log.Info($"Preferences are saved to '{path}' again.");
-            saveProblem = null;
+            Saved();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -142,6 +159,50 @@ public sealed class PreferenceStore
             ReportSaveProblem(e.Message);
             return false;
         }
+    }
+
+    /// <summary>True from <see cref="SaveInBackground"/> until <see cref="CompleteSave"/> has taken the write's result.</summary>
+    public bool saving => _writing;
+
+    /// <summary>
+    /// Starts writing the pending changes on a worker thread: the values are serialized here, into the kept
+    /// buffer, and the file calls run there. False when nothing is pending or a write is still under way.
+    /// Changes made meanwhile keep <see cref="isDirty"/> set and go with the next save.
+    /// </summary>
+    public bool SaveInBackground()
+    {
+        if (!CompleteSave(wait: false) || !isDirty) return false;
+        _savingVersion = _version;
+        Serialize();
+        _writing = true;
+        _worker.Start();
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the result of a background write once it has finished (waiting for it when asked): a refusal
+    /// keeps the changes pending and sets <see cref="saveProblem"/>, as a refused <see cref="Save"/> does.
+    /// True when no write is under way afterwards.
+    /// </summary>
+    public bool CompleteSave(bool wait)
+    {
+        if (!_writing) return true;
+        if (!_worker.idle)
+        {
+            if (!wait) return false;
+            _worker.Wait();
+        }
+        _writing = false;
+        if (_worker.failure is { } reason) ReportSaveProblem(reason);
+        else Saved();
+        return true;
+    }
+
+    private void Saved()
+    {
+        if (_version == _savingVersion) isDirty = false;
+        if (saveProblem != null) Log.Info($"Preferences are saved to '{path}' again.");
+        saveProblem = null;
     }
 
     /// <summary>The file's bytes for the values as they are now, in the kept buffer (valid until the next call).</summary>

@@ -200,11 +200,13 @@ public sealed class DamagedSaveTests : IDisposable
         Directory.CreateDirectory(target); // a folder appears where the file goes: every save fails
 
         host.RunFor(20f);
+        prefs.WaitForSave();
         Assert.True(PreferenceStore.current.isDirty);
         Assert.NotNull(PreferenceStore.current.saveProblem);
 
         Directory.Delete(target);
         host.RunFor(9f); // within the longest wait
+        prefs.WaitForSave();
         Assert.False(PreferenceStore.current.isDirty);
         Assert.Null(PreferenceStore.current.saveProblem);
         Assert.Equal(1, new PreferenceStore(target).GetInt("coins"));

@@ -17,15 +17,19 @@ public class PreferenceSystemTests
         PreferenceStore.current.SetInt("coins", 7);
         host.RunFor(1f);
         PreferenceStore.current.SetInt("coins", 8);
+        prefs.WaitForSave();
         Assert.False(OnDisk(host).HasKey("coins"));
 
         host.RunFor(1.1f); // two seconds after the first change, both are written
+        prefs.WaitForSave();
         Assert.Equal(8, OnDisk(host).GetInt("coins"));
 
         PreferenceStore.current.SetInt("coins", 9);
         host.RunFor(1.9f);
+        prefs.WaitForSave();
         Assert.Equal(8, OnDisk(host).GetInt("coins"));
         host.RunFor(0.2f);
+        prefs.WaitForSave();
         Assert.Equal(9, OnDisk(host).GetInt("coins"));
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Sinkhole.Engine.Hosting;
 using Sinkhole.Engine.Storage;
 
 namespace Sinkhole.Engine.Tests.Storage;
@@ -61,5 +62,38 @@ public sealed class SaveAllocationTests : IDisposable
         Assert.Equal(store.keys.ToList(), written);
         Assert.DoesNotContain("name", written);
         Assert.Single(written, "levelsExp3");
+    }
+
+    [Fact]
+    public void AnAutomaticSave_AllocatesNothingOnTheGameThread()
+    {
+        using var host = new HeadlessHost(dataPath: _dir);
+        var prefs = host.world.GetSystem<PreferenceSystem>();
+        prefs.autosaveSeconds = 0.5f;
+        var store = PreferenceStore.current;
+        for (int i = 0; i < 60; i++) store.SetInt("levelsExp" + i, i);
+        store.SetString("name", "Ann");
+        host.Step();
+        string coins = "coins", gems = "gems";
+        Func<bool> saving = () => store.saving;
+
+        // One save made the way the others will be, so the kept buffer has its size.
+        void OneSave(int round)
+        {
+            store.SetInt(coins, round * 2000);
+            store.SetInt(gems, round * 100);
+            Assert.True(host.RunUntil(saving, 1f));
+            prefs.WaitForSave();
+            host.Step();
+        }
+        OneSave(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 2; round < 6; round++) OneSave(round);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(store.isDirty);
+        Assert.Equal(5 * 2000, new PreferenceStore(store.path).GetInt(coins));
     }
 }
