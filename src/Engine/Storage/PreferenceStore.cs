@@ -6,7 +6,9 @@ namespace Sinkhole.Engine.Storage;
 /// The per-user key-value store: int, float and string values by case-sensitive key, each read with a
 /// default. Writes stay in memory until <see cref="Save"/>, which replaces the file atomically (write a
 /// temporary file, flush it to disk, move the current file to the backup, move the new one in), so a
-/// crash at any moment leaves either the new file or the backup of the last completed save.
+/// crash at any moment leaves either the new file or the backup of the last completed save. Automatic
+/// saves (<see cref="SaveInBackground"/>) do the same on a writer thread from a copy of the bytes taken on
+/// the game thread; the store itself belongs to the game thread alone.
 /// Reading never throws and never deletes: an entry that cannot be read is dropped on its own (the file
 /// as it was is copied aside first); a file whose frame is damaged, or a path that is no regular file
 /// (a folder, a pipe, a device, something absurdly large), is moved aside under a new name and the
