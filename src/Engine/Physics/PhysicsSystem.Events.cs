@@ -719,10 +719,32 @@ public sealed partial class PhysicsSystem
         return k;
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.Assembly, bool> s_assembliesKnown = new();
+
     private static void KnowListenersOf(SceneObject so)
     {
         foreach (var comp in so._components)
-            if (comp is Behaviour b && b is not Collider) Listens(b, CallbackKind.None);
+            if (comp is Behaviour b && b is not Collider)
+            {
+                Listens(b, CallbackKind.None);
+                KnowListenersOf(b.GetType().Assembly);
+            }
+    }
+
+    /// <summary>
+    /// Learns every behaviour type of an assembly whose behaviours the level holds, once a run: a type first
+    /// met in play (a map item spawned later, a prop kind placed mid-match) would otherwise pay the reflection
+    /// that finds its callbacks at its first overlap.
+    /// </summary>
+    private static void KnowListenersOf(System.Reflection.Assembly assembly)
+    {
+        if (!s_assembliesKnown.TryAdd(assembly, true)) return;
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types; }
+        foreach (var t in types)
+            if (t is { IsAbstract: false, ContainsGenericParameters: false } && t.IsSubclassOf(typeof(Behaviour)) && !t.IsSubclassOf(typeof(Collider)))
+                s_listens.GetOrAdd(t, ListensOf);
     }
 
     /// <summary>True when an object (or the body's object above it) has a behaviour with that kind of callback.</summary>

@@ -170,7 +170,15 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponent(Component c)
     {
-        if (_components.Remove(c)) ComponentsChanged();
+        // Found by reference (what Equals means for components): List.Remove would make the runtime's default
+        // comparer for the type, by reflection, at the first component destroyed in play.
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (!ReferenceEquals(_components[i], c)) continue;
+            _components.RemoveAt(i);
+            ComponentsChanged();
+            return;
+        }
     }
 
     public IReadOnlyList<Component> components => _components;

@@ -300,13 +300,13 @@ public sealed class GameplayManager : Behaviour
 
     // Each grant runs for the upgraded duration the player bought; the slot's ring and the pickup's badge
     // show the same row, so what the screen counts is what the hole gets.
-    public void givePlayerMagnet() => PlayerHole?.startMagnetEffect(PowerUpManager.UpgradedSeconds(p => p.magnetData, MyGamePrefs.setMagnetTime));
+    public void givePlayerMagnet() => PlayerHole?.startMagnetEffect(PowerUpManager.MagnetSeconds);
 
-    public void givePlayerSize() => PlayerHole?.startSizeIncreaseEffect(PowerUpManager.UpgradedSeconds(p => p.SizeIncrease, MyGamePrefs.setSizeIncreaseTimerAmount));
+    public void givePlayerSize() => PlayerHole?.startSizeIncreaseEffect(PowerUpManager.SizeIncreaseSeconds);
 
-    public void givePlayerShield() => PlayerHole?.startShieldEffect(PowerUpManager.UpgradedSeconds(p => p.shieldData, MyGamePrefs.setShieldTimerAmount));
+    public void givePlayerShield() => PlayerHole?.startShieldEffect(PowerUpManager.ShieldSeconds);
 
-    public void givePlayerBoost() => PlayerHole?.startSpeedEffect(PowerUpManager.UpgradedSeconds(p => p.speedData, MyGamePrefs.setSpeedTimerAmount));
+    public void givePlayerBoost() => PlayerHole?.startSpeedEffect(PowerUpManager.SpeedSeconds);
 
     /// <summary>Refreshes every power-up button's stock text and click action.</summary>
     public void updatePowerUps()

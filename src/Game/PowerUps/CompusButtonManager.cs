@@ -22,7 +22,7 @@ public sealed class CompusButtonManager : UnlockablePowerUp
         set => MyGamePrefs.setCompusAmount = value;
     }
 
-    public override int durationSeconds => UpgradedSeconds(p => p.speedData, MyGamePrefs.setSpeedTimerAmount);
+    public override int durationSeconds => SpeedSeconds;
     protected override void grant(GameplayManager director) => director.givePlayerBoost();
     protected override SceneObject? hint => Hud?.campusHint;
     protected override SceneObject? panel => Hud?.campusPanel;

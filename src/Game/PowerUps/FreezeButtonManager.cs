@@ -22,7 +22,7 @@ public sealed class FreezeButtonManager : UnlockablePowerUp
         set => MyGamePrefs.setFreezeAmount = value;
     }
 
-    public override int durationSeconds => UpgradedSeconds(p => p.shieldData, MyGamePrefs.setShieldTimerAmount);
+    public override int durationSeconds => ShieldSeconds;
     protected override void grant(GameplayManager director) => director.givePlayerShield();
     protected override SceneObject? hint => Hud?.freezeHint;
     protected override SceneObject? panel => Hud?.freezePanel;

@@ -60,19 +60,19 @@ public class GameItem : Behaviour
                 // left rather than promise seconds the magnet will not give.
                 bool pulling = IsMagnetRunning(director);
                 director?.givePlayerMagnet();
-                if (!pulling) hud?.startEnvMagnet(PowerUpManager.UpgradedSeconds(p => p.magnetData, MyGamePrefs.setMagnetTime), true);
+                if (!pulling) hud?.startEnvMagnet(PowerUpManager.MagnetSeconds, true);
                 break;
             case EGameItemType.SizeIncrease:
                 director?.givePlayerSize();
-                hud?.startEnvShrink(PowerUpManager.UpgradedSeconds(p => p.SizeIncrease, MyGamePrefs.setSizeIncreaseTimerAmount), true);
+                hud?.startEnvShrink(PowerUpManager.SizeIncreaseSeconds, true);
                 break;
             case EGameItemType.Shield:
                 director?.givePlayerShield();
-                hud?.startEnvShield(PowerUpManager.UpgradedSeconds(p => p.shieldData, MyGamePrefs.setShieldTimerAmount), true);
+                hud?.startEnvShield(PowerUpManager.ShieldSeconds, true);
                 break;
             case EGameItemType.Speed:
                 director?.givePlayerBoost();
-                hud?.startEnvSpeed(PowerUpManager.UpgradedSeconds(p => p.speedData, MyGamePrefs.setSpeedTimerAmount), true);
+                hud?.startEnvSpeed(PowerUpManager.SpeedSeconds, true);
                 break;
         }
     }

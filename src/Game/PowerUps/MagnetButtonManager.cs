@@ -22,7 +22,7 @@ public sealed class MagnetButtonManager : UnlockablePowerUp
         set => MyGamePrefs.setMagnetAmount = value;
     }
 
-    public override int durationSeconds => UpgradedSeconds(p => p.magnetData, MyGamePrefs.setMagnetTime);
+    public override int durationSeconds => MagnetSeconds;
     protected override void grant(GameplayManager director) => director.givePlayerMagnet();
     protected override SceneObject? hint => Hud?.magnetHint;
     protected override SceneObject? panel => Hud?.magnetPanel;

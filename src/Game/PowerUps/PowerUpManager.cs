@@ -3,6 +3,7 @@ using System.Globalization;
 using Sinkhole.Engine.Runtime;
 using Sinkhole.Engine.UI;
 using Sinkhole.Game.Match;
+using Sinkhole.Game.Progress;
 
 namespace Sinkhole.Game.PowerUps;
 
@@ -109,6 +110,24 @@ public abstract class PowerUpManager : Behaviour
     }
 
     private static bool IsGamePaused => GameplayUiManager.instance != null && GameplayUiManager.instance.isGamePaused;
+
+    // The tables are picked by delegates made with the type, so a power granted in play makes none.
+    private static readonly Func<PowerUpUpgradeProfile, PowerData[]> s_magnetTable = p => p.magnetData;
+    private static readonly Func<PowerUpUpgradeProfile, PowerData[]> s_sizeTable = p => p.SizeIncrease;
+    private static readonly Func<PowerUpUpgradeProfile, PowerData[]> s_shieldTable = p => p.shieldData;
+    private static readonly Func<PowerUpUpgradeProfile, PowerData[]> s_speedTable = p => p.speedData;
+
+    /// <summary>The magnet's seconds at its saved upgrade.</summary>
+    public static int MagnetSeconds => UpgradedSeconds(s_magnetTable, MyGamePrefs.setMagnetTime);
+
+    /// <summary>The size increase's seconds at its saved upgrade.</summary>
+    public static int SizeIncreaseSeconds => UpgradedSeconds(s_sizeTable, MyGamePrefs.setSizeIncreaseTimerAmount);
+
+    /// <summary>The shield's seconds at its saved upgrade.</summary>
+    public static int ShieldSeconds => UpgradedSeconds(s_shieldTable, MyGamePrefs.setShieldTimerAmount);
+
+    /// <summary>The speed boost's seconds at its saved upgrade.</summary>
+    public static int SpeedSeconds => UpgradedSeconds(s_speedTable, MyGamePrefs.setSpeedTimerAmount);
 
     /// <summary>The seconds of <paramref name="table"/>'s row at the saved upgrade <paramref name="level"/> (the last row past its end).</summary>
     public static int UpgradedSeconds(Func<PowerUpUpgradeProfile, PowerData[]> table, int level)

@@ -18,7 +18,7 @@ public sealed class ShrinkButtonManager : PowerUpManager
 
     protected override bool ringShowsItself => false;
 
-    public int durationSeconds => UpgradedSeconds(p => p.SizeIncrease, MyGamePrefs.setSizeIncreaseTimerAmount);
+    public int durationSeconds => SizeIncreaseSeconds;
 
     protected override void Start() => updatePowerUpBehaviour();
 

@@ -22,7 +22,7 @@ public sealed class SizeIncreaseButtonManager : UnlockablePowerUp
         set => MyGamePrefs.setSizeIncreaseAmount = value;
     }
 
-    public override int durationSeconds => UpgradedSeconds(p => p.SizeIncrease, MyGamePrefs.setSizeIncreaseTimerAmount);
+    public override int durationSeconds => SizeIncreaseSeconds;
     protected override void grant(GameplayManager director) => director.givePlayerSize();
     protected override SceneObject? hint => Hud?.sizeHint;
     protected override SceneObject? panel => Hud?.sizeIncreasePanel;
