@@ -42,6 +42,8 @@ public sealed class PlayerController : HoleBehaviour
             playerMovementAudio.Play();
             playerMovementAudio.volume = 0f;
         }
+        // The size loan's wait is its bought length, fixed for the match: made now, not at the first pickup.
+        _ = Wait.Seconds(PowerUpManager.SizeIncreaseSeconds);
     }
 
     private Vector2 ReadStick()
@@ -183,8 +185,7 @@ public sealed class PlayerController : HoleBehaviour
                     p.UpdatePlayerSize(false);
                     p.updatePlayerLevelText();
                     // The loan lasts the upgraded step the player bought, like the compass and the freeze.
-                    var table = GameManager.instance.powerUpUpgradeProfile.SizeIncrease;
-                    Current = Wait.Seconds(table[Math.Clamp(MyGamePrefs.setSizeIncreaseTimerAmount, 0, table.Length - 1)].secPowerUps);
+                    Current = Wait.Seconds(PowerUpManager.SizeIncreaseSeconds);
                     return true;
                 }
                 case 1:
