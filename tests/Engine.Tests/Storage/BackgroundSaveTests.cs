@@ -129,9 +129,9 @@ public sealed class BackgroundSaveTests : IDisposable
     [MemberData(nameof(Interrupted))]
     public void LoadAfterAnInterruptedWrite_KeepsTheLastCompletedSave_AndTheNextSaveReplacesTheLeftovers(string what, string[] files, int coins, string from)
     {
-        foreach (var spec in files)
+        foreach (var entry in files)
         {
-            var (where, content) = (spec.Split(':')[0], spec.Split(':')[1]);
+            var (where, content) = (entry.Split(':')[0], entry.Split(':')[1]);
             var target = where switch { "file" => File_, "bak" => File_ + ".bak", _ => File_ + ".tmp" };
             if (content == "torn") File.WriteAllText(target, "{\"version\": 1, \"entries\": [{\"k\": \"coins\", \"i\": 9");
             else
