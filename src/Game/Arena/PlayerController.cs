@@ -114,8 +114,7 @@ public sealed class PlayerController : HoleBehaviour
                     _step = 1;
                     hole._compassRuns++;
                     hole.CampusNavigationShow();
-                    var table = GameManager.instance!.powerUpUpgradeProfile.speedData;
-                    Current = Wait.Seconds(table[Math.Clamp(MyGamePrefs.setSpeedTimerAmount, 0, table.Length - 1)].secPowerUps);
+                    Current = Wait.Seconds(PowerUpManager.SpeedSeconds);
                     return true;
                 case 1:
                     _step = 2;
@@ -248,8 +247,7 @@ public sealed class PlayerController : HoleBehaviour
                     }
                     if (hole._shieldRuns++ == 0) hole._shieldStoppedClock = timer != null && timer.timerIsActive;
                     if (timer != null) timer.timerIsActive = false;
-                    var table = GameManager.instance!.powerUpUpgradeProfile.shieldData;
-                    Current = Wait.Seconds(table[Math.Clamp(MyGamePrefs.setShieldTimerAmount, 0, table.Length - 1)].secPowerUps);
+                    Current = Wait.Seconds(PowerUpManager.ShieldSeconds);
                     return true;
                 }
                 case 1:
